@@ -1,0 +1,125 @@
+using HarborFerry.Platform.Audio;
+using HarborFerry.Platform.Input;
+using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.Scenes;
+using HarborFerry.Platform.Services;
+using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Timing;
+using HarborFerry.Platform.Tweens;
+
+namespace HarborFerry.Platform.Core;
+
+/// <summary>
+/// One world: objects, clock, routines, physics and the services behaviours reach through
+/// <see cref="Component.Engine"/>. The host builds it and calls <see cref="Tick"/> once a frame.
+/// Several engines can live side by side (tests); nothing in here is static.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    public const float FixedDelta = 0.02f;
+    public const int MaxFixedStepsPerFrame = 5;
+
+    double _fixedAccumulator;
+
+    public Engine(EngineServices? services = null)
+    {
+        var s = services ?? new EngineServices();
+        Log = s.Log ?? new DebugLog();
+        Settings = s.Settings ?? new SettingsStore();
+        Random = s.Random ?? new RandomSource(0);
+        Services = s.Platform ?? new PlatformServices(Log);
+        Input = new InputService(s.InputSource);
+        Clock = new GameClock();
+        Objects = new ObjectRegistry();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this, s.Scenes);
+        Audio = new AudioService();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        MainThread = new MainThreadQueue();
+    }
+
+    public GameClock Clock { get; }
+    public ObjectRegistry Objects { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public SettingsStore Settings { get; }
+    public InputService Input { get; }
+    public AudioService Audio { get; }
+    public DebugLog Log { get; }
+    public RandomSource Random { get; }
+    public PlatformServices Services { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    /// <summary>Work handed over from other threads; drained once a frame before <c>Update</c>.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>Raised at the end of every frame, after released objects are gone (the backend draws then).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// Runs one frame in the fixed order: scene load, clock, Start, physics steps, Update,
+    /// routines and timers, tweens and LateUpdate, end of frame.
+    /// </summary>
+    public void Tick(double realSeconds)
+    {
+        FrameCount++;
+        Input.BeginFrame();
+        Scenes.ProcessPendingLoad();
+        Clock.Advance(realSeconds, FrameCount);
+        RunStarts();
+        RunPhysics();
+        MainThread.Drain();
+        RunUpdates();
+        Routines.Resume();
+        Tweens.Advance(Clock.Delta);
+        RunLateUpdates();
+        EndFrame();
+    }
+
+    void RunPhysics()
+    {
+        _fixedAccumulator += Clock.Delta;
+        int steps = 0;
+        // A tiny slack keeps 1/60 s frames from losing a step to rounding (60 frames = exactly 50 steps).
+        while (_fixedAccumulator >= FixedDelta - 1e-9 && steps < MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= FixedDelta;
+            steps++;
+            FixedStepCount++;
+            Clock.InFixedStep = true;
+            RunFixedUpdates();
+            Physics.Step(FixedDelta);
+            Clock.InFixedStep = false;
+            Physics.DispatchTriggers();
+        }
+        if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > FixedDelta) _fixedAccumulator = 0;
+    }
+
+    void EndFrame()
+    {
+        CompactBehaviourLists();
+        Objects.Compact();
+        Routines.Compact();
+        FrameEnded?.Invoke();
+    }
+
+    public void Dispose() => Physics.Dispose();
+}
+
+/// <summary>What the host hands the engine; anything left null gets an in-memory default.</summary>
+public sealed class EngineServices
+{
+    public DebugLog? Log { get; init; }
+    public SettingsStore? Settings { get; init; }
+    public RandomSource? Random { get; init; }
+    public PlatformServices? Platform { get; init; }
+    public IInputSource? InputSource { get; init; }
+    public ISceneSource? Scenes { get; init; }
+}
