@@ -72,7 +72,7 @@ public class LoadingScreenTests
         for (int k = 1; k < 5; k++) Assert.InRange(firstUp[k]!.Value - firstUp[k - 1]!.Value, 0.125 - 1 / 60.0, 0.125 + 1 / 60.0);
         foreach (var p in peaks) Assert.InRange(p, 9.99f, 10.0001f);
         // 1.25 s between waves for five dots, and every dot is back on the ground in between.
-        Assert.InRange(secondWaveAt!.Value, 1.25, 1.25 + 2 / 60.0);
+        Assert.InRange(secondWaveAt!.Value - firstUp[0]!.Value, 1.25 - 1e-4, 1.25 + 1e-4);
         Assert.All(rig.DotObjects, d => Assert.True(Math.Abs(d.Transform.Position.Y) < 1e-3));
     }
 
