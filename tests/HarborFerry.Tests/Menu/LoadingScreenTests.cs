@@ -57,9 +57,12 @@ public class LoadingScreenTests
         var peaks = new float[5];
         var firstUp = new double?[5];
         var secondWaveAt = (double?)null;
+        float highestBetweenWaves = 0;
         for (int f = 0; f < 90; f++)
         {
             rig.Frame();
+            if (f is > 50 and < 70)
+                foreach (var d in rig.DotObjects) highestBetweenWaves = Math.Max(highestBetweenWaves, Math.Abs(d.Transform.Position.Y));
             for (int k = 0; k < 5; k++)
             {
                 float y = rig.DotObjects[k].Transform.Position.Y;
@@ -73,7 +76,7 @@ public class LoadingScreenTests
         foreach (var p in peaks) Assert.InRange(p, 9.99f, 10.0001f);
         // 1.25 s between waves for five dots, and every dot is back on the ground in between.
         Assert.InRange(secondWaveAt!.Value - firstUp[0]!.Value, 1.25 - 1e-4, 1.25 + 1e-4);
-        Assert.All(rig.DotObjects, d => Assert.True(Math.Abs(d.Transform.Position.Y) < 1e-3));
+        Assert.True(highestBetweenWaves < 1e-3);
     }
 
     [Theory]
