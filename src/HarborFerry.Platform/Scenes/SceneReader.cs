@@ -84,7 +84,8 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
                 Report(SceneProblemKind.WrongValue, file, parentPath + ".prefab", $"expected a prefab name, got {Show(prefab)}");
                 return null;
             }
-            spec = Expand(prefab.GetString()!, file, parentPath);
+            var label = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : prefab.GetString();
+            spec = Expand(prefab.GetString()!, file, parentPath + "/" + label);
             if (spec == null) return null;
         }
         var own = ReadPlain(e, file, parentPath, spec?.Name ?? defaultName);
