@@ -26,12 +26,12 @@ public class LayoutTests
         var size = new Vector2(w, h);
         float s = h / 720f;
 
-        var topRight = Place(rig, new(1, 0), new(1, 0), new(1, 0), new(-10, 10), new(100, 50)).GetScreenRect(size);
+        var topRight = Place(rig, new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(100, 50)).GetScreenRect(size);
         Assert.Equal(w - 10 * s, topRight.Right, 3);
         Assert.Equal(10 * s, topRight.Y, 3);
         Assert.Equal(100 * s, topRight.Width, 3);
 
-        var bottomLeft = Place(rig, new(0, 1), new(0, 1), new(0, 1), new(20, -20), new(60, 40)).GetScreenRect(size);
+        var bottomLeft = Place(rig, new(0, 0), new(0, 0), new(0, 0), new(20, 20), new(60, 40)).GetScreenRect(size);
         Assert.Equal(20 * s, bottomLeft.X, 3);
         Assert.Equal(h - 20 * s, bottomLeft.Bottom, 3);
 
@@ -60,7 +60,7 @@ public class LayoutTests
         var panel = rig.Add(canvas, "panel", new(100, 50), new(400, 200));
         var child = rig.Add(panel, "child", Vector2.Zero, new(40, 20));
         var crt = child.GetComponent<RectTransform>()!;
-        crt.AnchorMin = crt.AnchorMax = crt.Pivot = new(1, 1); // bottom-right corner of the panel
+        crt.AnchorMin = crt.AnchorMax = crt.Pivot = new(1, 0); // bottom-right corner of the panel
         var r = crt.GetScreenRect(new(1920, 1080));
         Assert.Equal(new ScreenRect(1.5f * 460, 1.5f * 230, 60, 30), r);
 

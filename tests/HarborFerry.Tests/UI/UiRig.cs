@@ -21,7 +21,8 @@ sealed class UiRig : IDisposable
     /// <summary>A child with a RectTransform placed by its top-left corner inside the parent (fixed size).</summary>
     public GameObject Add(GameObject parent, string name, Vector2 topLeft, Vector2 size, params Component[] components)
     {
-        var rt = new RectTransform { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, AnchoredPosition = topLeft, SizeDelta = size };
+        var corner = new Vector2(0, 1);
+        var rt = new RectTransform { AnchorMin = corner, AnchorMax = corner, Pivot = corner, AnchoredPosition = new(topLeft.X, -topLeft.Y), SizeDelta = size };
         var go = new GameObject(name, [rt, .. components]);
         go.Transform.SetParent(parent.Transform, keepWorldPose: false);
         Engine.Spawn(go);
