@@ -67,4 +67,13 @@ public class WholeRunTests
         var (code, output) = Run("withdrawal.txt", store);
         Assert.True(code == 0, output);
     }
+
+    [Fact]
+    public void KeyboardAndGamepadDriveTheMenu()
+    {
+        var store = new SettingsStore();
+        store.SetInt("Privacy", 1);
+        var (code, output) = Run("keys-and-pad.txt", store);
+        Assert.True(code == 0, output);
+    }
 }
