@@ -31,11 +31,17 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         }
         else
         {
-            try { doc = JsonDocument.Parse(File.ReadAllBytes(full), Options); }
-            catch (JsonException e)
+            var bytes = File.ReadAllBytes(full);
+            // The JSON reader checks UTF-8 only when a string is read, which would throw mid-build.
+            if (System.Text.Unicode.Utf8.IsValid(bytes))
             {
-                sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", DescribeJsonError(e)));
+                try { doc = JsonDocument.Parse(bytes, Options); }
+                catch (JsonException e)
+                {
+                    sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", DescribeJsonError(e)));
+                }
             }
+            else sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", "not valid UTF-8 text"));
         }
         _docs[relPath] = doc;
         return doc;
