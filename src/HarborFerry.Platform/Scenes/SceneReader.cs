@@ -116,8 +116,19 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         var rel = $"prefabs/{name}.prefab.json";
         var doc = Open(rel, SceneProblemKind.Prefab, fromFile, where);
         if (doc == null) return null;
+        var root = doc.RootElement;
+        // Also accepted: a prefab written like a scene holding exactly one object.
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out var objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array || objects.GetArrayLength() != 1 || root.EnumerateObject().Count() != 1)
+            {
+                Report(SceneProblemKind.WrongValue, rel, "", "a prefab is one object, or { \"objects\": [one object] }");
+                return null;
+            }
+            root = objects[0];
+        }
         _prefabStack.Add(name);
-        try { return ReadObject(doc.RootElement, rel, "", name); }
+        try { return ReadObject(root, rel, "", name); }
         finally { _prefabStack.RemoveAt(_prefabStack.Count - 1); }
     }
 
