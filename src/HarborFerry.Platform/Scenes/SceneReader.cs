@@ -8,13 +8,6 @@ namespace HarborFerry.Platform.Scenes;
 /// </summary>
 internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemSink sink) : IDisposable
 {
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        AllowDuplicateProperties = false,
-    };
-
     readonly Dictionary<string, JsonDocument?> _docs = new(StringComparer.Ordinal);
     readonly List<string> _prefabStack = new();
 
@@ -31,17 +24,10 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         }
         else
         {
-            var bytes = File.ReadAllBytes(full);
-            // The JSON reader checks UTF-8 only when a string is read, which would throw mid-build.
-            if (System.Text.Unicode.Utf8.IsValid(bytes))
-            {
-                try { doc = JsonDocument.Parse(bytes, Options); }
-                catch (JsonException e)
-                {
-                    sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", DescribeJsonError(e)));
-                }
-            }
-            else sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", "not valid UTF-8 text"));
+            string? error;
+            try { doc = SceneJson.Parse(File.ReadAllBytes(full), out error); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = $"cannot read: {e.Message}"; }
+            if (error != null) sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", error));
         }
         _docs[relPath] = doc;
         return doc;
@@ -207,14 +193,6 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
     {
         var raw = e.ValueKind == JsonValueKind.Undefined ? "nothing" : e.GetRawText();
         return raw.Length <= 40 ? raw : raw[..37] + "...";
-    }
-
-    static string DescribeJsonError(JsonException e)
-    {
-        var msg = e.Message;
-        int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) msg = msg[..cut];
-        return e.LineNumber is { } line ? $"invalid JSON at line {line + 1}, byte {e.BytePositionInLine + 1}: {msg}" : $"invalid JSON: {msg}";
     }
 
     public void Dispose()
