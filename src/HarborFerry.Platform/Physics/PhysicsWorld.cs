@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The sea every floating body samples; a map terrain calms its harbour cells.</summary>
     public Water Water { get; set; } = new();
 
+    /// <summary>The live map terrain, set by <see cref="Maps.MapTerrain"/> (see <see cref="Maps.MapTerrain.Current"/>).</summary>
+    public Maps.MapTerrain? Terrain { get; internal set; }
+
     /// <summary>Gravity, m/s².</summary>
     public Vector3 Gravity
     {
