@@ -1,92 +1,138 @@
-using System.Globalization;
 using System.Reflection;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Platform.Scenes;
 
 /// <summary>
-/// One on-click call of a button: a target (a reference such as "@/HUD#playUI", "@../Panel", or a bare
-/// behaviour type name meaning its first live instance at click time), a public method and an optional
-/// constant argument. A target or method that cannot be found writes one log line and does nothing.
+/// One on-click action from scene data: a public method called on a target with an optional constant argument.
+/// The target is a reference ("@/HUD#playUI", "@/Menu") resolved when the scene loads, or a bare component
+/// type name ("GDPRCompliance") whose first live instance is looked up at each click.
 /// </summary>
 public sealed class ButtonBinding
 {
-    public string Target = "";
-    public string Method = "";
-    public object? Arg;
+    public ButtonBinding(string target, string method, object? arg = null)
+    {
+        Target = target;
+        Method = method;
+        Arg = arg;
+    }
 
+    /// <summary>The target as written.</summary>
+    public string Target { get; }
+
+    public string Method { get; }
+
+    /// <summary>The constant argument: int, float, string, bool, or null for none.</summary>
+    public object? Arg { get; }
+
+    /// <summary>The component a "#Type" reference resolved to.</summary>
+    public Component? TargetComponent { get; internal set; }
+
+    /// <summary>The object a reference without "#Type" resolved to; the first component with the method is called.</summary>
+    public GameObject? TargetObject { get; internal set; }
+
+    /// <summary>The type a bare type-name target names.</summary>
+    public Type? TargetType { get; internal set; }
+
+    /// <summary>Calls the method. A missing target or method writes one line to the log and does nothing.</summary>
     public void Invoke(Engine engine, Component? self)
     {
-        var target = ResolveTarget(engine, self);
-        if (target == null) { engine.Log.Write($"button binding: no target '{Target}' for {Method}"); return; }
-        var (method, args) = FindMethod(target);
-        if (method == null) { engine.Log.Write($"button binding: no method {target.GetType().Name}.{Method} for argument '{Arg}'"); return; }
-        method.Invoke(target, args);
-    }
-
-    object? ResolveTarget(Engine engine, Component? self)
-    {
-        if (!Target.StartsWith('@')) return FirstLiveOfType(engine, Target);
-        string path = Target[1..], type = "";
-        int hash = path.IndexOf('#');
-        if (hash >= 0) { type = path[(hash + 1)..]; path = path[..hash]; }
-        GameObject? go;
-        if (path.StartsWith('/')) go = engine.Objects.FindByPath(path);
-        else
+        var receiver = FindReceiver(engine, self);
+        if (receiver == null)
         {
-            var t = self?.Transform;
-            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
-                t = part == "." ? t : part == ".." ? t?.Parent : t?.Find(part);
-            go = t?.GameObject;
+            engine.Log.Write($"button {Describe(self)}: no target '{Target}' for {Method}");
+            return;
         }
-        if (go == null) return null;
-        if (type.Length == 0) return FirstWithMethod(go);
-        foreach (var c in go.Components)
-            if (!c.IsDestroyed && c.GetType().Name == type) return c;
-        return null;
-    }
-
-    Component? FirstWithMethod(GameObject go)
-    {
-        foreach (var c in go.Components)
-            if (!c.IsDestroyed && c.GetType().GetMethod(Method, BindingFlags.Public | BindingFlags.Instance) != null) return c;
-        return null;
-    }
-
-    static Component? FirstLiveOfType(Engine engine, string typeName)
-    {
-        foreach (var g in engine.Objects.All)
+        var method = BindingMethods.Find(receiver.GetType(), Method, Arg, out var arg);
+        if (method == null)
         {
-            if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
-            foreach (var c in g.Components)
-                if (!c.IsDestroyed && c.GetType().Name == typeName && (c is not Behaviour b || b.Enabled)) return c;
+            engine.Log.Write($"button {Describe(self)}: {receiver.GetType().Name} has no public {Method}({BindingMethods.Describe(Arg)})");
+            return;
         }
-        return null;
+        try { method.Invoke(receiver, method.GetParameters().Length == 0 ? null : [arg]); }
+        catch (TargetInvocationException e) { engine.ReportFault(receiver, Method, e); }
     }
 
-    (MethodInfo?, object?[]?) FindMethod(object target)
+    Component? FindReceiver(Engine engine, Component? self)
     {
-        foreach (var m in target.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+        if (TargetComponent != null) return TargetComponent.IsDestroyed ? null : TargetComponent;
+        var go = TargetObject;
+        string? typeName = null;
+        if (go == null && Target.StartsWith('@'))
+            go = SceneReferences.FindLive(Target, engine, self?.GameObject, out typeName);
+        if (go != null)
         {
-            if (m.Name != Method) continue;
+            if (go.IsDestroyed) return null;
+            if (typeName != null)
+                return ComponentTypes.Default.Find(typeName, out _) is { } t ? go.GetComponent(t) : null;
+            foreach (var c in go.Components)
+                if (!c.IsDestroyed && BindingMethods.Find(c.GetType(), Method, Arg, out _) != null) return c;
+            return null;
+        }
+        if (Target.StartsWith('@')) return null;
+        var type = TargetType ?? ComponentTypes.Default.Find(Target, out _);
+        return type == null ? null : engine.Objects.FindFirst(type);
+    }
+
+    static string Describe(Component? self) => self == null ? "?" : self.GameObject?.Path ?? "?";
+
+    public override string ToString() => Arg == null ? $"{Target}.{Method}()" : $"{Target}.{Method}({Arg})";
+}
+
+/// <summary>Finds the public method a binding calls and converts its argument; shared by clicks and the checker.</summary>
+internal static class BindingMethods
+{
+    static readonly Dictionary<(Type, string), MethodInfo[]> Cache = new();
+
+    public static MethodInfo? Find(Type type, string name, object? arg, out object? converted)
+    {
+        converted = null;
+        foreach (var m in Candidates(type, name))
+        {
             var ps = m.GetParameters();
-            if (ps.Length == 0 && Arg == null) return (m, null);
-            if (ps.Length == 1 && Arg != null && TryConvert(Arg, ps[0].ParameterType, out var v)) return (m, [v]);
+            if (ps.Length == 0 && arg == null) return m;
+            if (ps.Length == 1 && TryConvert(arg, ps[0].ParameterType, out converted)) return m;
         }
-        return (null, null);
+        return null;
     }
 
-    static bool TryConvert(object arg, Type type, out object? value)
+    public static string Describe(object? arg) => arg switch
+    {
+        null => "",
+        string => "string",
+        _ => arg.GetType().Name.ToLowerInvariant() switch { "int32" => "int", "single" => "float", "boolean" => "bool", var n => n },
+    };
+
+    static MethodInfo[] Candidates(Type type, string name)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue((type, name), out var found)) return found;
+            var list = new List<MethodInfo>();
+            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+                if (m.Name == name && !m.ContainsGenericParameters && m.GetParameters().Length <= 1) list.Add(m);
+            return Cache[(type, name)] = list.ToArray();
+        }
+    }
+
+    static bool TryConvert(object? arg, Type p, out object? value)
     {
         value = null;
-        try
+        switch (arg)
         {
-            if (type == typeof(string)) { value = arg as string; return value != null; }
-            if (arg is string) return false;
-            if (type == typeof(int) && arg is IConvertible ci && Math.Abs(ci.ToDouble(CultureInfo.InvariantCulture) % 1) > 0) return false;
-            value = Convert.ChangeType(arg, type, CultureInfo.InvariantCulture);
-            return true;
+            case null: return false;
+            case bool b when p == typeof(bool): value = b; return true;
+            case string s when p == typeof(string): value = s; return true;
+            case string s when p.IsEnum && Array.IndexOf(Enum.GetNames(p), s) >= 0: value = Enum.Parse(p, s); return true;
+            case int i when p == typeof(int): value = i; return true;
+            case int i when p == typeof(long): value = (long)i; return true;
+            case int i when p == typeof(float): value = (float)i; return true;
+            case int i when p == typeof(double): value = (double)i; return true;
+            case float f when p == typeof(float): value = f; return true;
+            case float f when p == typeof(double): value = (double)f; return true;
+            case float f when p == typeof(int) && f == MathF.Floor(f) && MathF.Abs(f) < int.MaxValue: value = (int)f; return true;
+            case float f when p == typeof(long) && f == MathF.Floor(f): value = (long)f; return true;
+            default: return false;
         }
-        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException) { return false; }
     }
 }

@@ -162,10 +162,10 @@ public class DispatchTests
         var receiver = new Receiver();
         rig.Engine.CreateObject("HUD", receiver);
         var b = rig.AddButton(rig.Canvas(), "b", new(0, 0), new(100, 100));
-        b.OnClick.Add(new ButtonBinding { Target = "@/HUD#Receiver", Method = "onPauseClick" });
-        b.OnClick.Add(new ButtonBinding { Target = "Receiver", Method = "noSuchMethod" });
-        b.OnClick.Add(new ButtonBinding { Target = "Receiver", Method = "selectLevel", Arg = 3L });
-        b.OnClick.Add(new ButtonBinding { Target = "@/HUD", Method = "OpenURL", Arg = "https://example.org" });
+        b.OnClick.Add(new ButtonBinding("@/HUD#Receiver", "onPauseClick", null));
+        b.OnClick.Add(new ButtonBinding("Receiver", "noSuchMethod", null));
+        b.OnClick.Add(new ButtonBinding("Receiver", "selectLevel", 3));
+        b.OnClick.Add(new ButtonBinding("@/HUD", "OpenURL", "https://example.org"));
         b.Clicked += _ => receiver.Calls.Add("event");
         rig.ClickOn(b);
         Assert.Equal(["pause", "level 3", "https://example.org", "event"], receiver.Calls);
