@@ -115,6 +115,8 @@ static class SettingsFileFormat
     public static string? Read(byte[] bytes, Dictionary<string, object> into)
     {
         JsonDocument doc;
+        // Strings are checked for UTF-8 only when read, so check the whole file first.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not valid UTF-8 text";
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e) { return "not JSON: " + e.Message; }
         using (doc)
