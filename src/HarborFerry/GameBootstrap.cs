@@ -50,6 +50,9 @@ public static class GameBootstrap
             Scenes = CreateSceneSource(AppContext.BaseDirectory),
         });
 
+        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
+        engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
+
         IFrameDriver driver = new FreeRunDriver();
         ScenarioRunner? runner = null;
         if (options.Scenario is { } scenarioFile)
@@ -83,6 +86,7 @@ public static class GameBootstrap
         }
         finally
         {
+            engine.ShutdownAds();
             log.Flush();
         }
     }
