@@ -132,6 +132,12 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheFolderEntryIsSyncedOnLinux()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), FileSettingsStore.SyncDirectory(_dir.Path));
+    }
+
+    [Fact]
     public void ALeftoverTemporaryFileDoesNotHideTheLastGoodFile()
     {
         Open().SetInt("level", 9);
