@@ -2,9 +2,5 @@ namespace HarborFerry;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.WriteLine("HarborFerry: host not wired yet");
-        return 0;
-    }
+    public static int Main(string[] args) => GameBootstrap.Run(args, Console.Out, Console.Error);
 }

@@ -1,19 +1,214 @@
+using System.Numerics;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Vehicles;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace HarborFerry.Platform.Physics;
 
-/// <summary>The rigid-body world of one engine (Jitter2), stepped at 50 Hz by the frame loop.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), stepped at
+/// 50 Hz by the frame loop. Bodies, static geometry and triggers register themselves as their components go live;
+/// additions and removals asked for during a step or a trigger callback are applied right after it.
+/// The Jitter world is created on first use, so engines without physics cost nothing.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     readonly Engine _engine;
+    World? _world;
+    readonly List<Rigidbody> _bodies = new(16);
+    readonly List<Rigidbody> _pendingBuild = new(8);
+    readonly List<Rigidbody> _pendingRemove = new(8);
+    readonly List<StaticEntry> _statics = new(64);
+    readonly Dictionary<RigidBodyShape, Collider> _shapeColliders = new(64);
+    bool _locked;
+    bool _pendingWork;
+    readonly HashSet<string> _logged = new(StringComparer.Ordinal);
 
     internal PhysicsWorld(Engine engine) => _engine = engine;
 
+    /// <summary>Which layers collide (walkers and the boat hull do not).</summary>
+    public CollisionMatrix Matrix { get; } = new();
+
+    /// <summary>The sea every floating body samples; a map terrain calms its harbour cells.</summary>
+    public Water Water { get; set; } = new();
+
+    /// <summary>Gravity, m/s².</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set { _gravity = value; if (_world != null) _world.Gravity = value; }
+    }
+    Vector3 _gravity = new(0, -9.81f, 0);
+
+    /// <summary>Live bodies (for tests and tools).</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Static shapes in the world (map geometry and static colliders).</summary>
+    public int StaticCount => _statics.Count;
+
+    /// <summary>Game time of the last completed physics step, for wave sampling.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>The Jitter world (created on first use). Benchmarks and tools only: game code goes through components.</summary>
+    internal World JitterWorld => EnsureWorld();
+
+    World EnsureWorld()
+    {
+        if (_world != null) return _world;
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            AllowDeactivation = false, // bodies the game counts on must keep reporting to triggers
+            Gravity = _gravity,
+        };
+        w.BroadPhaseFilter = new LayerFilter(Matrix);
+        _world = w;
+        return w;
+    }
+
     /// <summary>One fixed step; body changes asked for during it are applied after it.</summary>
-    internal void Step(float dt) { }
+    internal void Step(float dt)
+    {
+        Time = (float)_engine.Clock.Time;
+        if (_world == null && !_pendingWork) return;
+        FlushPending();
+        SyncFromTransforms();
+        _locked = true;
+        try { EnsureWorld().Step(dt, false); }
+        finally { _locked = false; }
+        SyncToTransforms();
+        FlushPending();
+    }
 
-    /// <summary>Tests trigger volumes against bodies and sends OnTriggerStay to both objects of each overlap.</summary>
-    internal void DispatchTriggers() { }
+    // ---- registration ----
 
-    public void Dispose() { }
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered) return;
+        rb.Registered = true;
+        _bodies.Add(rb);
+        _pendingRemove.Remove(rb);
+        if (rb.Body != null) return; // removal was still queued: keep the body
+        _pendingBuild.Add(rb);
+        _pendingWork = true;
+        if (!_locked) FlushPending();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        _bodies.Remove(rb);
+        _pendingBuild.Remove(rb);
+        if (rb.Body == null) return;
+        if (_locked) { _pendingRemove.Add(rb); _pendingWork = true; }
+        else RemoveBody(rb);
+    }
+
+    internal void Register(Collider c)
+    {
+        if (c.IsTrigger) { AddTrigger(c); return; }
+        var owner = c.FindOwner();
+        if (owner != null)
+        {
+            if (owner.Registered && !owner.Colliders.Contains(c)) { owner.ShapesDirty = true; _pendingWork = true; }
+            return;
+        }
+        if (c.StaticEntry == null) AddStatic(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.TriggerEntry != null) { c.TriggerEntry.Dead = true; c.TriggerEntry = null; _triggersDirty = true; _pendingWork = true; }
+        if (c.StaticEntry != null) RemoveStatic(c.StaticEntry);
+        if (c.AttachedRigidbody is { Registered: true } owner) { owner.ShapesDirty = true; _pendingWork = true; }
+    }
+
+    /// <summary>Applies queued builds, rebuilds and removals (never during a step or a trigger callback).</summary>
+    internal void FlushPending()
+    {
+        if (_locked || !_pendingWork) return;
+        _pendingWork = false;
+        for (int i = 0; i < _pendingRemove.Count; i++)
+            if (!_pendingRemove[i].Registered) RemoveBody(_pendingRemove[i]);
+        _pendingRemove.Clear();
+        for (int i = 0; i < _pendingBuild.Count; i++)
+        {
+            var rb = _pendingBuild[i];
+            if (rb.Registered && rb.Body == null && !rb.IsDestroyed) BuildBody(rb);
+        }
+        _pendingBuild.Clear();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (!rb.ShapesDirty || rb.Body == null) continue;
+            var v = rb.Velocity;
+            var w = rb.AngularVelocity;
+            RemoveBody(rb);
+            BuildBody(rb);
+            if (rb.Body != null && !rb.IsKinematic) { rb.Body.Velocity = v; rb.Body.AngularVelocity = w; }
+        }
+        if (_triggersDirty) CompactTriggers();
+    }
+
+    internal void MarkPending() => _pendingWork = true;
+
+    // ---- motion state ----
+
+    internal static void ApplyMotion(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted)
+        {
+            body.MotionType = wanted;
+            // Jitter keeps the old velocity when a body turns kinematic; a parked body must stand still.
+            if (rb.IsKinematic) { body.Velocity = default; body.AngularVelocity = default; }
+            else body.SetMassInertia(rb.Mass);
+        }
+        body.AllowedMotion = rb.Constraints switch
+        {
+            RigidbodyConstraints.FreezeAll => MotionAxes.None,
+            RigidbodyConstraints.FreezeRotation => MotionAxes.Linear,
+            _ => MotionAxes.All,
+        };
+    }
+
+    void LogOnce(string key, string line)
+    {
+        if (_logged.Add(key)) _engine.Log.Write(line);
+    }
+
+    public void Dispose()
+    {
+        _world?.Dispose();
+        _world = null;
+    }
+
+    /// <summary>What a Jitter body stands for: its layer and the component that owns it.</summary>
+    internal sealed class BodyTag(PhysicsLayer layer, Rigidbody? rigidbody, Collider? collider)
+    {
+        public readonly PhysicsLayer Layer = layer;
+        public readonly Rigidbody? Rigidbody = rigidbody;
+        public readonly Collider? Collider = collider;
+    }
+
+    /// <summary>Drops pairs whose layers do not collide before any contact work is done.</summary>
+    sealed class LayerFilter(CollisionMatrix matrix) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+            if (sa.RigidBody?.Tag is not BodyTag ta || sb.RigidBody?.Tag is not BodyTag tb) return true;
+            return matrix.Collides(ta.Layer, tb.Layer);
+        }
+    }
+
+    internal static PhysicsLayer LayerOf(JBody? body) => body?.Tag is BodyTag t ? t.Layer : PhysicsLayer.Default;
 }

@@ -16,7 +16,12 @@ public interface ISceneSource
     IReadOnlyList<GameObject> Build(string sceneName, Engine engine);
 }
 
-public sealed class SceneLoadException(string message) : Exception(message);
+/// <summary>Bad scene data: one line naming the file, the object path and the member.</summary>
+public sealed class SceneLoadException(string message) : Exception(message)
+{
+    /// <summary>The fault in structured form, when the scene loader raised it.</summary>
+    public SceneProblem? Problem { get; init; }
+}
 
 /// <summary>
 /// Loads scenes by name, by build index, or the next index. A load asked for during a frame happens at

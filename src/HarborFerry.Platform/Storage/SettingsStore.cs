@@ -13,6 +13,9 @@ public class SettingsStore
     public string GetString(string key, string defaultValue = "") => Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => Values.ContainsKey(key);
 
+    /// <summary>The stored value (an int, float or string) without a type filter; false when absent.</summary>
+    public bool TryGetValue(string key, out object value) => Values.TryGetValue(key, out value!);
+
     public void SetInt(string key, int value) { Values[key] = value; Persist(); }
     public void SetFloat(string key, float value) { Values[key] = value; Persist(); }
     public void SetString(string key, string value) { Values[key] = value ?? ""; Persist(); }

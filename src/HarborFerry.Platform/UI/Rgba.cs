@@ -9,4 +9,10 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public static readonly Rgba Green = new(0, 1, 0);
     public static readonly Rgba Red = new(1, 0, 0);
     public static readonly Rgba Clear = new(0, 0, 0, 0);
+
+    /// <summary>Channel-wise product (a tint applied to a colour).</summary>
+    public static Rgba operator *(Rgba a, Rgba b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>The same colour with alpha multiplied by <paramref name="alpha"/>.</summary>
+    public Rgba WithAlpha(float alpha) => this with { A = A * alpha };
 }

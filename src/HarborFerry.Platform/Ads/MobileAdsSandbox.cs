@@ -1,0 +1,78 @@
+using HarborFerry.Platform.Timing;
+
+namespace HarborFerry.Platform.Ads;
+
+/// <summary>
+/// The primary sandbox network: start-up with a completion on a worker thread, banner views and
+/// interstitials that fill from the sandbox config. Its time is real time (the engine's unscaled clock);
+/// its ad notifications are raised on the main thread, from the ad pump.
+/// </summary>
+public sealed class MobileAdsSandbox
+{
+    public const string NetworkName = "Primary";
+
+    readonly AdScheduler _scheduler;
+    readonly Random _random;
+
+    internal MobileAdsSandbox(SandboxConfig config, AdScheduler scheduler, AdOverlay overlay, MainThreadQueue mainThread, Random random)
+    {
+        Config = config;
+        _scheduler = scheduler;
+        Overlay = overlay;
+        _random = random;
+        Dispatcher = new MainThreadDispatcher(mainThread);
+    }
+
+    public SandboxConfig Config { get; }
+    internal AdOverlay Overlay { get; }
+    internal AdScheduler Scheduler => _scheduler;
+
+    /// <summary>Queues work onto the main thread (the start-up completion arrives on a worker).</summary>
+    public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>Start-ups asked for so far.</summary>
+    public int InitializeCount { get; private set; }
+
+    /// <summary>True once a start-up has completed.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>
+    /// Ads show as personalised only when the host says the player allowed it; the default serves
+    /// contextual (non-personalised) ads, as a network does without consent flags.
+    /// </summary>
+    public bool PersonalisedAds { get; set; }
+
+    /// <summary>Starts the network. <paramref name="onComplete"/> is called on a worker thread after the start-up latency.</summary>
+    public void Initialize(Action<InitStatus> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        InitializeCount++;
+        double latency = Config.PrimaryInitLatency.Draw(_random);
+        _scheduler.After(latency, () =>
+        {
+            IsInitialized = true;
+            var status = new InitStatus(new Dictionary<string, string> { ["sandbox"] = "Ready" });
+            ThreadPool.QueueUserWorkItem(static s => s.cb(s.status), (cb: onComplete, status), preferLocal: false);
+        });
+    }
+
+    /// <summary>Creates a banner view (hidden until shown; loads nothing until <see cref="BannerView.LoadAd"/>).</summary>
+    public BannerView CreateBannerView(string unit, AdSize size, AdPosition position) => new(this, unit, size, position);
+
+    public InterstitialAd CreateInterstitial(string unit) => new(this, unit);
+
+    /// <summary>Schedules the outcome of a load for <paramref name="unit"/>: fill or failure after a latency.</summary>
+    internal void ScheduleFill(string unit, Action onLoaded, Action<AdFailedToLoadEventArgs> onFailed)
+    {
+        if (string.IsNullOrEmpty(unit))
+        {
+            _scheduler.After(0.1, () => onFailed(new AdFailedToLoadEventArgs(1, "invalid unit: the unit identifier is empty")));
+            return;
+        }
+        bool sample = unit is SandboxConfig.SampleBannerUnit or SandboxConfig.SampleInterstitialUnit;
+        double latency = (sample ? Config.SampleFillLatency : Config.FillLatency).Draw(_random);
+        bool fills = sample || _random.NextDouble() < Config.FillRate;
+        if (fills) _scheduler.After(latency, onLoaded);
+        else _scheduler.After(latency, () => onFailed(new AdFailedToLoadEventArgs(3, "no fill for unit " + unit)));
+    }
+}

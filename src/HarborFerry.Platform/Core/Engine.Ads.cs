@@ -1,0 +1,98 @@
+using HarborFerry.Platform.Ads;
+using HarborFerry.Platform.Analytics;
+using HarborFerry.Platform.RemoteSettings;
+
+namespace HarborFerry.Platform.Core;
+
+/// <summary>Where the ad layer's files live and where remote settings come from; the host fills it in.</summary>
+public sealed record AdsSetup
+{
+    /// <summary>The data folder (analytics.jsonl goes here); null keeps events in memory.</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>The cache folder (last good remote settings); null keeps nothing.</summary>
+    public string? CacheFolder { get; init; }
+    /// <summary>content/ads/sandbox.json; null or missing uses the built-in sandbox behaviour.</summary>
+    public string? SandboxConfigFile { get; init; }
+    /// <summary>content/ads/remote-defaults.json.</summary>
+    public string? RemoteDefaultsFile { get; init; }
+    /// <summary>From <c>--remote-settings</c> or the environment (<see cref="RemoteSettingsOptions.UrlFrom"/>).</summary>
+    public string? RemoteUrl { get; init; }
+    public TimeSpan RemoteTimeout { get; init; } = TimeSpan.FromSeconds(5);
+    /// <summary>Start one remote-settings fetch now; its completion arrives at a later frame.</summary>
+    public bool FetchRemoteSettings { get; init; } = true;
+
+    /// <summary>The usual set-up: files under the game folder, URL from the command line or the environment.</summary>
+    public static AdsSetup ForGame(string gameFolder, string dataFolder, string cacheFolder, IReadOnlyList<string> args) => new()
+    {
+        DataFolder = dataFolder,
+        CacheFolder = cacheFolder,
+        SandboxConfigFile = Path.Combine(gameFolder, "content", "ads", "sandbox.json"),
+        RemoteDefaultsFile = Path.Combine(gameFolder, "content", "ads", "remote-defaults.json"),
+        RemoteUrl = RemoteSettingsOptions.UrlFrom(args, Environment.GetEnvironmentVariable),
+    };
+}
+
+// The ad layer: sandbox networks and their overlay, remote settings, analytics. Created on first use
+// with in-memory, no-network defaults; the host calls ConfigureAds with real folders and files.
+public sealed partial class Engine
+{
+    AdServices? _ads;
+    RemoteSettingsService? _remoteSettings;
+    AnalyticsService? _analytics;
+    bool _adPumpHooked;
+
+    /// <summary>The primary and secondary sandbox networks and what they have on screen.</summary>
+    public AdServices Ads => _ads ??= Hooked(new AdServices(new SandboxConfig(), MainThread, ReportAdFault));
+
+    /// <summary>Remote settings of the ad layer (strings and booleans by key).</summary>
+    public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new RemoteSettingsOptions(), Log, MainThread);
+
+    /// <summary>Standard level events and the progression service; records nothing until started.</summary>
+    public AnalyticsService Analytics => _analytics ??= Hooked(new AnalyticsService(null, Log));
+
+    /// <summary>Sets the ad layer up from files; call before the first frame. Replaces anything created so far.</summary>
+    public void ConfigureAds(AdsSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        _analytics?.Flush();
+        _remoteSettings?.Dispose();
+        var config = SandboxConfig.Load(setup.SandboxConfigFile, Log.Write);
+        _ads = Hooked(new AdServices(config, MainThread, ReportAdFault));
+        _remoteSettings = new RemoteSettingsService(new RemoteSettingsOptions
+        {
+            DefaultsFile = setup.RemoteDefaultsFile,
+            CacheFolder = setup.CacheFolder,
+            Url = setup.RemoteUrl,
+            Timeout = setup.RemoteTimeout,
+        }, Log, MainThread);
+        _analytics = Hooked(new AnalyticsService(setup.DataFolder, Log));
+        if (setup.FetchRemoteSettings) _remoteSettings.Fetch();
+    }
+
+    /// <summary>Writes what the ad layer holds in memory (queued analytics); the host calls it at quit.</summary>
+    public void ShutdownAds()
+    {
+        _analytics?.Flush();
+        _remoteSettings?.Dispose();
+    }
+
+    T Hooked<T>(T service)
+    {
+        if (!_adPumpHooked)
+        {
+            _adPumpHooked = true;
+            FrameEnded += PumpAds;
+        }
+        return service;
+    }
+
+    // End of every frame, on the main thread: ad notifications, the full-screen ad's countdown and
+    // close input, analytics batches. Real time, so ads run while the game clock is slowed.
+    void PumpAds()
+    {
+        _ads?.Pump(Clock.UnscaledTime, Clock.UnscaledDelta, Input);
+        _analytics?.Pump(Clock.UnscaledTime);
+    }
+
+    void ReportAdFault(Exception e) => ReportFault(this, "ad notification", e);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using HarborFerry.Platform.Core;
+
+namespace HarborFerry.Platform.Hosting;
+
+/// <summary>
+/// Runs frames as fast as the CPU allows, each one 1/60 s of simulated real time. Nothing is drawn, so
+/// screen captures asked for are dropped with a log line.
+/// </summary>
+public sealed class HeadlessHost : IGameHost
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    public int Run(Engine engine, HostOptions options, IFrameDriver driver)
+    {
+        engine.Input.SetWindowSize(new Vector2(options.Width, options.Height));
+        long frames = 0;
+        while (options.Frames is not { } limit || frames < limit)
+        {
+            if (!driver.BeforeFrame(engine)) break;
+            engine.Tick(FrameSeconds);
+            frames++;
+            DropCaptures(engine);
+            driver.AfterFrame(engine);
+            if (engine.Services.QuitRequested) break;
+        }
+        return driver.ExitCode;
+    }
+
+    static void DropCaptures(Engine engine)
+    {
+        var pending = engine.Services.PendingCaptures;
+        if (pending.Count == 0) return;
+        foreach (var path in pending) engine.Log.Write($"screen capture skipped (no window): {path}");
+        pending.Clear();
+    }
+}
+
+/// <summary>Normal play: nothing runs around the frames and the run ends with exit code 0.</summary>
+public sealed class FreeRunDriver : IFrameDriver
+{
+    public bool BeforeFrame(Engine engine) => true;
+    public void AfterFrame(Engine engine) { }
+    public int ExitCode => 0;
+}

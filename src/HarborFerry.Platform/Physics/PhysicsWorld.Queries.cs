@@ -1,0 +1,78 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace HarborFerry.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    int _castMask;
+    JBody? _castIgnore;
+    DynamicTree.RayCastFilterPre? _rayPre;
+    DynamicTree.RayCastFilterPost? _rayPost;
+    DynamicTree.SweepCastFilterPre? _sweepPre;
+    DynamicTree.SweepCastFilterPost? _sweepPost;
+
+    bool Accept(IDynamicTreeProxy p) =>
+        p is RigidBodyShape { RigidBody: { } b } && b != _castIgnore && LayerMask.Contains(_castMask, LayerOf(b));
+
+    /// <summary>
+    /// Casts a ray; hits only shapes whose layer is in <paramref name="layerMask"/> (see <see cref="LayerMask"/>),
+    /// skipping <paramref name="ignore"/> and shapes the ray starts inside. Triggers are never hit. Allocation-free.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (!Prepare(origin, ref direction, maxDistance, layerMask, ignore)) return false;
+        _rayPre ??= Accept;
+        _rayPost ??= static r => r.Lambda > 0;
+        bool found = _world!.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        _castIgnore = null;
+        if (!found || proxy is not RigidBodyShape s) return false;
+        Fill(ref hit, s, origin + direction * lambda, normal, lambda);
+        return true;
+    }
+
+    /// <summary>Sweeps a sphere of <paramref name="radius"/> along a ray; same filtering as <see cref="Raycast"/>.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (!float.IsFinite(radius) || radius <= 0) return false;
+        if (!Prepare(origin, ref direction, maxDistance, layerMask, ignore)) return false;
+        _sweepPre ??= Accept;
+        _sweepPost ??= static r => r.Lambda > 0;
+        JVector o = origin, d = direction;
+        bool found = _world!.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost,
+            out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda);
+        _castIgnore = null;
+        if (!found || proxy is not RigidBodyShape s) return false;
+        Fill(ref hit, s, pointB, normal, lambda);
+        return true;
+    }
+
+    bool Prepare(Vector3 origin, ref Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore)
+    {
+        FlushPending();
+        if (_world == null || !Collider.Finite(origin) || !Collider.Finite(direction) || !(maxDistance > 0)) return false;
+        float len = direction.Length();
+        if (len < 1e-9f) return false;
+        direction /= len;
+        _castMask = layerMask;
+        _castIgnore = ignore?.Body;
+        return true;
+    }
+
+    void Fill(ref RaycastHit hit, RigidBodyShape s, Vector3 point, Vector3 normal, float distance)
+    {
+        var tag = s.RigidBody.Tag as BodyTag;
+        hit.Point = point;
+        hit.Normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.Zero;
+        hit.Distance = distance;
+        hit.Rigidbody = tag?.Rigidbody;
+        hit.Collider = _shapeColliders.TryGetValue(s, out var c) ? c : tag?.Collider;
+        hit.Layer = tag?.Layer ?? PhysicsLayer.Default;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Text.Json;
+
+namespace HarborFerry.Platform.Scenes;
+
+/// <summary>
+/// Reads scene and prefab files into <see cref="ObjectSpec"/> trees with every prefab expanded and merged.
+/// Parsed documents stay open until disposed, because the specs point into them.
+/// </summary>
+internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemSink sink) : IDisposable
+{
+    static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
+    };
+
+    readonly Dictionary<string, JsonDocument?> _docs = new(StringComparer.Ordinal);
+    readonly List<string> _prefabStack = new();
+
+    /// <summary>Parses a file relative to the content root; reports and returns null when missing or not JSON.</summary>
+    public JsonDocument? Open(string relPath, SceneProblemKind missingKind, string? missingFrom = null, string where = "")
+    {
+        if (_docs.TryGetValue(relPath, out var cached)) return cached;
+        JsonDocument? doc = null;
+        var full = Path.Combine(contentRoot, relPath);
+        if (!File.Exists(full))
+        {
+            var msg = missingKind == SceneProblemKind.Prefab ? $"missing prefab file {relPath}" : "file not found";
+            sink.Report(new SceneProblem(missingKind, missingFrom ?? relPath, sceneFile, where, msg));
+        }
+        else
+        {
+            var bytes = File.ReadAllBytes(full);
+            // The JSON reader checks UTF-8 only when a string is read, which would throw mid-build.
+            if (System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                try { doc = JsonDocument.Parse(bytes, Options); }
+                catch (JsonException e)
+                {
+                    sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", DescribeJsonError(e)));
+                }
+            }
+            else sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", "not valid UTF-8 text"));
+        }
+        _docs[relPath] = doc;
+        return doc;
+    }
+
+    /// <summary>The root objects of a scene file, or null when the file itself is unusable.</summary>
+    public List<ObjectSpec>? ReadScene(string relPath)
+    {
+        var doc = Open(relPath, SceneProblemKind.MissingFile);
+        if (doc == null) return null;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Report(SceneProblemKind.WrongValue, relPath, "", "a scene file is a JSON object with an \"objects\" list");
+            return null;
+        }
+        var result = new List<ObjectSpec>();
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name != "objects") { Report(SceneProblemKind.UnknownKey, relPath, "", $"unknown key '{p.Name}'"); continue; }
+            if (p.Value.ValueKind != JsonValueKind.Array) { Report(SceneProblemKind.WrongValue, relPath, "objects", "expected a list of objects"); continue; }
+            foreach (var o in p.Value.EnumerateArray())
+            {
+                var spec = ReadObject(o, relPath, "", null);
+                if (spec != null) result.Add(spec);
+            }
+        }
+        return result;
+    }
+
+    /// <summary>A prefab on its own (for the checker).</summary>
+    public ObjectSpec? ReadPrefab(string name) => Expand(name, $"prefabs/{name}.prefab.json", "");
+
+    ObjectSpec? ReadObject(JsonElement e, string file, string parentPath, string? defaultName)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            Report(SceneProblemKind.WrongValue, file, parentPath, $"expected an object, got {Show(e)}");
+            return null;
+        }
+        ObjectSpec? spec = null;
+        if (e.TryGetProperty("prefab", out var prefab))
+        {
+            if (prefab.ValueKind != JsonValueKind.String)
+            {
+                Report(SceneProblemKind.WrongValue, file, parentPath + ".prefab", $"expected a prefab name, got {Show(prefab)}");
+                return null;
+            }
+            var label = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : prefab.GetString();
+            spec = Expand(prefab.GetString()!, file, parentPath + "/" + label);
+            if (spec == null) return null;
+        }
+        var own = ReadPlain(e, file, parentPath, spec?.Name ?? defaultName);
+        if (own == null) return null;
+        if (spec == null) return own;
+        spec.Merge(own);
+        return spec;
+    }
+
+    ObjectSpec? Expand(string name, string fromFile, string where)
+    {
+        if (!IsPlainName(name))
+        {
+            Report(SceneProblemKind.Prefab, fromFile, where, $"bad prefab name '{name}'");
+            return null;
+        }
+        if (_prefabStack.Contains(name))
+        {
+            Report(SceneProblemKind.Prefab, fromFile, where, $"prefab cycle: {string.Join(" -> ", _prefabStack)} -> {name}");
+            return null;
+        }
+        var rel = $"prefabs/{name}.prefab.json";
+        var doc = Open(rel, SceneProblemKind.Prefab, fromFile, where);
+        if (doc == null) return null;
+        _prefabStack.Add(name);
+        try { return ReadObject(doc.RootElement, rel, "", name); }
+        finally { _prefabStack.RemoveAt(_prefabStack.Count - 1); }
+    }
+
+    ObjectSpec? ReadPlain(JsonElement e, string file, string parentPath, string? inheritedName)
+    {
+        var spec = new ObjectSpec(file);
+        if (e.TryGetProperty("name", out var nameValue))
+        {
+            if (nameValue.ValueKind != JsonValueKind.String || nameValue.GetString() is not { Length: > 0 } n || n.Contains('/'))
+            {
+                Report(SceneProblemKind.WrongValue, file, parentPath + "/?", $"an object's name is a non-empty string without '/', got {Show(nameValue)}");
+                return null;
+            }
+            spec.Name = n;
+        }
+        else if (inheritedName == null)
+        {
+            Report(SceneProblemKind.WrongValue, file, parentPath + "/?", "an object needs a \"name\"");
+            return null;
+        }
+        else spec.Name = inheritedName;
+        var path = parentPath + "/" + spec.Name;
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = new ValueSpec(p.Value, file);
+            switch (p.Name)
+            {
+                case "name": case "prefab": break;
+                case "tag": spec.Tag = v; break;
+                case "active": spec.Active = v; break;
+                case "position": spec.Position = v; break;
+                case "rotation": spec.Rotation = v; break;
+                case "scale": spec.Scale = v; break;
+                case "components": ReadComponents(p.Value, file, path, spec); break;
+                case "children":
+                    if (p.Value.ValueKind != JsonValueKind.Array) { Report(SceneProblemKind.WrongValue, file, path + ".children", "expected a list of objects"); break; }
+                    foreach (var c in p.Value.EnumerateArray())
+                        if (ReadObject(c, file, path, null) is { } child) spec.Children.Add(child);
+                    break;
+                default: Report(SceneProblemKind.UnknownKey, file, path, $"unknown key '{p.Name}'"); break;
+            }
+        }
+        return spec;
+    }
+
+    void ReadComponents(JsonElement list, string file, string path, ObjectSpec spec)
+    {
+        if (list.ValueKind != JsonValueKind.Array) { Report(SceneProblemKind.WrongValue, file, path + ".components", "expected a list of components"); return; }
+        foreach (var c in list.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String)
+            {
+                Report(SceneProblemKind.WrongValue, file, path + ".components", $"a component is an object with a \"type\" name, got {Show(c)}");
+                continue;
+            }
+            var cs = new ComponentSpec(type.GetString()!, file);
+            foreach (var p in c.EnumerateObject())
+                if (p.Name != "type") cs.Members.Add(new(p.Name, new ValueSpec(p.Value, file)));
+            spec.Components.Add(cs);
+        }
+    }
+
+    void Report(SceneProblemKind kind, string file, string where, string message) =>
+        sink.Report(new SceneProblem(kind, file, sceneFile, where, message));
+
+    /// <summary>Prefab and scene names become file names, so they may not climb out of their folder.</summary>
+    internal static bool IsPlainName(string name)
+    {
+        if (name.Length == 0 || name[0] == '.') return false;
+        foreach (var ch in name)
+            if (!(char.IsLetterOrDigit(ch) || ch is '_' or '-' or '.' or ' ')) return false;
+        return true;
+    }
+
+    internal static string Show(JsonElement e)
+    {
+        var raw = e.ValueKind == JsonValueKind.Undefined ? "nothing" : e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    static string DescribeJsonError(JsonException e)
+    {
+        var msg = e.Message;
+        int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) msg = msg[..cut];
+        return e.LineNumber is { } line ? $"invalid JSON at line {line + 1}, byte {e.BytePositionInLine + 1}: {msg}" : $"invalid JSON: {msg}";
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in _docs.Values) d?.Dispose();
+        _docs.Clear();
+    }
+}

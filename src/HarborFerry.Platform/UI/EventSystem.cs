@@ -1,0 +1,135 @@
+using System.Numerics;
+using HarborFerry.Platform.Core;
+
+namespace HarborFerry.Platform.UI;
+
+/// <summary>
+/// The UI event dispatcher of a world: which control is focused, hovered and pressed, and hit testing in
+/// draw order. Only the first live event system of an engine acts; its <see cref="StandaloneInputModule"/>
+/// feeds it input once a frame. Both may be added at run time.
+/// </summary>
+public class EventSystem : Behaviour
+{
+    /// <summary>
+    /// Extra blocker for screens drawn outside the UI (a full-screen ad): while it returns true for an engine,
+    /// no widget of that engine gets pointer or key input. <c>engine.Input.Captured != null</c> blocks too.
+    /// </summary>
+    public static Func<Engine, bool>? InputBlocked;
+
+    internal readonly List<Widget> Widgets = new(128);
+    readonly List<Selectable> _candidates = new(32);
+
+    /// <summary>Index in <see cref="Widgets"/> of the top-most live modal overlay, or -1.</summary>
+    internal int BlockerIndex = -1;
+
+    public Selectable? Focused { get; private set; }
+    public Selectable? Hovered { get; private set; }
+    public Selectable? Pressed { get; private set; }
+
+    /// <summary>True when an outside screen (ad) holds all input this frame.</summary>
+    public static bool IsBlocked(Engine engine) => engine.Input.Captured != null || InputBlocked?.Invoke(engine) == true;
+
+    /// <summary>Moves the keyboard focus (null clears it).</summary>
+    public void SetFocus(Selectable? s)
+    {
+        if (Focused == s) return;
+        if (Focused != null) Focused.IsFocused = false;
+        Focused = s;
+        if (s != null) s.IsFocused = true;
+    }
+
+    internal void SetHovered(Selectable? s)
+    {
+        if (Hovered == s) return;
+        if (Hovered != null) Hovered.IsHovered = false;
+        Hovered = s;
+        if (s != null) s.IsHovered = true;
+    }
+
+    internal void SetPressed(Selectable? s)
+    {
+        if (Pressed == s) return;
+        if (Pressed != null) Pressed.IsPressed = false;
+        Pressed = s;
+        if (s != null) s.IsPressed = true;
+    }
+
+    /// <summary>Collects the live widgets in draw order and finds the top-most modal overlay.</summary>
+    internal void Refresh()
+    {
+        Engine.Ui.CollectWidgets(Widgets);
+        BlockerIndex = -1;
+        for (int i = Widgets.Count - 1; i >= 0; i--)
+            if (Widgets[i].BlocksInput) { BlockerIndex = i; break; }
+    }
+
+    /// <summary>
+    /// The control a pointer at <paramref name="pointer"/> reaches, after <see cref="Refresh"/>: the top-most
+    /// raycast target under it, bubbled up to the nearest control; null when the hit has no control, lands on
+    /// nothing, or everything there is under a modal overlay.
+    /// </summary>
+    public Selectable? HitTest(Vector2 pointer, Vector2 windowSize)
+    {
+        for (int i = Widgets.Count - 1; i >= 0; i--)
+        {
+            var w = Widgets[i];
+            if (w.RaycastTarget && w.GetScreenRect(windowSize).Contains(pointer)) return ControlFor(w);
+            if (i == BlockerIndex) return null;
+        }
+        return null;
+    }
+
+    static Selectable? ControlFor(Widget w)
+    {
+        for (var t = w.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable { IsLive: true } s) return s;
+            if (t.GameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Controls keys can reach, in draw order: interactable, not under a modal overlay, and on the top-most
+    /// canvas that has any.
+    /// </summary>
+    internal List<Selectable> NavigationCandidates()
+    {
+        _candidates.Clear();
+        int from = Math.Max(0, BlockerIndex);
+        Canvas? top = null;
+        for (int i = Widgets.Count - 1; i >= from; i--)
+            if (Widgets[i] is Selectable { CanInteract: true } s) { top = Canvas.Of(s.GameObject); break; }
+        if (top == null) return _candidates;
+        for (int i = from; i < Widgets.Count; i++)
+            if (Widgets[i] is Selectable { CanInteract: true } s && Canvas.Of(s.GameObject) == top) _candidates.Add(s);
+        return _candidates;
+    }
+
+    /// <summary>The top-most live, interactable back button not under a modal overlay.</summary>
+    internal Button? BackButton()
+    {
+        int from = Math.Max(0, BlockerIndex);
+        for (int i = Widgets.Count - 1; i >= from; i--)
+            if (Widgets[i] is Button { IsBackButton: true, CanInteract: true } b) return b;
+        return null;
+    }
+
+    /// <summary>Drops hover, press and focus (input blocked, or this system stopped acting).</summary>
+    internal void ClearPointer()
+    {
+        SetHovered(null);
+        SetPressed(null);
+    }
+
+    protected internal override void OnEnable() => Engine.Ui.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        ClearPointer();
+        SetFocus(null);
+        Engine.Ui.Unregister(this);
+    }
+}

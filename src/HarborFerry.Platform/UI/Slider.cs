@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace HarborFerry.Platform.UI;
+
+/// <summary>
+/// A value between <see cref="Min"/> and <see cref="Max"/>, dragged along its rectangle (left = Min) or
+/// stepped with Left/Right while focused. The value reads clamped (and rounded with <see cref="WholeNumbers"/>),
+/// so the order in which scene data sets Min, Max and Value does not matter.
+/// </summary>
+public class Slider : Selectable
+{
+    float _raw;
+
+    public float Min;
+    public float Max = 1f;
+    public bool WholeNumbers;
+    /// <summary>Change per key press; 0 means 1 with whole numbers, else a tenth of the range.</summary>
+    public float KeyStep;
+
+    public Rgba TrackColor = new(0.2f, 0.2f, 0.2f, 0.8f);
+    public Rgba FillColor = new(0.3f, 0.6f, 1f);
+    public Rgba HandleColor = Rgba.White;
+
+    /// <summary>Raised with the new value whenever the value changes (code, drag or keys).</summary>
+    public event Action<float>? ValueChanged;
+
+    public float Value
+    {
+        get => Constrain(_raw);
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            float before = Value;
+            _raw = value;
+            float after = Value;
+            if (after != before) ValueChanged?.Invoke(after);
+        }
+    }
+
+    /// <summary>Where the value sits in the range, 0..1.</summary>
+    public float NormalizedValue
+    {
+        get { float lo = MathF.Min(Min, Max), hi = MathF.Max(Min, Max); return hi > lo ? (Value - lo) / (hi - lo) : 0f; }
+        set => Value = float.Lerp(MathF.Min(Min, Max), MathF.Max(Min, Max), Math.Clamp(value, 0f, 1f));
+    }
+
+    float Constrain(float v)
+    {
+        float lo = MathF.Min(Min, Max), hi = MathF.Max(Min, Max);
+        v = Math.Clamp(v, lo, hi);
+        if (WholeNumbers) v = Math.Clamp(MathF.Round(v), MathF.Ceiling(lo), MathF.Floor(hi));
+        return v;
+    }
+
+    float EffectiveStep => KeyStep > 0 ? KeyStep : WholeNumbers ? 1f : MathF.Abs(Max - Min) * 0.1f;
+
+    internal override void PointerDown(Vector2 pointer, Vector2 windowSize) => PointerDrag(pointer, windowSize);
+
+    internal override void PointerDrag(Vector2 pointer, Vector2 windowSize)
+    {
+        if (!CanInteract) return;
+        var r = GetScreenRect(windowSize);
+        if (r.Width <= 0) return;
+        NormalizedValue = (pointer.X - r.X) / r.Width;
+    }
+
+    internal override void Submit() { }
+
+    internal override bool Step(int direction)
+    {
+        if (!CanInteract) return false;
+        Value += direction * EffectiveStep;
+        return true;
+    }
+}

@@ -1,0 +1,119 @@
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Input;
+
+namespace HarborFerry.Platform.UI;
+
+/// <summary>
+/// Turns the frame's input into UI events for the <see cref="EventSystem"/> on the same object, when that one
+/// is the engine's acting event system.
+/// <list type="bullet">
+/// <item>Pointer: press on down, click on release over the same control, drag for sliders. A press clears
+/// the keyboard focus, so keys the game also uses (Space, arrows) do not press what was last clicked.</item>
+/// <item>Keys: Tab / Shift+Tab move the focus in reading order; arrows move it to the nearest control in that
+/// direction once something is focused (so steering with arrows never grabs focus); the pad's d-pad also
+/// picks the first control. Left/Right step a focused slider. Enter, Space or PadA press the focused
+/// control; Escape or PadB press the top-most back button.</item>
+/// </list>
+/// </summary>
+public class StandaloneInputModule : Behaviour
+{
+    protected internal override void Update()
+    {
+        var es = GetComponent<EventSystem>();
+        if (es == null || !es.IsLive || Engine.Ui.Current != es) return;
+        if (EventSystem.IsBlocked(Engine))
+        {
+            es.ClearPointer();
+            return;
+        }
+        es.Refresh();
+        if (es.Focused != null && !IsReachable(es, es.Focused)) es.SetFocus(null);
+        if (ProcessPointer(es)) return;
+        ProcessKeys(es);
+    }
+
+    /// <summary>Returns true when a click ran (its handlers may have changed the UI; keys wait a frame).</summary>
+    bool ProcessPointer(EventSystem es)
+    {
+        var input = Engine.Input;
+        var size = input.WindowSize;
+        var pos = input.PointerPosition;
+        var hit = es.HitTest(pos, size);
+        es.SetHovered(hit is { CanInteract: true } ? hit : null);
+
+        if (input.PointerPressed)
+        {
+            es.SetFocus(null);
+            es.SetPressed(hit is { CanInteract: true } ? hit : null);
+            es.Pressed?.PointerDown(pos, size);
+            if (!input.PointerHeld) return Release(es, hit); // down and up inside one frame
+            return false;
+        }
+        if (es.Pressed != null)
+        {
+            if (input.PointerHeld) es.Pressed.PointerDrag(pos, size);
+            else return Release(es, hit);
+        }
+        return false;
+    }
+
+    static bool Release(EventSystem es, Selectable? hit)
+    {
+        var pressed = es.Pressed;
+        es.SetPressed(null);
+        if (pressed == null || hit != pressed || !pressed.CanInteract) return false;
+        pressed.PointerClick();
+        return true;
+    }
+
+    void ProcessKeys(EventSystem es)
+    {
+        var input = Engine.Input;
+        if (input.GetKeyDown(Key.Tab))
+        {
+            bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            es.SetFocus(UiNavigation.NextInReadingOrder(es.NavigationCandidates(), es.Focused, back ? -1 : 1, input.WindowSize));
+            return;
+        }
+
+        int dx = 0, dy = 0;
+        bool pad = false;
+        if (input.GetKeyDown(Key.PadLeft)) { dx = -1; pad = true; }
+        else if (input.GetKeyDown(Key.PadRight)) { dx = 1; pad = true; }
+        else if (input.GetKeyDown(Key.PadUp)) { dy = -1; pad = true; }
+        else if (input.GetKeyDown(Key.PadDown)) { dy = 1; pad = true; }
+        else if (input.GetKeyDown(Key.Left)) dx = -1;
+        else if (input.GetKeyDown(Key.Right)) dx = 1;
+        else if (input.GetKeyDown(Key.Up)) dy = -1;
+        else if (input.GetKeyDown(Key.Down)) dy = 1;
+        if (dx != 0 || dy != 0)
+        {
+            if (es.Focused == null)
+            {
+                if (pad) es.SetFocus(UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize));
+            }
+            else if (dx == 0 || !es.Focused.Step(dx))
+            {
+                var next = UiNavigation.Neighbour(es.NavigationCandidates(), es.Focused, dx, dy, input.WindowSize);
+                if (next != null) es.SetFocus(next);
+            }
+            return;
+        }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA))
+        {
+            if (es.Focused is { CanInteract: true } f) f.Submit();
+            return;
+        }
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
+            es.BackButton()?.Click();
+    }
+
+    static bool IsReachable(EventSystem es, Selectable s)
+    {
+        if (!s.CanInteract) return false;
+        var list = es.NavigationCandidates();
+        for (int i = 0; i < list.Count; i++) if (list[i] == s) return true;
+        return false;
+    }
+}

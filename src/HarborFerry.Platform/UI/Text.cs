@@ -1,0 +1,20 @@
+namespace HarborFerry.Platform.UI;
+
+public enum TextAlignment { Left, Center, Right }
+
+public enum TextVerticalAlignment { Top, Middle, Bottom }
+
+/// <summary>A line or block of text inside its rectangle. <see cref="FontSize"/> is in reference pixels.
+/// Not a pointer target by default, so labels on buttons do not swallow clicks.</summary>
+public class Text : Widget
+{
+    public string Value = "";
+    public Rgba Color = Rgba.White;
+    public float FontSize = 24f;
+    public TextAlignment Alignment = TextAlignment.Center;
+    public TextVerticalAlignment VerticalAlignment = TextVerticalAlignment.Middle;
+    /// <summary>Break lines at spaces to fit the width; otherwise one line per '\n'.</summary>
+    public bool Wrap;
+
+    public Text() => RaycastTarget = false;
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace HarborFerry.Platform.UI;
+
+public enum UiDrawKind { Rect, Text }
+
+/// <summary>One thing the painter draws: a rectangle (solid, or a sprite tinted by the colour) or a text.</summary>
+public readonly record struct UiDrawItem(
+    UiDrawKind Kind, ScreenRect Rect, Rgba Color, Sprite? Sprite, string? Text, float FontSize,
+    TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool Wrap, Widget Source);
+
+/// <summary>
+/// Flattens the live canvases into draw items, bottom first, so the window backend only has to paint
+/// rectangles, sprites and texts. A button tints the image on its object (or fills its own rectangle when
+/// it has none); a slider is a track, a fill and a handle; a toggle a box with a check.
+/// </summary>
+public sealed class UiDrawList
+{
+    readonly List<Widget> _widgets = new(128);
+
+    /// <summary>The items of the last <see cref="Build"/>.</summary>
+    public List<UiDrawItem> Items { get; } = new(128);
+
+    public List<UiDrawItem> Build(UiSystem ui, Vector2 windowSize)
+    {
+        Items.Clear();
+        ui.CollectWidgets(_widgets);
+        for (int i = 0; i < _widgets.Count; i++) Add(_widgets[i], windowSize);
+        return Items;
+    }
+
+    void Add(Widget w, Vector2 size)
+    {
+        var r = w.GetScreenRect(size);
+        switch (w)
+        {
+            case Image img:
+                var button = img.GetComponent<Button>();
+                var color = button is { IsLive: true } ? img.Color * button.CurrentColor : img.Color;
+                var sprite = button is { IsLive: true } ? button.CurrentSprite ?? img.Sprite : img.Sprite;
+                Rect(r, color, sprite, w);
+                break;
+            case Text t:
+                float scale = Canvas.Of(t.GameObject)?.ScaleFor(size) ?? Canvas.DefaultScale(size);
+                Items.Add(new UiDrawItem(UiDrawKind.Text, r, t.Color, null, t.Value, t.FontSize * scale, t.Alignment, t.VerticalAlignment, t.Wrap, w));
+                break;
+            case Button b when b.GetComponent<Image>() is not { IsLive: true }:
+                Rect(r, b.CurrentColor, b.CurrentSprite, w);
+                break;
+            case Slider s:
+                AddSlider(s, r);
+                break;
+            case Toggle tg:
+                float side = MathF.Min(r.Width, r.Height);
+                var box = new ScreenRect(r.X, r.Y + (r.Height - side) / 2, side, side);
+                Rect(box, tg.Interactable ? tg.BoxColor : tg.BoxColor.WithAlpha(0.5f), null, w);
+                if (tg.IsOn) Rect(new ScreenRect(box.X + side * 0.2f, box.Y + side * 0.2f, side * 0.6f, side * 0.6f), tg.CheckColor, null, w);
+                break;
+        }
+    }
+
+    void AddSlider(Slider s, ScreenRect r)
+    {
+        float alpha = s.Interactable ? 1f : 0.5f;
+        float trackH = MathF.Max(2f, r.Height / 3);
+        var track = new ScreenRect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
+        Rect(track, s.TrackColor.WithAlpha(alpha), null, s);
+        float fillW = r.Width * s.NormalizedValue;
+        Rect(track with { Width = fillW }, s.FillColor.WithAlpha(alpha), null, s);
+        float handle = r.Height;
+        var handleColor = s.VisualState is WidgetState.Hover or WidgetState.Focused or WidgetState.Pressed ? s.HandleColor * new Rgba(0.85f, 0.85f, 0.85f) : s.HandleColor;
+        Rect(new ScreenRect(r.X + fillW - handle / 2, r.Y, handle, handle), handleColor.WithAlpha(alpha), null, s);
+    }
+
+    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w) =>
+        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w));
+}

@@ -1,0 +1,107 @@
+using HarborFerry.Platform.Core;
+
+namespace HarborFerry.Platform.UI;
+
+/// <summary>
+/// One world's UI: the live canvases in draw order, the event systems, the sprite library.
+/// Reached through <see cref="Engine.Ui"/>.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly Engine _engine;
+    readonly List<Canvas> _canvases = new(8);
+    readonly List<EventSystem> _eventSystems = new(2);
+    bool _sorted = true;
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Names and files of sprites; the window backend replaces it with the game folder's.</summary>
+    public SpriteLibrary Sprites { get; set; } = SpriteLibrary.Empty;
+
+    /// <summary>Live canvases, bottom first (rising sort order, ties in switch-on order).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (!_sorted) SortCanvases();
+            return _canvases;
+        }
+    }
+
+    /// <summary>The event system that acts this frame: the first live one; others stay idle.</summary>
+    public EventSystem? Current
+    {
+        get
+        {
+            for (int i = 0; i < _eventSystems.Count; i++)
+                if (_eventSystems[i].IsLive) return _eventSystems[i];
+            return null;
+        }
+    }
+
+    internal void Register(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _sorted = false;
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Register(EventSystem e)
+    {
+        if (!_eventSystems.Contains(e)) _eventSystems.Add(e);
+    }
+
+    internal void Unregister(EventSystem e) => _eventSystems.Remove(e);
+
+    /// <summary>Marks the canvas order stale (a sort order changed at run time).</summary>
+    public void InvalidateOrder() => _sorted = false;
+
+    /// <summary>
+    /// Writes every live widget of every live canvas into <paramref name="into"/> (cleared first) in draw
+    /// order: bottom first. A canvas nested in another canvas's tree draws as its own canvas.
+    /// </summary>
+    public void CollectWidgets(List<Widget> into)
+    {
+        into.Clear();
+        // Sort orders are public fields and may change any frame; the sort is cheap for a handful of canvases.
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsLive) Collect(c.GameObject, into, isCanvasRoot: true);
+        }
+    }
+
+    static void Collect(GameObject go, List<Widget> into, bool isCanvasRoot)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        if (!isCanvasRoot)
+        {
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Canvas { IsDestroyed: false }) return; // drawn in its own turn
+        }
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widget w && w.IsLive) into.Add(w);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into, isCanvasRoot: false);
+    }
+
+    void SortCanvases()
+    {
+        // Insertion sort: stable, allocation-free, and the list is nearly always sorted already.
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j])) { _canvases[j + 1] = _canvases[j]; j--; }
+            _canvases[j + 1] = c;
+        }
+        _sorted = true;
+    }
+
+    static bool Before(Canvas a, Canvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Sequence < b.Sequence;
+
+    internal Engine Engine => _engine;
+}

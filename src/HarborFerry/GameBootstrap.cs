@@ -1,0 +1,124 @@
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Hosting;
+using HarborFerry.Platform.Hosting.Scenario;
+using HarborFerry.Platform.Scenes;
+using HarborFerry.Platform.Services;
+using HarborFerry.Platform.Storage;
+
+namespace HarborFerry;
+
+/// <summary>
+/// The composition root: options, file locations, log, settings, services, scenes, engine, host.
+/// Exit codes: 0 fine, 1 a scenario expectation failed, 2 bad command line or scenario.
+/// </summary>
+public static class GameBootstrap
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        GameOptions options;
+        try { options = GameOptions.Parse(args); }
+        catch (GameOptionsException e)
+        {
+            error.WriteLine($"HarborFerry: {e.Message}");
+            error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);
+        if (options.CheckScenes) return CheckScenes(output);
+
+        DataPaths paths;
+        try { paths = DataPaths.Resolve(options.DataDir).EnsureCreated(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"HarborFerry: cannot create the data folders: {e.Message}");
+            return 2;
+        }
+
+        using var log = new FileDebugLog(paths.LogFile);
+        var settings = new FileSettingsStore(paths.SettingsFile, log);
+        using var engine = new Engine(new EngineServices
+        {
+            Log = log,
+            Settings = settings,
+            Random = new RandomSource(options.Seed),
+            Platform = new DesktopServices(log, paths),
+            Scenes = CreateSceneSource(AppContext.BaseDirectory),
+        });
+
+        IFrameDriver driver = new FreeRunDriver();
+        ScenarioRunner? runner = null;
+        if (options.Scenario is { } scenarioFile)
+        {
+            runner = new ScenarioRunner(new ScenarioRunnerOptions
+            {
+                Headless = options.Headless || !WindowHostAvailable,
+                ScreenshotFolder = paths.Screenshots,
+                KnownScenes = engine.Scenes.Source?.BuildOrder,
+                Output = output,
+            });
+            GameScenarioSteps.Register(runner);
+            if (!runner.TryLoadFile(scenarioFile, out string problem))
+            {
+                error.WriteLine(problem);
+                return 2;
+            }
+            driver = runner;
+        }
+
+        if (!StartFirstScene(engine, options, error)) return 2;
+        try
+        {
+            int code = PickHost(options, output).Run(engine, options.ToHostOptions(), driver);
+            if (runner is { Finished: false })
+            {
+                runner.ReportUnfinished();
+                code = runner.ExitCode;
+            }
+            return code;
+        }
+        finally
+        {
+            log.Flush();
+        }
+    }
+
+    /// <summary>Queues <c>--scene</c>, or build index 0, for the first frame.</summary>
+    static bool StartFirstScene(Engine engine, GameOptions options, TextWriter error)
+    {
+        var order = engine.Scenes.Source?.BuildOrder ?? [];
+        if (options.Scene is { } name)
+        {
+            if (engine.Scenes.IndexOf(name) < 0)
+            {
+                error.WriteLine($"HarborFerry: unknown scene '{name}' (build order: {string.Join(", ", order)})");
+                return false;
+            }
+            engine.Scenes.LoadScene(name);
+        }
+        else if (order.Count > 0) engine.Scenes.LoadScene(0);
+        else engine.Log.Write("no scenes in the build order; running an empty world");
+        return true;
+    }
+
+    // The window host lands with the raylib backend; until then every run is headless.
+    const bool WindowHostAvailable = false;
+
+    static IGameHost PickHost(GameOptions options, TextWriter output)
+    {
+        if (!options.Headless) output.WriteLine("window host not built yet; running headless");
+        return new HeadlessHost();
+    }
+
+    static ISceneSource CreateSceneSource(string contentRoot) => new BuildOrderSceneSource(contentRoot);
+
+    static int CheckScenes(TextWriter output)
+    {
+        output.WriteLine("scene check not built yet");
+        return 2;
+    }
+}

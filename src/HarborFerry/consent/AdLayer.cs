@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+using HarborFerry.Platform.Core;
+
+namespace HarborFerry.Consent;
+
+/// <summary>Progression status of a level as the analytics service takes it.</summary>
+internal enum ProgressStatus { Start, Complete, Fail }
+
+/// <summary>
+/// What the menu and consent behaviours ask of the ad networks and the two analytics facilities.
+/// One seam keeps those behaviours independent of how the ad layer is wired; tests install a recorder.
+/// </summary>
+internal interface IAdLayer
+{
+    void InitAds(Engine engine);
+    void ShowLoadingAds(Engine engine);
+    void FailPauseCompleteAds(Engine engine);
+    /// <summary>Hands the secondary network a "gdpr" record with "consent" = <paramref name="value"/> ("true"/"false").</summary>
+    void SetConsentMetadata(Engine engine, string value);
+    bool IsRewardedReady(Engine engine);
+    void LevelStart(Engine engine, int level);
+    void LevelComplete(Engine engine, int level);
+    void LevelFail(Engine engine, int level);
+    void Progression(Engine engine, ProgressStatus status, string name, int score);
+}
+
+internal static class AdLayer
+{
+    static readonly ConditionalWeakTable<Engine, IAdLayer> Installed = new();
+
+    /// <summary>The ad layer of this engine: an installed one, else the game's own.</summary>
+    public static IAdLayer For(Engine engine) => Installed.TryGetValue(engine, out var layer) ? layer : GameAdLayer.Shared;
+
+    public static void Install(Engine engine, IAdLayer layer) => Installed.AddOrUpdate(engine, layer);
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Numerics;
+using HarborFerry.Platform.Animation;
+using HarborFerry.Platform.Cameras;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.Timing;
+using HarborFerry.State;
+
+namespace HarborFerry.Game;
+
+/// <summary>
+/// Walks the driver to the helm at level start, holds it on the seat, and two game seconds after arrival swaps it for
+/// the seated copy inside the boat and starts the intro camera.
+/// </summary>
+public class driverMove_site : Behaviour
+{
+    public GameObject? camera;
+    public bool ReachAtSteering;
+    public Transform[] WayPoints = [];
+    public float Speed;
+    public int CurWaypoint;
+    public Vector3 Target;
+    public Vector3 MoveDirection;
+    public Vector3 Velocity;
+
+    protected override void Start()
+    {
+        camera?.SetActive(false);
+        Find(ObjectNames.SeatedDriver)?.SetActive(false);
+        GetComponent<AnimationController>()?.SetBool(AnimParams.Driver, true);
+    }
+
+    protected override void Update()
+    {
+        // No early return once seated: the driver is held on the seat every frame until the hand-over.
+        ReachAtSteering = WaypointWalk.Step(Transform, GetComponent<Rigidbody>(), WayPoints, Speed,
+            ref CurWaypoint, ref Target, ref MoveDirection, ref Velocity);
+        if (ReachAtSteering) Sit();
+    }
+
+    void Sit()
+    {
+        GetComponent<AnimationController>()?.SetBool(AnimParams.ReachAtSteering, true);
+        WaypointWalk.TakeSeatPose(Transform, WayPoints);
+        StartRoutine(nameof(hideDriver));
+    }
+
+    IEnumerator hideDriver()
+    {
+        yield return Wait.Seconds(2);
+        // Switching "driver" off ends this walker and every hand-over still waiting, so this runs once.
+        Find(ObjectNames.WalkingDriver)?.SetActive(false);
+        Find(ObjectNames.Ship)?.Transform.Find(ObjectNames.SeatedDriver)?.GameObject.SetActive(true);
+        if (camera == null) yield break;
+        camera.SetActive(true);
+        var path = camera.GetComponent<CameraPathController>();
+        if (path != null) path.Enabled = true;
+        var interpolator = camera.GetComponent<CameraPathInterpolator>();
+        if (interpolator != null) interpolator.Enabled = true;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using System.Globalization;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Scenes;
+using HarborFerry.Platform.Timing;
+using HarborFerry.Platform.UI;
+using HarborFerry.State;
+
+namespace HarborFerry.Game;
+
+/// <summary>
+/// The level's HUD: switches on the stored level, places the boat, runs the countdown and the steering switch.
+/// Pause and navigation buttons are in playUI.Navigation.cs.
+/// </summary>
+public partial class playUI : Behaviour
+{
+    /// <summary>Steering method in force in the level: 0 steering wheel, 1 tilt, 2 on-screen buttons. Lives for the run.</summary>
+    public static int i;
+
+    public GameObject[] levels = [];
+    public GameObject? ship;
+    public GameObject? infoPanel;
+    public GameObject? levelPausePennal;
+    public GameObject? levelFailPannel;
+    public GameObject? hudCanvasPannel;
+    [SceneField] int time;
+    public Text? timerPannel;
+    public Image? TiltArrowSteer;
+    public Sprite? tilt;
+    public Sprite? button;
+    public Sprite? steering;
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public int TimeLeft => time;
+
+    /// <summary>The countdown's limit as set up at level start (0 when the set-up stopped early).</summary>
+    public int TimeLimit { get; private set; }
+
+    protected override void Awake()
+    {
+        int n = Engine.Settings.GetInt(Keys.Level);
+        if (n == 0) infoPanel?.SetActive(true);
+        if (n < 0 || n >= levels.Length || levels[n] is not { } level) return;
+        level.SetActive(true);
+        var start = level.Transform.Find(ObjectNames.StartPose);
+        if (start == null) return;
+        if (ship != null)
+        {
+            ship.Transform.Position = start.Position;
+            ship.Transform.Rotation = start.Rotation;
+        }
+        if (TimeLimits.For(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
+        TimeLimit = time;
+        StartRoutine(setTime());
+    }
+
+    protected override void Start()
+    {
+        Engine.Audio.Volume = Engine.Settings.GetFloat(Keys.Sound, Keys.DefaultVolume);
+        WhichControl();
+        // With a stored method, it is also the one the switch button moves on from.
+        SteeringMethod.ApplyStoredControl(Engine.Settings);
+    }
+
+    IEnumerator setTime()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1);
+            time--;
+            if (timerPannel != null) timerPannel.Value = SecondsText(time);
+            if (time == 0)
+            {
+                levelFailPannel?.SetActive(true);
+                hudCanvasPannel?.SetActive(false);
+                Engine.Audio.Volume = 0f;
+                Engine.Clock.TimeScale = TimeScales.TimedOut;
+            }
+        }
+    }
+
+    static readonly string[] SecondsCache = BuildSecondsCache();
+
+    static string[] BuildSecondsCache()
+    {
+        var a = new string[256];
+        for (int s = 0; s < a.Length; s++) a[s] = s.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    /// <summary>Whole seconds as plain decimal text (no padding; a minus sign below zero).</summary>
+    internal static string SecondsText(int seconds) =>
+        seconds >= 0 && seconds < SecondsCache.Length ? SecondsCache[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Applies the stored "Control" method to the vehicle and the switch icon; an unknown value changes nothing.</summary>
+    public void WhichControl()
+    {
+        var store = Engine.Settings;
+        if (store.GetString(Keys.Control) == SteeringMethod.TiltName) Show(SteeringMethod.Tilt);
+        else if (store.GetString(Keys.Control) == SteeringMethod.ButtonName) Show(SteeringMethod.Buttons);
+        else if (store.GetString(Keys.Control) == SteeringMethod.SteeringName) Show(SteeringMethod.Wheel);
+    }
+
+    /// <summary>The steering-switch button: selects the next method (wheel, tilt, buttons, wheel) and stores it.</summary>
+    public void ControlType()
+    {
+        int next = i switch
+        {
+            SteeringMethod.Wheel => SteeringMethod.Tilt,
+            SteeringMethod.Tilt => SteeringMethod.Buttons,
+            SteeringMethod.Buttons => SteeringMethod.Wheel,
+            _ => -1,
+        };
+        if (next < 0) return;
+        Show(next);
+        Engine.Settings.SetString(Keys.Control, NameOf(next));
+        i = next;
+    }
+
+    // Switches first, then the icon of the method the next press selects.
+    void Show(int code)
+    {
+        SteeringMethod.ApplySwitches(code);
+        if (TiltArrowSteer != null) TiltArrowSteer.Sprite = code switch
+        {
+            SteeringMethod.Tilt => button,
+            SteeringMethod.Buttons => steering,
+            _ => tilt,
+        };
+    }
+
+    static string NameOf(int code) => code switch
+    {
+        SteeringMethod.Tilt => SteeringMethod.TiltName,
+        SteeringMethod.Buttons => SteeringMethod.ButtonName,
+        _ => SteeringMethod.SteeringName,
+    };
+}

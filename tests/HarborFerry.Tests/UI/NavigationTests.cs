@@ -1,0 +1,138 @@
+using System.Numerics;
+using HarborFerry.Platform.Input;
+using HarborFerry.Platform.UI;
+
+namespace HarborFerry.Tests.UI;
+
+public class NavigationTests
+{
+    // A 3×2 grid added out of reading order; "c2" is disabled.
+    //   a1 b1 c1
+    //   a2 b2 c2
+    static (UiRig rig, List<string> log, Dictionary<string, Button> buttons) Grid()
+    {
+        var rig = new UiRig();
+        var log = new List<string>();
+        var canvas = rig.Canvas();
+        var buttons = new Dictionary<string, Button>();
+        foreach (var (name, col, row) in new[] { ("b2", 1, 1), ("c1", 2, 0), ("a1", 0, 0), ("c2", 2, 1), ("a2", 0, 1), ("b1", 1, 0) })
+            buttons[name] = rig.AddButton(canvas, name, new(100 + col * 200, 100 + row * 120 + col * 5), new(150, 80), log);
+        buttons["c2"].Interactable = false;
+        rig.Frames(1);
+        return (rig, log, buttons);
+    }
+
+    static string? Focused(UiRig rig) => rig.Engine.Ui.Current?.Focused?.GameObject.Name;
+
+    [Fact]
+    public void TabWalksReadingOrderSkippingDisabledAndWraps_ShiftTabGoesBack()
+    {
+        var (rig, _, _) = Grid();
+        using var _r = rig;
+        var seen = new List<string?>();
+        for (int i = 0; i < 6; i++) { rig.Tap(Key.Tab); seen.Add(Focused(rig)); }
+        Assert.Equal(["a1", "b1", "c1", "a2", "b2", "a1"], seen);
+        rig.Engine.Input.Script.Hold(Key.LeftShift, 2);
+        rig.Tap(Key.Tab);
+        Assert.Equal("b2", Focused(rig));
+    }
+
+    [Theory]
+    [InlineData("b1", Key.Right, "c1")]
+    [InlineData("b1", Key.Left, "a1")]
+    [InlineData("b1", Key.Down, "b2")]
+    [InlineData("b2", Key.Up, "b1")]
+    [InlineData("b2", Key.Right, "c1")]  // c2 is disabled: the nearest one ahead is up the next column
+    [InlineData("c1", Key.Right, "c1")]  // nothing ahead: focus stays
+    [InlineData("a1", Key.PadDown, "a2")]
+    [InlineData("a2", Key.PadRight, "b2")]
+    public void ArrowsAndDpadMoveToTheGeometricNeighbour(string from, Key key, string expected)
+    {
+        var (rig, _, buttons) = Grid();
+        using var _r = rig;
+        rig.Engine.Ui.Current!.SetFocus(buttons[from]);
+        rig.Tap(key);
+        Assert.Equal(expected, Focused(rig));
+    }
+
+    [Fact]
+    public void ArrowsNeverGrabFocus_DpadAndTabDo()
+    {
+        var (rig, _, _) = Grid();
+        using var _r = rig;
+        rig.Tap(Key.Right);
+        rig.Tap(Key.Down);
+        Assert.Null(Focused(rig));
+        rig.Tap(Key.PadDown);
+        Assert.Equal("a1", Focused(rig));
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.PadA)]
+    public void SubmitKeysPressTheFocusedButton(Key key)
+    {
+        var (rig, log, _) = Grid();
+        using var _r = rig;
+        rig.Tap(key);           // nothing focused: nothing happens
+        rig.Tap(Key.Tab);
+        rig.Tap(Key.Tab);
+        rig.Tap(key);
+        Assert.Equal(["b1"], log);
+    }
+
+    [Fact]
+    public void FocusOnAButtonThatTurnsDisabledIsDropped_AndAPointerPressClearsFocus()
+    {
+        var (rig, log, buttons) = Grid();
+        using var _r = rig;
+        rig.Tap(Key.Tab);
+        buttons["a1"].Interactable = false;
+        rig.Tap(Key.Enter);
+        Assert.Null(Focused(rig));
+        rig.Tap(Key.Tab);
+        Assert.Equal("b1", Focused(rig));
+        Assert.Equal(WidgetState.Focused, buttons["b1"].VisualState);
+        rig.ClickAt(new(5, 5));
+        Assert.Null(Focused(rig));
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadB)]
+    public void BackKeysPressTheTopMostBackButton(Key key)
+    {
+        using var rig = new UiRig();
+        var log = new List<string>();
+        var canvas = rig.Canvas();
+        var main = rig.Add(canvas, "main", new(0, 0), new(1280, 720), new Image());
+        rig.AddButton(main, "mainBack", new(10, 10), new(50, 50), log).IsBackButton = true;
+        var settings = rig.Add(canvas, "settings", new(200, 100), new(800, 500), new Image());
+        var back = rig.AddButton(settings, "settingsBack", new(10, 10), new(50, 50), log);
+        back.IsBackButton = true;
+        rig.AddButton(settings, "notBack", new(100, 10), new(50, 50), log);
+        rig.Tap(key);
+        settings.SetActive(false);
+        rig.Tap(key);
+        Assert.Equal(["settingsBack", "mainBack"], log);
+    }
+
+    [Fact]
+    public void KeysStayInsideAModalOverlay()
+    {
+        using var rig = new UiRig();
+        var log = new List<string>();
+        var canvas = rig.Canvas();
+        rig.AddButton(canvas, "under", new(0, 0), new(100, 100), log).IsBackButton = true;
+        var modal = rig.Add(canvas, "modal", new(400, 200), new(400, 300), new Image { BlocksInput = true });
+        rig.AddButton(modal, "yes", new(10, 10), new(100, 50), log);
+        rig.AddButton(modal, "no", new(200, 10), new(100, 50), log);
+        var seen = new List<string?>();
+        for (int i = 0; i < 3; i++) { rig.Tap(Key.Tab); seen.Add(Focused(rig)); }
+        rig.Tap(Key.Escape);
+        Assert.Equal(["yes", "no", "yes"], seen);
+        Assert.Empty(log);
+    }
+}
