@@ -11,22 +11,6 @@ public sealed class MapTerrain : Behaviour
     public TileMap? Map { get; set; }
 }
 
-/// <summary>A rectangle fixed in reference pixels (1280×720), scaled to the window.</summary>
-public sealed class FixedRect : RectTransform
-{
-    public ScreenRect Rect;
-
-    public override ScreenRect GetScreenRect(Vector2 windowSize)
-    {
-        float sx = windowSize.X / 1280f, sy = windowSize.Y / 720f;
-        // keep right-anchored elements on the right edge
-        float s = sy;
-        float x = Rect.X > 640 ? windowSize.X - (1280 - Rect.X) * s : Rect.X * s;
-        _ = sx;
-        return new ScreenRect(x, Rect.Y * s, Rect.Width * s, Rect.Height * s);
-    }
-}
-
 /// <summary>Chase camera behind and above a target; or straight down over it (map camera).</summary>
 public sealed class Chase : Behaviour
 {

@@ -23,6 +23,7 @@ static class WindowScene
     {
         var map = TileMap.Parse(MapText(64, 56), CellSize, Vector3.Zero);
         engine.CreateObject("City", new MapTerrain { Map = map });
+        engine.Physics.Water.Map = map;
         var harbour = map.CellCentre(30, 14);
         var ship = engine.CreateObject("Ship", new ModelRenderer { Shape = "boat", Color = new Rgba(0.85f, 0.22f, 0.18f) }, new BoatController { Speed = 24f }, new Sway { Yaw = 35 });
         ship.Transform.Position = harbour;
@@ -64,10 +65,10 @@ static class WindowScene
 
     static void BuildHud(Engine engine)
     {
-        var hud = engine.CreateObject("HUD");
+        var hud = engine.CreateObject("HUD", new Canvas());
         Ui(hud, "TopBar", new ScreenRect(20, 20, 420, 64), new Image { Color = new Rgba(0.05f, 0.1f, 0.16f, 0.72f) });
-        Ui(hud, "LevelText", new ScreenRect(36, 26, 260, 30), new Text { Value = "Level 4 — Harbour run", FontSize = 24, Color = Rgba.White });
-        Ui(hud, "TimeText", new ScreenRect(36, 52, 260, 26), new Text { Value = "Time left 01:42", FontSize = 18, Color = new Rgba(1f, 0.85f, 0.4f) });
+        Ui(hud, "LevelText", new ScreenRect(36, 26, 260, 30), new Text { Value = "Level 4 — Harbour run", FontSize = 24, Color = Rgba.White, Alignment = TextAlignment.Left });
+        Ui(hud, "TimeText", new ScreenRect(36, 52, 260, 26), new Text { Value = "Time left 01:42", FontSize = 18, Color = new Rgba(1f, 0.85f, 0.4f), Alignment = TextAlignment.Left });
         Ui(hud, "Pause", new ScreenRect(1180, 20, 80, 64), new Image { Color = new Rgba(0.95f, 0.95f, 0.95f, 0.9f), Sprite = new Sprite("pauseIcon") }, new Button());
         Ui(hud, "MapFrame", new ScreenRect(1012, 444, 256, 256), new Image { Color = new Rgba(1, 1, 1, 0.9f) });
         Ui(hud, "Minimap", new ScreenRect(1016, 448, 248, 248), new Image { Color = Rgba.White, Sprite = new Sprite("rt:minimap") });
@@ -75,6 +76,8 @@ static class WindowScene
         Ui(hud, "SpeedText", new ScreenRect(20, 640, 300, 34), new Text { Value = "24 km/h", FontSize = 28, Color = Rgba.White });
         Ui(hud, "Throttle", new ScreenRect(40, 676, 260, 16), new Slider { Value = 0.6f });
         Ui(hud, "Hint", new ScreenRect(440, 650, 400, 50), new Image { Color = new Rgba(0.1f, 0.45f, 0.8f, 0.85f) }, new Button());
+        Ui(hud, "Note", new ScreenRect(470, 20, 340, 90), new Image { Color = new Rgba(1f, 1f, 1f, 0.8f) });
+        Ui(hud, "NoteText", new ScreenRect(480, 24, 320, 82), new Text { Value = "Drive into the blue ring and stop: the passengers walk aboard and sit down.", FontSize = 16, Color = new Rgba(0.1f, 0.12f, 0.16f), Wrap = true, Alignment = TextAlignment.Left, VerticalAlignment = TextVerticalAlignment.Top });
         Ui(hud, "HintText", new ScreenRect(440, 650, 400, 50), new Text { Value = "Pick up the passengers at the blue ring", FontSize = 18, Color = Rgba.White });
     }
 
@@ -95,7 +98,14 @@ static class WindowScene
 
     static void Ui(GameObject parent, string name, ScreenRect rect, params Component[] comps)
     {
-        var all = new List<Component> { new FixedRect { Rect = rect } };
+        bool right = rect.X > 640;
+        var rt = new RectTransform
+        {
+            AnchorMin = new Vector2(right ? 1 : 0, 1), AnchorMax = new Vector2(right ? 1 : 0, 1), Pivot = new Vector2(right ? 1 : 0, 1),
+            AnchoredPosition = new Vector2(right ? -(1280 - rect.X - rect.Width) : rect.X, -rect.Y),
+            SizeDelta = new Vector2(rect.Width, rect.Height),
+        };
+        var all = new List<Component> { rt };
         all.AddRange(comps);
         var go = parent.Engine!.CreateObject(name, all.ToArray());
         go.Transform.SetParent(parent.Transform, false);

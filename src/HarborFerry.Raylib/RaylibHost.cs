@@ -2,6 +2,7 @@ using System.Numerics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Rendering;
+using HarborFerry.Platform.UI;
 using HarborFerry.Raylib.Audio;
 using HarborFerry.Raylib.Rendering;
 using HarborFerry.Raylib.UI;
@@ -61,9 +62,11 @@ public sealed class RaylibHost : IGameHost
         var previousDevice = engine.Input.Device;
         engine.Input.Device = input;
         var world = new WorldRenderer(engine);
-        var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap);
+        var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
         var audio = new AudioOutput(engine);
         var items = new List<PaintItem>(128);
+        var uiSource = new UiSource();
+        if (engine.Ui.Sprites.Names.Count == 0) engine.Ui.Sprites = SpriteLibrary.ForGameFolder(AppContext.BaseDirectory);
         Stats = world.Stats;
         long frames = 0;
         try
@@ -84,7 +87,7 @@ public sealed class RaylibHost : IGameHost
                 world.RenderTargets();
                 BeginDrawing();
                 world.Draw(w, h);
-                UiSource.Collect(engine, new Vector2(w, h), items);
+                uiSource.Collect(engine, new Vector2(w, h), items);
                 ui.Paint(items, world.Stats);
                 // Ads overlay hook: HarborFerry.Raylib.Ads.AdPainter.Draw(engine, w, h) goes here once it exists.
                 WriteCaptures(engine);

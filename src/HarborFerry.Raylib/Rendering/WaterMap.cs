@@ -7,14 +7,14 @@ namespace HarborFerry.Raylib.Rendering;
 
 /// <summary>
 /// The map baked for the water shader, 4 texels a cell: red = foam near solid cells (quays, parks,
-/// buildings), green = wave height factor (1 open water, 0.35 harbour), blue = land.
+/// buildings), green = the waves' calm factor (as the buoyancy computes it), blue = land.
 /// </summary>
 static class WaterMap
 {
     public const int TexelsPerCell = 4;
     const float FoamReach = 0.9f; // in cells
 
-    public static unsafe Texture2D Bake(TileMap map)
+    public static unsafe Texture2D Bake(TileMap map, float harbourCalm)
     {
         int w = map.Width * TexelsPerCell, h = map.Depth * TexelsPerCell;
         var px = (Color*)MemAlloc((uint)(w * h * 4));
@@ -35,7 +35,7 @@ static class WaterMap
                         dist = MathF.Min(dist, MathF.Sqrt(ex * ex + ez * ez));
                     }
                 float foam = Math.Clamp(1f - dist / FoamReach, 0f, 1f);
-                float wave = cell.Kind switch { CellKind.Water => 1f, CellKind.Harbour => 0.35f, CellKind.Bridge => 0.6f, _ => 0.2f };
+                float wave = Calm(map, cx, cz, harbourCalm);
                 px[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
             }
         var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -44,6 +44,17 @@ static class WaterMap
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    // The buoyancy's calm factor: 1 on open water and under bridges, the harbour value elsewhere,
+    // blended bilinearly between cell centres.
+    static float Calm(TileMap map, float cx, float cz, float harbour)
+    {
+        int x0 = (int)MathF.Floor(cx), z0 = (int)MathF.Floor(cz);
+        float tx = cx - x0, tz = cz - z0;
+        float At(int x, int z) => map[x, z].Kind is CellKind.Water or CellKind.Bridge ? 1f : harbour;
+        float a = At(x0, z0), b = At(x0 + 1, z0), c = At(x0, z0 + 1), d = At(x0 + 1, z0 + 1);
+        return (a + (b - a) * tx) * (1 - tz) + (c + (d - c) * tx) * tz;
     }
 
     /// <summary>World x, z of the map's corner and its world width and depth, for the shader's uv.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Platform.Maps;
+using HarborFerry.Platform.Vehicles;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -7,18 +8,10 @@ namespace HarborFerry.Raylib.Rendering;
 
 /// <summary>
 /// A grid that follows the camera, fine near it and coarse towards the horizon, displaced by the
-/// wave set in the shader. Wakes of up to four boats are passed in each frame.
+/// physics' wave set in the shader. Wakes of up to four boats are passed in each frame.
 /// </summary>
 sealed class WaterSurface : IDisposable
 {
-    // The wave set: direction, wavelength (m), amplitude (m), steepness, phase speed (m/s), phase.
-    public static readonly (Vector2 Dir, float Length, float Amp, float Steep, float Speed, float Phase)[] Waves =
-    [
-        (new(1f, 0.3f), 22f, 0.22f, 0.45f, 5.8f, 0f),
-        (new(-0.45f, 1f), 12f, 0.12f, 0.5f, 4.3f, 1.7f),
-        (new(0.7f, -0.8f), 6.5f, 0.05f, 0.4f, 3.2f, 4.1f),
-    ];
-
     readonly Shader _shader;
     readonly Atmosphere _atmos;
     readonly int _locOffset, _locTime, _locWaveCount, _locWaveA, _locWaveB, _locMapRect, _locWakeCount, _locWakeA, _locWakeB;
@@ -33,6 +26,8 @@ sealed class WaterSurface : IDisposable
     bool _hasMap;
     Vector4 _mapRect = new(-1e6f, -1e6f, 1, 1);
     int _wakes;
+    int _waveCount;
+    float _seaLevel;
 
     public WaterSurface(int gridCells)
     {
@@ -50,22 +45,15 @@ sealed class WaterSurface : IDisposable
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
         unsafe { _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
-        for (int i = 0; i < Waves.Length; i++)
-        {
-            var w = Waves[i];
-            var d = Vector2.Normalize(w.Dir);
-            _waveA[i] = new Vector4(d.X, d.Y, w.Length, w.Amp);
-            _waveB[i] = new Vector4(w.Steep, w.Speed, w.Phase, 0);
-        }
         _grid = BuildGrid(gridCells);
     }
 
-    public void SetMap(TileMap? map)
+    public void SetMap(TileMap? map, float harbourCalm)
     {
         if (_hasMap) UnloadTexture(_map);
         _hasMap = map != null;
         if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); return; }
-        _map = WaterMap.Bake(map);
+        _map = WaterMap.Bake(map, harbourCalm);
         _mapRect = WaterMap.Rect(map);
     }
 
@@ -81,16 +69,33 @@ sealed class WaterSurface : IDisposable
         _wakes++;
     }
 
+    /// <summary>Takes the physics' wave set, so what floats matches what is drawn.</summary>
+    public void SetWaves(WaveSettings w)
+    {
+        Put(0, w.Wave1); Put(1, w.Wave2); Put(2, w.Wave3);
+        _waveCount = 3;
+        _seaLevel = w.SeaLevel;
+    }
+
+    void Put(int i, GerstnerWave w)
+    {
+        var d = w.Direction;
+        // A zero wave is skipped by the buoyancy; zero amplitude does the same here.
+        bool off = w.Amplitude == 0 || w.Wavelength <= 0;
+        _waveA[i] = new Vector4(d.X, d.Y, off ? 1f : w.Wavelength, off ? 0f : w.Amplitude);
+        _waveB[i] = new Vector4(w.Steepness, w.Speed, 0, 0);
+    }
+
     public void Draw(Vector3 viewPos, float fogDensity, float time, FrameStats stats)
     {
         _atmos.Apply(viewPos, fogDensity);
         const float snap = 8f;
-        var offset = new Vector3(MathF.Floor(viewPos.X / snap) * snap, 0, MathF.Floor(viewPos.Z / snap) * snap);
+        var offset = new Vector3(MathF.Floor(viewPos.X / snap) * snap, _seaLevel, MathF.Floor(viewPos.Z / snap) * snap);
         SetShaderValue(_shader, _locOffset, offset, ShaderUniformDataType.Vec3);
         SetShaderValue(_shader, _locTime, time, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _locWaveCount, Waves.Length, ShaderUniformDataType.Int);
-        SetShaderValueV<Vector4>(_shader, _locWaveA, _waveA, ShaderUniformDataType.Vec4, Waves.Length);
-        SetShaderValueV<Vector4>(_shader, _locWaveB, _waveB, ShaderUniformDataType.Vec4, Waves.Length);
+        SetShaderValue(_shader, _locWaveCount, _waveCount, ShaderUniformDataType.Int);
+        SetShaderValueV<Vector4>(_shader, _locWaveA, _waveA, ShaderUniformDataType.Vec4, _waveCount);
+        SetShaderValueV<Vector4>(_shader, _locWaveB, _waveB, ShaderUniformDataType.Vec4, _waveCount);
         SetShaderValue(_shader, _locMapRect, _mapRect, ShaderUniformDataType.Vec4);
         SetShaderValue(_shader, _locWakeCount, _wakes, ShaderUniformDataType.Int);
         if (_wakes > 0)

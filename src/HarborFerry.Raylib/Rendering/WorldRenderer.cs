@@ -60,7 +60,7 @@ public sealed class WorldRenderer : IDisposable
             UnloadCity();
             _map = map;
             if (map != null) _city = CityBuilder.Build(map);
-            _water.SetMap(map);
+            _water.SetMap(map, _engine.Physics.Water.Settings.HarbourCalm);
             Minimap.SetMap(map);
         }
     }
@@ -122,6 +122,7 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         DrawObjects(eye, frustum, time);
+        _water.SetWaves(_engine.Physics.Water.Settings);
         _water.Draw(eye, fog, time, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.ParticleFraction, time, Stats);

@@ -1,13 +1,14 @@
+using HarborFerry.Platform.UI;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace HarborFerry.Raylib.UI;
 
 /// <summary>
-/// Textures for content/sprites/NAME.png, loaded on first use. Only plain names are looked up, so a
-/// sprite name from scene data cannot reach outside the sprites folder.
+/// Textures of the sprite library's files (content/sprites/NAME.png), loaded on first use. Only names the
+/// library found on disk are loaded, so a sprite name from scene data cannot reach outside the folder.
 /// </summary>
-sealed class SpriteCache(string folder) : IDisposable
+sealed class SpriteCache(UiSystem ui) : IDisposable
 {
     readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
@@ -16,9 +17,8 @@ sealed class SpriteCache(string folder) : IDisposable
         if (!_textures.TryGetValue(name, out var t))
         {
             t = null;
-            if (IsPlainName(name))
+            if (ui.Sprites.TryGetFile(name, out var path))
             {
-                var path = Path.Combine(folder, name + ".png");
                 if (File.Exists(path))
                 {
                     var tex = LoadTexture(path);
@@ -30,9 +30,6 @@ sealed class SpriteCache(string folder) : IDisposable
         texture = t ?? default;
         return t.HasValue;
     }
-
-    public static bool IsPlainName(string name) =>
-        name.Length > 0 && name.AsSpan().IndexOfAny('/', '\\') < 0 && !name.Contains("..", StringComparison.Ordinal) && name.IndexOf('\0') < 0;
 
     public void Dispose()
     {
