@@ -3,6 +3,15 @@ using HarborFerry.Bench;
 
 // dotnet run --project bench/HarborFerry.Bench -c Release -- [--quick] [names...]
 if (args.Length >= 1 && args[0] == "scene-load") { SceneLoadBench.Run(); return 0; }
+// The window smoke shot and the window frame benchmark run in their own process under Xvfb.
+if (args.Length >= 2 && args[0] == "window-shot")
+{
+    int w = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1280;
+    int h = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 720;
+    float perf = args.Length > 4 ? float.Parse(args[4], CultureInfo.InvariantCulture) : 1f;
+    return WindowShot.Run(args[1], w, h, perf);
+}
+if (args.Length >= 1 && args[0] == "window") return WindowBench.Run(args);
 bool quick = false;
 var wanted = new List<string>();
 foreach (var a in args)

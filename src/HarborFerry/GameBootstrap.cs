@@ -114,14 +114,11 @@ public static class GameBootstrap
         return true;
     }
 
-    // The window host lands with the raylib backend; until then every run is headless.
-    const bool WindowHostAvailable = false;
+    const bool WindowHostAvailable = true;
 
-    static IGameHost PickHost(GameOptions options, TextWriter output)
-    {
-        if (!options.Headless) output.WriteLine("window host not built yet; running headless");
-        return new HeadlessHost();
-    }
+    // The window host checks for a display itself and exits 2 with one line when there is none.
+    static IGameHost PickHost(GameOptions options, TextWriter output) =>
+        options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
 
