@@ -22,6 +22,13 @@ public class WholeRunTests
         ResetStatics();
         var source = new SceneFileSource(AppContext.BaseDirectory);
         using var engine = new Engine(new EngineServices { Scenes = source, Settings = store });
+        // The game's own ad set-up: bundled sandbox config and remote defaults, no network, events in memory.
+        string ads = Path.Combine(AppContext.BaseDirectory, "content", "ads");
+        engine.ConfigureAds(new AdsSetup
+        {
+            SandboxConfigFile = Path.Combine(ads, "sandbox.json"),
+            RemoteDefaultsFile = Path.Combine(ads, "remote-defaults.json"),
+        });
         var output = new StringWriter();
         var runner = new ScenarioRunner(new ScenarioRunnerOptions { Headless = true, KnownScenes = source.BuildOrder, Output = output });
         GameScenarioSteps.Register(runner);
