@@ -83,4 +83,13 @@ public class WholeRunTests
         var (code, output) = Run("keys-and-pad.txt", store);
         Assert.True(code == 0, output);
     }
+
+    [Fact]
+    public void UsualRunFinishesLevelOneAndComesBackWithLevelTwoUnlocked()
+    {
+        // Runs once the level scene ships next to the menu scenes.
+        if (!File.Exists(Path.Combine(AppContext.BaseDirectory, "scenes", "cityMode.scene.json"))) return;
+        var (code, output) = Run("whole-run.txt", new SettingsStore());
+        Assert.True(code == 0, output);
+    }
 }
