@@ -21,6 +21,7 @@ public class SceneLintTests
               { "prefab": "dockLint", "name": "d2" } ] }
             """)
         .Scene("Spare", """{ "objects": [ { "name": "S", "components": [ { "type": "SceneProbe", "Flag": "yes" } ] } ] }""")
+        .Prefab("bad(name)", "{}")
         .Prefab("unusedLint", """{ "objects": [ { "name": "u", "components": [ { "type": "Nope2" } ] } ] }""")
         .Prefab("dockLint", """
             { "name": "dockLint", "colour": 1,
@@ -49,6 +50,7 @@ public class SceneLintTests
             "scenes/Missing.scene.json: file not found",
             "scenes/Spare.scene.json: /S#SceneProbe.Flag: expected true or false, got \"yes\"",
             "prefabs/unusedLint.prefab.json: /u: unknown component type 'Nope2'",
+            "prefabs/bad(name).prefab.json: the name cannot be loaded (letters, digits, '_', '-', '.' and spaces only)",
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), SceneLint.Run(f.Root).Order(StringComparer.Ordinal));
     }
@@ -60,7 +62,7 @@ public class SceneLintTests
         var text = new StringWriter();
         Assert.Equal(1, SceneLint.CheckAndReport(f.Root, text));
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.StartsWith("scene check: 14 problems", lines[0]);
+        Assert.StartsWith("scene check: 15 problems", lines[0]);
         int refs = Array.IndexOf(lines, "unresolved references (4):");
         Assert.True(refs > 0, text.ToString());
         Assert.All(lines[(refs + 1)..(refs + 5)], l => Assert.Contains("no object at", l));
