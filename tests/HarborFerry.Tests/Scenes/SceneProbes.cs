@@ -59,7 +59,7 @@ public sealed class ProbeButton : Behaviour
 }
 
 /// <summary>Receives button calls.</summary>
-public sealed class ClickTarget : Behaviour
+public sealed class SceneClickTarget : Behaviour
 {
     public readonly List<string> Calls = new();
 
@@ -72,4 +72,4 @@ public sealed class ClickTarget : Behaviour
 
 /// <summary>Looks up an object by name at run time.</summary>
 [LooksUp("Compass")]
-public sealed class CompassReader : Behaviour;
+public sealed class SceneCompassReader : Behaviour;
