@@ -46,6 +46,8 @@ public class ButtonBindingTests
         { """ "method": "say", "arg": "hi" """, "say hi" },
         { """ "method": "toggle", "arg": false """, "toggle False" },
         { """ "method": "onPing" """, "ping" },
+        { """ "method": "pick", "arg": 2 """, "pick int 2" },
+        { """ "method": "pick", "arg": 2.5 """, "pick float 2.5" },
     };
 
     [Theory]

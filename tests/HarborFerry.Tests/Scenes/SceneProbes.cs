@@ -68,6 +68,8 @@ public sealed class SceneClickTarget : Behaviour
     public void setVolume(float v) => Calls.Add($"volume {v}");
     public void say(string s) => Calls.Add($"say {s}");
     public void toggle(bool on) => Calls.Add($"toggle {on}");
+    public void pick(float f) => Calls.Add($"pick float {f}");
+    public void pick(int n) => Calls.Add($"pick int {n}");
 }
 
 /// <summary>Looks up an object by name at run time.</summary>
