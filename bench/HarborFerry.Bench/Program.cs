@@ -1,1 +1,2 @@
 Console.WriteLine("benchmarks: not yet");
+HarborFerry.Bench.PhysicsStepBenchmark.RunAndPrint(args);
