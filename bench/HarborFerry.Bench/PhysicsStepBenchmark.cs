@@ -17,17 +17,13 @@ namespace HarborFerry.Bench;
 /// Jitter2 world holding the same bodies and doing the same work (buoyancy, walker velocities, trigger queries)
 /// in the same run. Rounds are interleaved and medians compared; allocations are counted over the measured steps.
 /// </summary>
-public static class PhysicsStepBenchmark
+public sealed class PhysicsStepBenchmark : IBenchmark
 {
     const float Dt = Engine.FixedDelta;
 
-    public static void RunAndPrint(string[] args)
-    {
-        bool quick = Array.IndexOf(args, "--quick") >= 0;
-        foreach (var line in Run(quick)) Console.WriteLine(line);
-    }
+    public string Name => "physics-step";
 
-    public static IEnumerable<string> Run(bool quick)
+    public IEnumerable<BenchRow> Run(bool quick)
     {
         int steps = quick ? 500 : 3000;
         int rounds = quick ? 5 : 11;
@@ -46,13 +42,11 @@ public static class PhysicsStepBenchmark
             oursCount += steps;
         }
         double o = Median(oursMs), b = Median(bareMs);
-        yield return "benchmark      metric                 value  unit";
-        yield return $"physics-step   bare Jitter2 median   {b,7:F4}  ms/step";
-        yield return $"physics-step   PhysicsWorld median   {o,7:F4}  ms/step";
-        yield return $"physics-step   overhead ratio        {o / b,7:F2}  x (target <= 1.5)";
-        yield return $"physics-step   PhysicsWorld alloc    {oursBytes / (double)oursCount,7:F1}  B/step (target 0)";
-        yield return $"physics-step   bare Jitter2 alloc    {bareBytes / (double)bareCount,7:F1}  B/step";
-        yield return $"physics-step   boat height (check)   {ours.BoatY,7:F2}  m (ours) vs {bare.BoatY:F2} (bare)";
+        yield return new BenchRow(Name, "bare Jitter2 median", b, "ms/step", "same bodies and work, same run");
+        yield return new BenchRow(Name, "PhysicsWorld median", o, "ms/step");
+        yield return new BenchRow(Name, "overhead ratio", o / b, "x", "target <= 1.5");
+        yield return new BenchRow(Name, "PhysicsWorld alloc", oursBytes / (double)oursCount, "B/step", "target 0");
+        yield return new BenchRow(Name, "bare Jitter2 alloc", bareBytes / (double)bareCount, "B/step");
     }
 
     static double Measure(Action<int> run, int steps, ref long bytes)
@@ -116,8 +110,6 @@ public static class PhysicsStepBenchmark
             }
         }
 
-        public float BoatY => _boat.Transform.Position.Y;
-
         public void Steps(int n)
         {
             var physics = _engine.Physics;
@@ -179,8 +171,6 @@ public static class PhysicsStepBenchmark
             b.MotionType = MotionType.Static;
             b.Position = pos;
         }
-
-        public float BoatY => _boat.Position.Y;
 
         // The same 15-point buoyancy against the same waves as the boat controller.
         void Buoyancy()

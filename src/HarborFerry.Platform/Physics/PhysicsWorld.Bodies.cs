@@ -128,6 +128,7 @@ public sealed partial class PhysicsWorld
         rb.Body = null;
         foreach (var c in rb.Colliders) if (c.AttachedRigidbody == rb) c.AttachedRigidbody = null;
         if (body == null) return;
+        if (body.IsValid && !rb.IsKinematic) rb.Remember(body.Velocity, body.AngularVelocity);
         foreach (var s in body.Shapes) _shapeColliders.Remove(s);
         if (body.IsValid && _world != null) _world.Remove(body);
     }

@@ -179,6 +179,13 @@ public class Rigidbody : Behaviour
     }
 
     internal Vector3 StoredVelocity => _velocity;
+
+    /// <summary>Keeps the body's motion when it leaves the world, so switching it back on carries on.</summary>
+    internal void Remember(Vector3 velocity, Vector3 angular)
+    {
+        _velocity = velocity;
+        _angularVelocity = angular;
+    }
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);

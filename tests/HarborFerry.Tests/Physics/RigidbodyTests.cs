@@ -231,4 +231,56 @@ public class RigidbodyTests
         public int Count;
         protected internal override void OnTriggerStay(Collider other) => Count++;
     }
+
+    [Fact]
+    public void SameScriptGivesBitIdenticalResultsInTwoWorlds()
+    {
+        static (Vector3, Quaternion) RunOnce()
+        {
+            using var engine = new Engine();
+            Ground(engine);
+            for (int i = 0; i < 6; i++) Box(engine, "b" + i, new Vector3(i * 0.3f, 1 + i * 1.1f, i * 0.2f), 1 + i);
+            var last = engine.Objects.Find("b5")!;
+            Run(engine, 180);
+            return (last.Transform.Position, last.Transform.Rotation);
+        }
+        var a = RunOnce();
+        var b = RunOnce();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void GroundVelocityIsTheDeckPointVelocityUnderTheFeet()
+    {
+        using var engine = new Engine();
+        Ground(engine);
+        var deck = Box(engine, "deck", new Vector3(0, 2, 0), 100f, new Vector3(10, 0.5f, 10));
+        var rb = deck.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        rb.Velocity = new Vector3(2, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 0.5f, 0);
+        var onDeck = engine.Physics.GroundVelocity(new Vector3(0, 2.25f, 4), 1f);
+        Assert.Equal(2f + 0.5f * 4f, onDeck.X, 3); // v + w x r, r = (0, 0.25, 4)
+        Assert.Equal(Vector3.Zero, engine.Physics.GroundVelocity(new Vector3(20, 0, 0), 1f)); // static ground
+    }
+
+    [Fact]
+    public void SwitchingTheObjectOffAndOnKeepsItsMotion()
+    {
+        using var engine = new Engine();
+        var go = Box(engine, "b", Vector3.Zero);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 3);
+        Run(engine, 6);
+        go.SetActive(false);
+        Assert.False(rb.IsSimulated);
+        var at = go.Transform.Position;
+        Run(engine, 30);
+        Assert.Equal(at, go.Transform.Position);
+        go.SetActive(true);
+        Assert.Equal(3f, rb.Velocity.Z, 1); // less a little damping
+        Run(engine, 30);
+        Assert.True(go.Transform.Position.Z > at.Z + 1f);
+    }
 }
