@@ -52,11 +52,11 @@ public sealed class PhysicsStepBenchmark : IBenchmark
     static double Measure(Action<int> run, int steps, ref long bytes)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         run(steps);
-        sw.Stop();
+        long t1 = Stopwatch.GetTimestamp();
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        return sw.Elapsed.TotalMilliseconds / steps;
+        return (t1 - t0) * 1000.0 / Stopwatch.Frequency / steps;
     }
 
     static double Median(List<double> xs)
@@ -74,7 +74,6 @@ public sealed class PhysicsStepBenchmark : IBenchmark
     {
         readonly Engine _engine = new();
         readonly Rigidbody[] _walkers = new Rigidbody[4];
-        readonly Rigidbody _boat;
         int _step;
 
         public OurScene()
@@ -94,7 +93,6 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             var ship = new GameObject("Ship", new Rigidbody { Mass = 20000 }, new BoxCollider { Size = new Vector3(4, 1.2f, 12) }, new BoatController());
             ship.Transform.Position = new Vector3(0, 0.15f, 0);
             _engine.Spawn(ship);
-            _boat = ship.GetComponent<Rigidbody>()!;
             // Ground for the walkers just under them (a static box like the others).
             var ground = new GameObject("ground", new BoxCollider { Size = new Vector3(40, 1, 10) });
             ground.Transform.Position = new Vector3(0, -0.5f, -20);
@@ -116,6 +114,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             for (int s = 0; s < n; s++)
             {
                 _step++;
+                _engine.Clock.Advance(Dt, _step); // the waves move, as in the bare world
                 for (int i = 0; i < 4; i++)
                 {
                     var v = WalkerVelocity(_step, i);
