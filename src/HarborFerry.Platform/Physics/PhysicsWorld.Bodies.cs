@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         body.EnableCcd = rb.ContinuousCollision;
         rb.Body = body;
         rb.ShapesDirty = false;
+
         ApplyMotion(rb);
         if (!rb.IsKinematic || rb.StoredVelocity != Vector3.Zero)
         {
@@ -234,6 +235,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: refuse non-finite results (restore the last good state), then move transforms.</summary>
     void SyncToTransforms()
     {
+        bool nested = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -256,10 +258,23 @@ public sealed partial class PhysicsWorld
                 rb.GoodPosition = p; rb.GoodOrientation = q; rb.GoodVelocity = v; rb.GoodAngularVelocity = w;
             }
             WriteTransform(rb, p, q);
+            rb.HasBodyAncestor = UnderABody(rb.Transform);
+            nested |= rb.HasBodyAncestor;
         }
+        // A body under another body: write it again now that its ancestors have their final pose.
+        if (nested)
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i] is { Body: { } b, HasBodyAncestor: true } child) WriteTransform(child, child.GoodPosition, child.GoodOrientation);
         // Record versions only once every body is written, so a child body moved with its parent is not teleported.
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].Body != null) _bodies[i].SyncedVersion = _bodies[i].Transform.Version;
+    }
+
+    static bool UnderABody(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Rigidbody>() is { IsSimulated: true }) return true;
+        return false;
     }
 
     static void WriteTransform(Rigidbody rb, Vector3 bodyPos, Quaternion q)

@@ -73,6 +73,7 @@ public class Rigidbody : Behaviour
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
     internal bool ShapesDirty;
+    internal bool HasBodyAncestor;
     internal bool Registered;
     internal readonly List<Collider> Colliders = new(2);
     internal Vector3 GoodPosition;

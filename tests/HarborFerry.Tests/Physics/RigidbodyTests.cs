@@ -283,4 +283,23 @@ public class RigidbodyTests
         Run(engine, 30);
         Assert.True(go.Transform.Position.Z > at.Z + 1f);
     }
+
+    [Fact]
+    public void ABodyUnderAMovingBodyShowsItsOwnSimulatedPose()
+    {
+        using var engine = new Engine();
+        var deck = Box(engine, "deck", Vector3.Zero, 100f, new Vector3(4, 0.5f, 4));
+        var deckRb = deck.GetComponent<Rigidbody>()!;
+        deckRb.IsKinematic = true;
+        deckRb.Velocity = new Vector3(1, 0, 0);
+        var rider = Box(engine, "rider", new Vector3(0, 5, 0), 1f, new Vector3(0.5f, 0.5f, 0.5f));
+        var riderRb = rider.GetComponent<Rigidbody>()!;
+        riderRb.UseGravity = false;
+        rider.Transform.SetParent(deck.Transform, true);
+        Run(engine, 60);
+        // The rider is its own body: the deck's motion does not drag it along, and its transform matches its body.
+        Assert.Equal(0f, rider.Transform.Position.X, 3);
+        Assert.True(Vector3.Distance(riderRb.WorldCenterOfMass, rider.Transform.Position) < 1e-4f);
+        Assert.True(deck.Transform.Position.X > 0.9f);
+    }
 }
