@@ -128,10 +128,10 @@ public sealed partial class PhysicsWorld
         var body = rb.Body;
         rb.Body = null;
         foreach (var c in rb.Colliders) if (c.AttachedRigidbody == rb) c.AttachedRigidbody = null;
-        if (body == null) return;
-        if (body.IsValid && !rb.IsKinematic) rb.Remember(body.Velocity, body.AngularVelocity);
+        if (body == null || _world == null || !body.IsValid) return; // a disposed world took its bodies with it
+        if (!rb.IsKinematic) rb.Remember(body.Velocity, body.AngularVelocity);
         foreach (var s in body.Shapes) _shapeColliders.Remove(s);
-        if (body.IsValid && _world != null) _world.Remove(body);
+        _world.Remove(body);
     }
 
     // ---- static geometry ----
@@ -169,8 +169,9 @@ public sealed partial class PhysicsWorld
     {
         if (entry.Collider != null) entry.Collider.StaticEntry = null;
         _statics.Remove(entry);
+        if (_world == null || !entry.Body.IsValid) return;
         foreach (var s in entry.Body.Shapes) _shapeColliders.Remove(s);
-        if (entry.Body.IsValid && _world != null) _world.Remove(entry.Body);
+        _world.Remove(entry.Body);
     }
 
     /// <summary>Adds a static box (full extents <paramref name="size"/>) centred at <paramref name="center"/>; used for map geometry.</summary>

@@ -302,4 +302,18 @@ public class RigidbodyTests
         Assert.True(Vector3.Distance(riderRb.WorldCenterOfMass, rider.Transform.Position) < 1e-4f);
         Assert.True(deck.Transform.Position.X > 0.9f);
     }
+
+    [Fact]
+    public void DestroyingObjectsAfterTheEngineIsDisposedIsHarmless()
+    {
+        var engine = new Engine();
+        var box = Box(engine, "b", Vector3.Zero);
+        var wall = Trigger(engine, "t", Vector3.Zero, Vector3.One);
+        Ground(engine);
+        Run(engine, 3);
+        engine.Dispose();
+        engine.Destroy(box);
+        engine.Destroy(wall);
+        engine.Destroy(engine.Objects.Find("ground")!);
+    }
 }
