@@ -5,12 +5,6 @@ using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Bench;
 
-/// <summary>Holds a map the way the game's terrain component does (the renderer reads <c>Map</c>).</summary>
-public sealed class MapTerrain : Behaviour
-{
-    public TileMap? Map { get; set; }
-}
-
 /// <summary>Chase camera behind and above a target; or straight down over it (map camera).</summary>
 public sealed class Chase : Behaviour
 {

@@ -22,14 +22,15 @@ static class WindowScene
     public static void Build(Engine engine)
     {
         var map = TileMap.Parse(MapText(64, 56), CellSize, Vector3.Zero);
-        engine.CreateObject("City", new MapTerrain { Map = map });
-        engine.Physics.Water.Map = map;
+        var terrain = new MapTerrain { CellSize = CellSize };
+        engine.CreateObject("City", terrain);
+        terrain.UseMap(map);
         var harbour = map.CellCentre(30, 14);
         var ship = engine.CreateObject("Ship", new ModelRenderer { Shape = "boat", Color = new Rgba(0.85f, 0.22f, 0.18f) }, new BoatController { Speed = 24f }, new Sway { Yaw = 35 });
         ship.Transform.Position = harbour;
-        Child(ship, "Driver", new Vector3(0, 0.85f, 1.4f), new ModelRenderer { Shape = "driver", Color = new Rgba(0.15f, 0.2f, 0.4f) }, Anim("steer"));
-        Child(ship, "FemalePassenger", new Vector3(-0.95f, 0.85f + 0.05f, -1.2f), new ModelRenderer { Shape = "woman", Color = new Rgba(0.8f, 0.3f, 0.5f) }, Anim("sit"));
-        Child(ship, "MalePassenger", new Vector3(0.95f, 0.85f + 0.05f, -3.4f), new ModelRenderer { Shape = "man", Color = new Rgba(0.3f, 0.55f, 0.3f) }, Anim("sit"));
+        Child(ship, "Driver", new Vector3(0, 0.85f, 1.4f), new ModelRenderer { Shape = "driver", Color = new Rgba(0.15f, 0.2f, 0.4f) }, Anim("reachAtSteering"));
+        Child(ship, "FemalePassenger", new Vector3(-0.95f, 0.85f + 0.05f, -1.2f), new ModelRenderer { Shape = "woman", Color = new Rgba(0.8f, 0.3f, 0.5f) }, Anim("reachAtSeat"));
+        Child(ship, "MalePassenger", new Vector3(0.95f, 0.85f + 0.05f, -3.4f), new ModelRenderer { Shape = "man", Color = new Rgba(0.3f, 0.55f, 0.3f) }, Anim("reachAtSeat"));
         Child(ship, "WaterSpray", new Vector3(1.6f, 0.2f, 5f), new ParticleEffect { Preset = "spray" }).GetComponent<ParticleEffect>()!.Play();
         Child(ship, "Arrow", new Vector3(0, 5.2f, 2f), new ModelRenderer { Shape = "arrow", Color = new Rgba(1f, 0.8f, 0.1f) });
 

@@ -93,9 +93,9 @@ static class CityBuilder
             case CellKind.Bridge:
             {
                 bool alongX = IsLandOrBridge(map[x - 1, z]) || IsLandOrBridge(map[x + 1, z]);
-                const float deck = 4.2f;
+                const float deck = MapTerrain.BridgeDeckTop;
                 var deckCol = new Color(120, 112, 104, 0);
-                b.Box(new Vector3(c.X - h, deck - 0.6f, c.Z - h), new Vector3(c.X + h, deck, c.Z + h), new Color(90, 86, 82, 0), deckCol);
+                b.Box(new Vector3(c.X - h, MapTerrain.BridgeDeckBottom, c.Z - h), new Vector3(c.X + h, deck, c.Z + h), new Color(90, 86, 82, 0), deckCol);
                 var rail = new Color(200, 200, 195, 0);
                 for (int side = -1; side <= 1; side += 2)
                 {
