@@ -91,6 +91,8 @@ static class WindowBench
     static int StartupBare()
     {
         SetTraceLogLevel(TraceLogLevel.None);
+        // the same window flags the game asks for, so the ratio is the cost of our content
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "bare");
         BeginDrawing(); ClearBackground(Color.SkyBlue); EndDrawing();
         Console.WriteLine($"{SinceStart():F1}");

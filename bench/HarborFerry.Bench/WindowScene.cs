@@ -19,7 +19,7 @@ static class WindowScene
 {
     public const float CellSize = 10f;
 
-    public static void Build(Engine engine)
+    public static void Build(Engine engine, string view = "chase")
     {
         var map = TileMap.Parse(MapText(64, 56), CellSize, Vector3.Zero);
         var terrain = new MapTerrain { CellSize = CellSize };
@@ -58,7 +58,13 @@ static class WindowScene
             engine.CreateObject("Seat" + i, new ModelRenderer { Shape = "seat", Color = new Rgba(0.2f, 0.35f, 0.7f) }).Transform.Position = quay + new Vector3(-6 + i * 1.2f, 0, 4);
         engine.CreateObject("Gangway", new ModelRenderer { Shape = "gangway", Color = new Rgba(0.55f, 0.5f, 0.45f) }).Transform.Position = quay + new Vector3(12, 0, -3);
 
-        engine.CreateObject("Camera", new Camera { FieldOfView = 55f, Priority = 1 }, new Chase { Target = ship.Transform });
+        var chase = view switch
+        {
+            "close" => new Chase { Target = ship.Transform, Distance = -9f, Height = 4.5f, Side = 7f },
+            "quay" => new Chase { Target = engine.Objects.Find("Walker1")!.Transform, Distance = 7f, Height = 2.5f, Side = 3f },
+            _ => new Chase { Target = ship.Transform },
+        };
+        engine.CreateObject("Camera", new Camera { FieldOfView = 55f, Priority = 1 }, chase);
         var mini = engine.CreateObject("MapCamera", new Camera { Projection = Projection.Orthographic, OrthographicSize = 320f, RenderTarget = "minimap" }, new Chase { Target = ship.Transform, TopDown = true });
         _ = mini;
         BuildHud(engine);
