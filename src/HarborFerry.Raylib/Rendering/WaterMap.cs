@@ -17,8 +17,9 @@ static class WaterMap
     public static unsafe Texture2D Bake(TileMap map, float harbourCalm)
     {
         int w = map.Width * TexelsPerCell, h = map.Depth * TexelsPerCell;
-        var px = (Color*)MemAlloc((uint)(w * h * 4));
-        for (int ty = 0; ty < h; ty++)
+        var pixels = new Color[w * h];
+        Parallel.For(0, h, ty =>
+        {
             for (int tx = 0; tx < w; tx++)
             {
                 // texel centre in cell units, cell (0,0) spanning -0.5..0.5
@@ -36,8 +37,11 @@ static class WaterMap
                     }
                 float foam = Math.Clamp(1f - dist / FoamReach, 0f, 1f);
                 float wave = Calm(map, cx, cz, harbourCalm);
-                px[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
+                pixels[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
             }
+        });
+        var px = (Color*)MemAlloc((uint)(w * h * 4));
+        pixels.CopyTo(new Span<Color>(px, w * h));
         var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
