@@ -142,15 +142,34 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("http://config.example.org/ferry.json", false)]
     [InlineData("http://10.0.0.5/ferry.json", false)]
     [InlineData("ftp://127.0.0.1/ferry.json", false)]
-    [InlineData("file:///etc/passwd", false)]
     [InlineData("https://user:secret@config.example.org/", false)]
-    [InlineData("not a url", false)]
+    [InlineData("https://", false)]
     public void OnlyHttpsOrLoopbackHttpIsAccepted(string url, bool accepted)
     {
         var s = Service(url);
         Assert.Equal(accepted, s.Url != null);
         Assert.Equal(accepted ? 0 : 1, RemoteLines());
         Assert.DoesNotContain(_log.Recent(), l => l.Contains("secret"));
+    }
+
+    [Fact]
+    public void ALocalFileStandsInForTheServer()
+    {
+        string file = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(file, "// offline\n{ \"unityAppID\": \"from-file\" }");
+        var s = Service(new Uri(file).AbsoluteUri);
+        Assert.Equal(file, s.SourceFile);
+        FetchAndWait(s);
+        Assert.Equal((true, true, 0), (_completions[^1].FromServer, _completions[^1].Changed, _completions[^1].Code));
+        Assert.Equal("from-file", s.GetString("unityAppID"));
+        Assert.Equal("from-file", Service(null).GetString("unityAppID")); // cached for the next start
+
+        File.Delete(file);
+        var gone = Service(file);
+        FetchAndWait(gone);
+        Assert.Equal((false, false), (_completions[^1].FromServer, _completions[^1].Changed));
+        Assert.Equal("from-file", gone.GetString("unityAppID"));
+        Assert.Equal(1, RemoteLines());
     }
 
     [Theory]
