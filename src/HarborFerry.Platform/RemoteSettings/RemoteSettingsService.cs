@@ -163,6 +163,8 @@ public sealed class RemoteSettingsService : IDisposable
         catch (OperationCanceledException) { error = $"fetch from {where} timed out after {_options.Timeout.TotalSeconds:0.###} s"; }
         catch (HttpRequestException e) { error = $"fetch from {where} failed: {e.Message}"; }
         catch (IOException e) { error = $"fetch from {where} failed: {e.Message}"; }
+        // Anything else (the service disposed mid-fetch, say) must still complete, or no fetch would ever run again.
+        catch (Exception e) { error = $"fetch from {where} failed: {e.GetType().Name}: {e.Message}"; }
         _mainThread.Post(() => Complete(values, fromServer: values != null, code, error));
     }
 
