@@ -13,9 +13,10 @@ static class WaypointWalk
     /// <summary>
     /// One frame of the walk: steer toward way-point <paramref name="cur"/>, count it reached inside the arrival
     /// radius (keeping the body's velocity this frame), set the body's velocity and face the target.
-    /// Returns true when every way-point has been passed; the velocity is then zero.
+    /// Returns true when every way-point has been passed; the velocity is then zero. A walker without a rigid body
+    /// (the driver, who rides the boat as its child) is moved by its transform instead.
     /// </summary>
-    public static bool Step(Transform self, Rigidbody? body, Transform[]? wayPoints, float speed,
+    public static bool Step(Transform self, Rigidbody? body, Transform[]? wayPoints, float speed, float dt,
         ref int cur, ref Vector3 target, ref Vector3 moveDirection, ref Vector3 velocity)
     {
         bool ended = false;
@@ -24,7 +25,7 @@ static class WaypointWalk
         {
             target = wp.Position;
             moveDirection = target - self.Position;
-            velocity = body?.Velocity ?? Vector3.Zero;
+            velocity = body?.Velocity ?? velocity;
             if (moveDirection.Length() < ArrivalRadius) cur++;
             else velocity = Vector3.Normalize(moveDirection) * speed;
         }
@@ -38,6 +39,7 @@ static class WaypointWalk
             velocity = Vector3.Zero;
         }
         if (body != null) body.Velocity = velocity;
+        else self.Position += velocity * dt;
         self.LookAt(target);
         return ended;
     }

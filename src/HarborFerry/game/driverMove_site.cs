@@ -34,7 +34,7 @@ public class driverMove_site : Behaviour
     protected override void Update()
     {
         // No early return once seated: the driver is held on the seat every frame until the hand-over.
-        ReachAtSteering = WaypointWalk.Step(Transform, GetComponent<Rigidbody>(), WayPoints, Speed,
+        ReachAtSteering = WaypointWalk.Step(Transform, GetComponent<Rigidbody>(), WayPoints, Speed, Engine.Clock.Delta,
             ref CurWaypoint, ref Target, ref MoveDirection, ref Velocity);
         if (ReachAtSteering) Sit();
     }

@@ -20,7 +20,7 @@ public class passengerMoveAndSite : Behaviour
     protected override void Update()
     {
         if (ReachAtShip) return;
-        ReachAtShip = WaypointWalk.Step(Transform, GetComponent<Rigidbody>(), WayPoints, Speed,
+        ReachAtShip = WaypointWalk.Step(Transform, GetComponent<Rigidbody>(), WayPoints, Speed, Engine.Clock.Delta,
             ref CurWaypoint, ref Target, ref MoveDirection, ref Velocity);
         if (ReachAtShip) Sit();
     }

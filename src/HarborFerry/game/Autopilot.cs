@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Input;
+using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.Vehicles;
+
+namespace HarborFerry.Game;
+
+/// <summary>
+/// Drives the boat along <see cref="RouteTracker"/>'s route by holding the keys a player would (throttle, brake,
+/// left, right), slows for turns and the goal, and stops inside the goal volume. Off unless switched on
+/// (the scenario step "autopilot on", or <see cref="SetOn"/>).
+/// </summary>
+public class Autopilot : Behaviour
+{
+    public Key Throttle = Key.W;
+    public Key Brake = Key.S;
+    public Key Left = Key.A;
+    public Key Right = Key.D;
+    /// <summary>Cruising speed in metres per second.</summary>
+    public float CruiseSpeed = 12f;
+    /// <summary>Speed kept for the last metres into the goal.</summary>
+    public float ArrivalSpeed = 3f;
+    public float DeadbandDegrees = 3f;
+
+    float _stuckSeconds;
+    float _reverseSeconds;
+
+    static readonly ConditionalWeakTable<Engine, StrongBox<bool>> Requested = new();
+
+    /// <summary>Asks for the autopilot in this engine: on the boat now, and on every boat a later scene load brings.</summary>
+    public static void SetOn(Engine engine, bool on)
+    {
+        Requested.GetOrCreateValue(engine).Value = on;
+        var tracker = engine.Objects.FindFirst<RouteTracker>() ?? engine.Objects.FindAny<RouteTracker>();
+        if (tracker != null) Ensure(tracker.GameObject, on);
+        if (!on) ReleaseKeys(engine);
+    }
+
+    public static bool IsRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value;
+
+    /// <summary>Called by the route tracker when its boat wakes, so a freshly loaded level follows the request.</summary>
+    internal static void Ensure(GameObject boat, bool on)
+    {
+        var pilot = boat.GetComponent<Autopilot>();
+        if (pilot == null)
+        {
+            if (!on) return;
+            pilot = boat.AddComponent(new Autopilot());
+        }
+        pilot.Enabled = on;
+    }
+
+    static void ReleaseKeys(Engine engine)
+    {
+        var s = engine.Input.Script;
+        s.SetHeld(Key.W, false);
+        s.SetHeld(Key.S, false);
+        s.SetHeld(Key.A, false);
+        s.SetHeld(Key.D, false);
+    }
+
+    protected override void OnDisable() => Hold(false, false, false, false);
+
+    protected override void Update()
+    {
+        var tracker = GetComponent<RouteTracker>();
+        var vehicle = GetComponent<BoatController>();
+        var goal = tracker?.Goal;
+        if (tracker == null || vehicle == null || !vehicle.Enabled || goal == null || tracker.Path.Count == 0)
+        {
+            Hold(false, false, false, false);
+            _stuckSeconds = _reverseSeconds = 0;
+            return;
+        }
+        float dt = Engine.Clock.Delta;
+        var pos = Transform.Position;
+        var forward = Flat(Transform.Forward);
+        var right = Flat(Transform.Right);
+        var body = GetComponent<Rigidbody>();
+        float speed = body != null ? Vector3.Dot(body.Velocity, forward) : vehicle.Speed / 3.6f;
+
+        if (_reverseSeconds > 0)
+        {
+            _reverseSeconds -= dt;
+            var back = tracker.LookAhead(pos, 10f) - pos;
+            // Reversing turns the stern: steer the other way.
+            bool toRight = Vector3.Dot(back, right) > 0;
+            Hold(false, true, toRight, !toRight);
+            return;
+        }
+
+        bool inside = RouteTracker.Inside(goal, pos, -1f);
+        float remaining = tracker.RemainingDistance;
+        float ahead = Math.Clamp(6f + Math.Abs(speed) * 0.9f, 8f, 22f);
+        var target = tracker.LookAhead(pos, ahead) - pos;
+        float error = SignedAngle(forward, target, right);
+        float turnAhead = TurnAngle(tracker, pos);
+
+        float desired = CruiseSpeed;
+        if (turnAhead > 50f) desired = Math.Min(desired, 7f);
+        if (MathF.Abs(error) > 40f) desired = Math.Min(desired, 4f);
+        desired = Math.Min(desired, ArrivalSpeed + remaining * 0.25f);
+        if (inside) desired = 0f;
+
+        bool throttle = speed < desired - 0.3f;
+        bool brake = speed > desired + (inside ? 0.2f : 1.2f);
+        bool steer = !inside || speed > 0.5f;
+        bool left = steer && error < -DeadbandDegrees;
+        bool right_ = steer && error > DeadbandDegrees;
+        Hold(throttle, brake, left, right_);
+
+        // Pushing against a quay: back off for a moment.
+        if (throttle && MathF.Abs(speed) < 0.4f) _stuckSeconds += dt; else _stuckSeconds = 0;
+        if (_stuckSeconds > 1.5f)
+        {
+            _stuckSeconds = 0;
+            _reverseSeconds = 1.2f;
+        }
+    }
+
+    // Largest turn the route makes within the next stretch (degrees).
+    static float TurnAngle(RouteTracker tracker, Vector3 pos)
+    {
+        var a = tracker.LookAhead(pos, 0f);
+        var b = tracker.LookAhead(pos, 15f);
+        var c = tracker.LookAhead(pos, 30f);
+        var ab = Flat(b - a);
+        var bc = Flat(c - b);
+        if (ab.LengthSquared() < 1f || bc.LengthSquared() < 1f) return 0f;
+        float cos = Vector3.Dot(Vector3.Normalize(ab), Vector3.Normalize(bc));
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    static float SignedAngle(Vector3 forward, Vector3 to, Vector3 right)
+    {
+        to = Flat(to);
+        if (to.LengthSquared() < 1e-4f || forward.LengthSquared() < 1e-6f) return 0f;
+        to = Vector3.Normalize(to);
+        var f = Vector3.Normalize(forward);
+        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(f, to), -1f, 1f)) * 180f / MathF.PI;
+        return Vector3.Dot(to, right) >= 0 ? angle : -angle;
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    void Hold(bool throttle, bool brake, bool left, bool right)
+    {
+        var s = Engine.Input.Script;
+        s.SetHeld(Throttle, throttle);
+        s.SetHeld(Brake, brake);
+        s.SetHeld(Left, left);
+        s.SetHeld(Right, right);
+    }
+}

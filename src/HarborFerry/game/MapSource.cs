@@ -1,0 +1,27 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Maps;
+
+namespace HarborFerry.Game;
+
+/// <summary>The city map of an engine's level, loaded once per engine and file.</summary>
+static class MapSource
+{
+    static readonly ConditionalWeakTable<Engine, Dictionary<string, TileMap?>> Loaded = new();
+
+    public static TileMap? Find(Engine engine, string mapFile, float cellSize)
+    {
+        var cache = Loaded.GetOrCreateValue(engine);
+        if (cache.TryGetValue(mapFile, out var map)) return map;
+        map = null;
+        var path = Path.Combine(AppContext.BaseDirectory, mapFile);
+        try { map = TileMap.Load(path, cellSize, Vector3.Zero); }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
+        {
+            engine.Log.Write($"route planner: cannot read {mapFile}: {e.Message}");
+        }
+        cache[mapFile] = map;
+        return map;
+    }
+}

@@ -1,0 +1,20 @@
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.UI;
+
+namespace HarborFerry.Game;
+
+/// <summary>Colours the countdown text: its normal colour, red for the last seconds.</summary>
+public class TimerStyle : Behaviour
+{
+    public playUI? source;
+    public Rgba Normal = Rgba.White;
+    public Rgba Warning = new(1f, 0.25f, 0.2f);
+    public int WarningBelow = 10;
+
+    protected override void Update()
+    {
+        var text = GetComponent<Text>();
+        if (text == null || source == null || source.TimeLimit == 0) return;
+        text.Color = source.TimeLeft < WarningBelow ? Warning : Normal;
+    }
+}
