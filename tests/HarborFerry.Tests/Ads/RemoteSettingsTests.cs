@@ -103,8 +103,10 @@ public sealed class RemoteSettingsTests : IDisposable
     public void ABadReplyKeepsThePreviousValuesLogsOneLineAndStillCompletes(string name, MiniHttpServer.Reply reply, int code)
     {
         using var server = new MiniHttpServer(MiniHttpServer.Reply.Json("""{ "smallBannerID": "good" }"""));
-        var s = Service(server.Url, timeoutSeconds: 0.5);
+        // Only the slow reply needs a short time-out; a loaded machine must not time out the good first fetch.
+        var s = Service(server.Url, timeoutSeconds: reply.Delay > TimeSpan.Zero ? 2 : 20);
         FetchAndWait(s);
+        Assert.True(_completions[^1].FromServer, string.Join(" | ", _log.Recent()));
         server.Current = reply;
         FetchAndWait(s);
         Assert.Equal((false, false, code), (_completions[^1].FromServer, _completions[^1].Changed, _completions[^1].Code));
