@@ -50,6 +50,9 @@ public static class GameBootstrap
             Scenes = CreateSceneSource(AppContext.BaseDirectory),
         });
 
+        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
+        engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
+
         IFrameDriver driver = new FreeRunDriver();
         ScenarioRunner? runner = null;
         if (options.Scenario is { } scenarioFile)
@@ -83,6 +86,7 @@ public static class GameBootstrap
         }
         finally
         {
+            engine.ShutdownAds();
             log.Flush();
         }
     }
@@ -101,20 +105,22 @@ public static class GameBootstrap
             engine.Scenes.LoadScene(name);
         }
         else if (order.Count > 0) engine.Scenes.LoadScene(0);
-        else engine.Log.Write("no scenes in the build order; running an empty world");
+        else
+        {
+            if (engine.Scenes.Source is SceneFileSource { BuildOrderProblems: { Count: > 0 } problems })
+                foreach (var p in problems) engine.Log.Write($"build order unreadable: {p}");
+            engine.Log.Write("no scenes in the build order; running an empty world");
+        }
         return true;
     }
 
-    // The window host lands with the raylib backend; until then every run is headless.
-    const bool WindowHostAvailable = false;
+    const bool WindowHostAvailable = true;
 
-    static IGameHost PickHost(GameOptions options, TextWriter output)
-    {
-        if (!options.Headless) output.WriteLine("window host not built yet; running headless");
-        return new HeadlessHost();
-    }
+    // The window host checks for a display itself and exits 2 with one line when there is none.
+    static IGameHost PickHost(GameOptions options, TextWriter output) =>
+        options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
-    static ISceneSource CreateSceneSource(string contentRoot) => new BuildOrderSceneSource(contentRoot);
+    static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
 
     static int CheckScenes(TextWriter output)
     {

@@ -73,6 +73,9 @@ public sealed class FullScreenAd
 public sealed class AdOverlay
 {
     readonly List<OverlayBanner> _banners = new(4);
+    readonly InputService? _input;
+
+    internal AdOverlay(InputService? input) => _input = input;
 
     public IReadOnlyList<OverlayBanner> Banners => _banners;
     public FullScreenAd? FullScreen { get; private set; }
@@ -85,13 +88,16 @@ public sealed class AdOverlay
     {
         if (FullScreen != null) return false;
         FullScreen = ad;
+        if (_input != null) _input.Captured = this; // from now on, not just from the next pump
         return true;
     }
 
     /// <summary>Takes the ad down without telling anyone (its ad object was destroyed).</summary>
     internal void Drop(FullScreenAd ad)
     {
-        if (FullScreen == ad) FullScreen = null;
+        if (FullScreen != ad) return;
+        FullScreen = null;
+        if (_input != null && _input.Captured == this) _input.Captured = null;
     }
 
     /// <summary>Advances the full-screen ad by real seconds and applies the player's close/skip input.</summary>

@@ -53,14 +53,14 @@ public sealed record SandboxConfig
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new SandboxConfig();
         try { return Parse(File.ReadAllText(path)); }
-        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or InvalidDataException or InvalidOperationException or KeyNotFoundException or FormatException or UnauthorizedAccessException)
         {
             log($"ads: sandbox config {path} ignored: {e.Message}");
             return new SandboxConfig();
         }
     }
 
-    /// <summary>Parses the config text; throws <see cref="JsonException"/> or <see cref="InvalidDataException"/> on bad data.</summary>
+    /// <summary>Parses the config text; throws (JsonException, InvalidDataException, InvalidOperationException for a wrong type) on bad data.</summary>
     public static SandboxConfig Parse(string json)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });

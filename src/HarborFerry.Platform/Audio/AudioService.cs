@@ -1,9 +1,14 @@
 namespace HarborFerry.Platform.Audio;
 
-/// <summary>The global audio volume (0..1, the master volume) and the live sound sources.</summary>
+/// <summary>
+/// The global audio volume (0..1, the master volume), the live sound sources and the queue of one-shot
+/// sounds. The window backend plays the sources' clips with <see cref="Volume"/> as master volume.
+/// </summary>
 public sealed class AudioService
 {
     float _volume = 1f;
+    readonly List<SoundSource> _sources = new(16);
+    readonly List<OneShot> _oneShots = new(8);
 
     /// <summary>Global volume, clamped to 0..1; non-finite values are ignored. Starts at 1.</summary>
     public float Volume
@@ -11,4 +16,36 @@ public sealed class AudioService
         get => _volume;
         set { if (float.IsFinite(value)) _volume = Math.Clamp(value, 0f, 1f); }
     }
+
+    /// <summary>Sound sources on switched-on objects, playing or not, in the order they were switched on.</summary>
+    public IReadOnlyList<SoundSource> Sources => _sources;
+
+    /// <summary>One-shot sounds asked for since the backend last drained them.</summary>
+    public IReadOnlyList<OneShot> PendingOneShots => _oneShots;
+
+    /// <summary>Plays a clip once, without a source (button clicks, splashes). Non-finite values fall back to 1.</summary>
+    public void PlayOneShot(string clip, float volume = 1f, float pitch = 1f)
+    {
+        if (string.IsNullOrEmpty(clip)) return;
+        // Bounded so a backend that never drains (headless) does not grow the queue without end.
+        if (_oneShots.Count >= 64) _oneShots.RemoveAt(0);
+        _oneShots.Add(new OneShot(clip, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f, SoundSource.ClampPitch(pitch)));
+    }
+
+    /// <summary>Moves the pending one-shots into <paramref name="into"/> (the backend, once a frame).</summary>
+    public void DrainOneShots(List<OneShot> into)
+    {
+        into.AddRange(_oneShots);
+        _oneShots.Clear();
+    }
+
+    internal void Register(SoundSource s)
+    {
+        if (!_sources.Contains(s)) _sources.Add(s);
+    }
+
+    internal void Unregister(SoundSource s) => _sources.Remove(s);
 }
+
+/// <summary>A clip to play once.</summary>
+public readonly record struct OneShot(string Clip, float Volume, float Pitch);

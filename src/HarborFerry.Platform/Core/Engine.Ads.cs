@@ -13,6 +13,8 @@ public sealed record AdsSetup
     public string? CacheFolder { get; init; }
     /// <summary>content/ads/sandbox.json; null or missing uses the built-in sandbox behaviour.</summary>
     public string? SandboxConfigFile { get; init; }
+    /// <summary>A config given directly (tests, benchmarks); wins over <see cref="SandboxConfigFile"/>.</summary>
+    public SandboxConfig? Sandbox { get; init; }
     /// <summary>content/ads/remote-defaults.json.</summary>
     public string? RemoteDefaultsFile { get; init; }
     /// <summary>From <c>--remote-settings</c> or the environment (<see cref="RemoteSettingsOptions.UrlFrom"/>).</summary>
@@ -42,7 +44,7 @@ public sealed partial class Engine
     bool _adPumpHooked;
 
     /// <summary>The primary and secondary sandbox networks and what they have on screen.</summary>
-    public AdServices Ads => _ads ??= Hooked(new AdServices(new SandboxConfig(), MainThread, ReportAdFault));
+    public AdServices Ads => _ads ??= Hooked(new AdServices(new SandboxConfig(), MainThread, Input, ReportAdFault));
 
     /// <summary>Remote settings of the ad layer (strings and booleans by key).</summary>
     public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new RemoteSettingsOptions(), Log, MainThread);
@@ -56,8 +58,8 @@ public sealed partial class Engine
         ArgumentNullException.ThrowIfNull(setup);
         _analytics?.Flush();
         _remoteSettings?.Dispose();
-        var config = SandboxConfig.Load(setup.SandboxConfigFile, Log.Write);
-        _ads = Hooked(new AdServices(config, MainThread, ReportAdFault));
+        var config = setup.Sandbox ?? SandboxConfig.Load(setup.SandboxConfigFile, Log.Write);
+        _ads = Hooked(new AdServices(config, MainThread, Input, ReportAdFault));
         _remoteSettings = new RemoteSettingsService(new RemoteSettingsOptions
         {
             DefaultsFile = setup.RemoteDefaultsFile,

@@ -9,6 +9,12 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace HarborFerry.Platform.Physics;
 
+/// <summary>Work done right before each physics step (buoyancy).</summary>
+public interface IPhysicsPreStep
+{
+    void PreStep(float dt);
+}
+
 /// <summary>
 /// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), stepped at
 /// 50 Hz by the frame loop. Bodies, static geometry and triggers register themselves as their components go live;
@@ -35,6 +41,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>The sea every floating body samples; a map terrain calms its harbour cells.</summary>
     public Water Water { get; set; } = new();
+
+    /// <summary>The live map terrain, set by <see cref="Maps.MapTerrain"/> (see <see cref="Maps.MapTerrain.Current"/>).</summary>
+    public Maps.MapTerrain? Terrain { get; internal set; }
 
     /// <summary>Gravity, m/s².</summary>
     public Vector3 Gravity
@@ -78,6 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_world == null && !_pendingWork) return;
         FlushPending();
         SyncFromTransforms();
+        RunPreStep(dt);
         _locked = true;
         try { EnsureWorld().Step(dt, false); }
         finally { _locked = false; }
@@ -157,6 +167,25 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     internal void MarkPending() => _pendingWork = true;
+
+    readonly List<IPhysicsPreStep> _preStep = new(4);
+
+    /// <summary>Adds a hook run before every step, after teleports, whether its behaviour is enabled or not
+    /// (a hull floats with its controller off). Skipped while its object is off.</summary>
+    public void AddPreStep(IPhysicsPreStep hook) { if (!_preStep.Contains(hook)) _preStep.Add(hook); }
+
+    public void RemovePreStep(IPhysicsPreStep hook) => _preStep.Remove(hook);
+
+    void RunPreStep(float dt)
+    {
+        for (int i = 0; i < _preStep.Count; i++)
+        {
+            var h = _preStep[i];
+            if (h is Component { IsDestroyed: true } or Component { GameObject.ActiveInHierarchy: false }) continue;
+            try { h.PreStep(dt); }
+            catch (Exception e) { _engine.ReportFault(h, "PreStep", e); }
+        }
+    }
 
     // ---- motion state ----
 

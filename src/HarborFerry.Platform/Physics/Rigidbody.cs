@@ -36,12 +36,37 @@ public class Rigidbody : Behaviour
         get => _layer;
         set { if (_layer == value) return; _layer = value; RefreshShapes(); }
     }
-    public float Friction = 0.5f;
-    /// <summary>Per-step velocity loss, linear and angular (0..1).</summary>
-    public float LinearDamping = 0.002f;
-    public float AngularDamping = 0.005f;
+    float _friction = 0.5f;
+
+    /// <summary>Surface friction of the body's shapes.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set { if (!float.IsFinite(value) || value < 0) return; _friction = value; if (Body != null) Body.Friction = value; }
+    }
+    float _linearDamping = 0.002f, _angularDamping = 0.005f;
+    bool _ccd;
+
+    /// <summary>Per-step velocity loss, linear (0..1).</summary>
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { if (!float.IsFinite(value)) return; _linearDamping = Math.Clamp(value, 0, 1); if (Body != null) Body.Damping = (_linearDamping, _angularDamping); }
+    }
+
+    /// <summary>Per-step spin loss (0..1).</summary>
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { if (!float.IsFinite(value)) return; _angularDamping = Math.Clamp(value, 0, 1); if (Body != null) Body.Damping = (_linearDamping, _angularDamping); }
+    }
+
     /// <summary>Swept collision for fast bodies (the boat), so they do not pass through thin walls.</summary>
-    public bool ContinuousCollision;
+    public bool ContinuousCollision
+    {
+        get => _ccd;
+        set { _ccd = value; if (Body != null) Body.EnableCcd = value; }
+    }
 
     internal JBody? Body;
     /// <summary>Centre of mass in the object's local frame (unscaled); the body's origin sits there.</summary>
@@ -160,9 +185,14 @@ public class Rigidbody : Behaviour
 
     protected internal override void OnDisable() => Engine.Physics.Unregister(this);
 
+    int _refused;
+
+    /// <summary>One log line per kind of refused value and body, so a runaway caller cannot flood the log.</summary>
     void Refuse(string what)
     {
-        var engine = GameObject?.Engine;
-        engine?.Log.Write($"physics: {GameObject?.Path}#Rigidbody refused a non-finite {what}");
+        int bit = what switch { nameof(Mass) => 1, nameof(Velocity) => 2, nameof(AngularVelocity) => 4, _ => 8 };
+        if ((_refused & bit) != 0) return;
+        _refused |= bit;
+        GameObject?.Engine?.Log.Write($"physics: {GameObject?.Path}#Rigidbody refused a non-finite {what}");
     }
 }

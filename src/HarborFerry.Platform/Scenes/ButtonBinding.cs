@@ -37,24 +37,27 @@ public sealed class ButtonBinding
     /// <summary>Calls the method. A missing target or method writes one line to the log and does nothing.</summary>
     public void Invoke(Engine engine, Component? self)
     {
-        var receiver = FindReceiver(engine, self);
+        var receiver = FindReceiver(engine, self, out var missing);
         if (receiver == null)
         {
-            engine.Log.Write($"button {Describe(self)}: no target '{Target}' for {Method}");
+            engine.Log.Write($"button {Describe(self)}: {missing}");
             return;
         }
         var method = BindingMethods.Find(receiver.GetType(), Method, Arg, out var arg);
         if (method == null)
         {
-            engine.Log.Write($"button {Describe(self)}: {receiver.GetType().Name} has no public {Method}({BindingMethods.Describe(Arg)})");
+            engine.Log.Write($"button {Describe(self)}: {receiver.GetType().Name} has no public {Signature}");
             return;
         }
         try { method.Invoke(receiver, method.GetParameters().Length == 0 ? null : [arg]); }
         catch (TargetInvocationException e) { engine.ReportFault(receiver, Method, e); }
     }
 
-    Component? FindReceiver(Engine engine, Component? self)
+    string Signature => $"{Method}({BindingMethods.Describe(Arg)})";
+
+    Component? FindReceiver(Engine engine, Component? self, out string missing)
     {
+        missing = $"no target '{Target}' for {Method}";
         if (TargetComponent != null) return TargetComponent.IsDestroyed ? null : TargetComponent;
         var go = TargetObject;
         string? typeName = null;
@@ -67,6 +70,7 @@ public sealed class ButtonBinding
                 return ComponentTypes.Default.Find(typeName, out _) is { } t ? go.GetComponent(t) : null;
             foreach (var c in go.Components)
                 if (!c.IsDestroyed && BindingMethods.Find(c.GetType(), Method, Arg, out _) != null) return c;
+            missing = $"'{Target}' has no component with a public {Signature}";
             return null;
         }
         if (Target.StartsWith('@')) return null;

@@ -49,7 +49,7 @@ internal static class ButtonBindingReader
         JsonValueKind.True => true,
         JsonValueKind.False => false,
         JsonValueKind.String => e.GetString(),
-        JsonValueKind.Number => e.TryGetInt32(out var i) ? i : (float)e.GetDouble(),
+        JsonValueKind.Number => e.TryGetInt32(out var i) ? (object)i : (float)e.GetDouble(),
         _ => throw SceneValues.Expected("a number, string or bool argument", e),
     };
 }

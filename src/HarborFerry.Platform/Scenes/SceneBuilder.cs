@@ -100,6 +100,12 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
                 Report(e.Kind, value.File, where, e.Message);
                 continue;
             }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                // A property setter of the component refused the value.
+                Report(SceneProblemKind.WrongValue, value.File, where, $"{e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
+                continue;
+            }
             for (int i = 0; i < scope.Bindings.Count; i++)
                 Bindings.Add(new BindingSite(scope.Bindings[i], value.File, scope.Bindings.Count == 1 && m.Type == typeof(ButtonBinding) ? where : $"{where}[{i}]"));
         }

@@ -8,13 +8,6 @@ namespace HarborFerry.Platform.Scenes;
 /// </summary>
 internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemSink sink) : IDisposable
 {
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        AllowDuplicateProperties = false,
-    };
-
     readonly Dictionary<string, JsonDocument?> _docs = new(StringComparer.Ordinal);
     readonly List<string> _prefabStack = new();
 
@@ -31,17 +24,10 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         }
         else
         {
-            var bytes = File.ReadAllBytes(full);
-            // The JSON reader checks UTF-8 only when a string is read, which would throw mid-build.
-            if (System.Text.Unicode.Utf8.IsValid(bytes))
-            {
-                try { doc = JsonDocument.Parse(bytes, Options); }
-                catch (JsonException e)
-                {
-                    sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", DescribeJsonError(e)));
-                }
-            }
-            else sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", "not valid UTF-8 text"));
+            string? error;
+            try { doc = SceneJson.Parse(File.ReadAllBytes(full), out error); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = $"cannot read: {e.Message}"; }
+            if (error != null) sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", error));
         }
         _docs[relPath] = doc;
         return doc;
@@ -116,8 +102,19 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         var rel = $"prefabs/{name}.prefab.json";
         var doc = Open(rel, SceneProblemKind.Prefab, fromFile, where);
         if (doc == null) return null;
+        var root = doc.RootElement;
+        // Also accepted: a prefab written like a scene holding exactly one object.
+        if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out var objects))
+        {
+            if (objects.ValueKind != JsonValueKind.Array || objects.GetArrayLength() != 1 || root.EnumerateObject().Count() != 1)
+            {
+                Report(SceneProblemKind.WrongValue, rel, "", "a prefab is one object, or { \"objects\": [one object] }");
+                return null;
+            }
+            root = objects[0];
+        }
         _prefabStack.Add(name);
-        try { return ReadObject(doc.RootElement, rel, "", name); }
+        try { return ReadObject(root, rel, "", name); }
         finally { _prefabStack.RemoveAt(_prefabStack.Count - 1); }
     }
 
@@ -196,14 +193,6 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
     {
         var raw = e.ValueKind == JsonValueKind.Undefined ? "nothing" : e.GetRawText();
         return raw.Length <= 40 ? raw : raw[..37] + "...";
-    }
-
-    static string DescribeJsonError(JsonException e)
-    {
-        var msg = e.Message;
-        int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) msg = msg[..cut];
-        return e.LineNumber is { } line ? $"invalid JSON at line {line + 1}, byte {e.BytePositionInLine + 1}: {msg}" : $"invalid JSON: {msg}";
     }
 
     public void Dispose()

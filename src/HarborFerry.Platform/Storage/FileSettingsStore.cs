@@ -89,18 +89,22 @@ public sealed class FileSettingsStore : SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    // The rename is durable only once the folder's entry is on disk too.
-    static void SyncDirectory(string dir)
+    // The rename is durable only once the folder's entry is on disk too. False where that cannot be done.
+    internal static bool SyncDirectory(string dir)
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
         try
         {
             int fd = open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
+            if (fd < 0) return false;
+            int rc = fsync(fd);
             close(fd);
+            return rc == 0;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);

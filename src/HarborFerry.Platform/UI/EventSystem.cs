@@ -32,24 +32,24 @@ public class EventSystem : Behaviour
     /// <summary>Moves the keyboard focus (null clears it).</summary>
     public void SetFocus(Selectable? s)
     {
-        if (Focused == s) return;
-        if (Focused != null) Focused.IsFocused = false;
+        // The flag is set again even for the same control: switching it off clears its flags.
+        if (Focused != null && Focused != s) Focused.IsFocused = false;
         Focused = s;
         if (s != null) s.IsFocused = true;
     }
 
     internal void SetHovered(Selectable? s)
     {
-        if (Hovered == s) return;
-        if (Hovered != null) Hovered.IsHovered = false;
+        // The flag is set again even for the same control: switching it off clears its flags.
+        if (Hovered != null && Hovered != s) Hovered.IsHovered = false;
         Hovered = s;
         if (s != null) s.IsHovered = true;
     }
 
     internal void SetPressed(Selectable? s)
     {
-        if (Pressed == s) return;
-        if (Pressed != null) Pressed.IsPressed = false;
+        // The flag is set again even for the same control: switching it off clears its flags.
+        if (Pressed != null && Pressed != s) Pressed.IsPressed = false;
         Pressed = s;
         if (s != null) s.IsPressed = true;
     }

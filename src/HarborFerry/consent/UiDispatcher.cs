@@ -1,4 +1,5 @@
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Consent;
 
@@ -7,14 +8,8 @@ internal static class UiDispatcher
 {
     public const string ObjectName = "EventSystem";
 
-    public static bool Exists(Engine engine) => engine.Objects.FindAny<EventSystemStandIn>() != null;
+    public static bool Exists(Engine engine) => engine.Objects.FindAny<EventSystem>() != null;
 
     public static GameObject Create(Engine engine) =>
-        engine.CreateObject(ObjectName, new EventSystemStandIn(), new InputModuleStandIn());
+        engine.CreateObject(ObjectName, new EventSystem(), new StandaloneInputModule());
 }
-
-/// <summary>Stands in for the UI event dispatcher until the UI layer provides it.</summary>
-internal sealed class EventSystemStandIn : Component { }
-
-/// <summary>Stands in for the standalone input module until the UI layer provides it.</summary>
-internal sealed class InputModuleStandIn : Component { }

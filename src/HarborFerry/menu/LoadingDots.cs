@@ -1,4 +1,5 @@
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Tweens;
 
 namespace HarborFerry.Menu;
 
@@ -31,8 +32,9 @@ public class LoadingDots : Behaviour
             if (dots[k] is not { IsDestroyed: false } dot) continue;
             var t = dot.Transform;
             float y = t.Position.Y;
-            DotTweens.MoveY(this, t, y + bounceHeight, half, half * k, DotTweens.QuadOut,
-                () => DotTweens.MoveY(this, t, t.Position.Y - bounceHeight, half, 0f, DotTweens.QuadIn, null));
+            var tweens = Engine.Tweens;
+            tweens.MoveY(t, y + bounceHeight, half, half * k, Ease.QuadOut,
+                () => tweens.MoveY(t, t.Position.Y - bounceHeight, half, 0f, Ease.QuadIn));
         }
     }
 

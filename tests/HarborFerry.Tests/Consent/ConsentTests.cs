@@ -36,7 +36,7 @@ public class ConsentTests : IDisposable
         _mainPanel = Obj("mainPanel", false, canvas);
         _gdpr.gdprPanel = _consentPanel;
         _gdpr.mainPanel = _mainPanel;
-        return _sceneHasDispatcher ? [gdprObject, canvas, Obj("Dispatcher", true, null, new EventSystemStandIn())] : [gdprObject, canvas];
+        return _sceneHasDispatcher ? [gdprObject, canvas, Obj("Dispatcher", true, null, new HarborFerry.Platform.UI.EventSystem())] : [gdprObject, canvas];
     }
 
     void OpenStart()
@@ -106,7 +106,7 @@ public class ConsentTests : IDisposable
         OpenStart();
         int named = _engine.Objects.All.Count(g => !g.IsDestroyed && g.Name == "EventSystem");
         Assert.Equal(sceneHasOne ? 0 : 1, named);
-        Assert.Equal(1, _engine.Objects.All.Count(g => !g.IsDestroyed && g.GetComponent<EventSystemStandIn>() != null));
+        Assert.Equal(1, _engine.Objects.All.Count(g => !g.IsDestroyed && g.GetComponent<HarborFerry.Platform.UI.EventSystem>() != null));
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public class SceneErrorTests
         { """{ "objects": [ { "prefab": "broken", "name": "inst" } ] }""", "", "prefabs/broken.prefab.json (in scenes/bad.scene.json): /inst#SceneProbe.Count: expected a whole number, got \"x\"" },
         { """{ "objects": [ { "prefab": "badjson" } ] }""", "", "prefabs/badjson.prefab.json (in scenes/bad.scene.json): invalid JSON at line 2" },
         { "", "nothere", "scenes/nothere.scene.json: file not found" },
+        { """{ "objects": [ { "name": "\uD800" } ] }""", "", "scenes/bad.scene.json: invalid JSON: a string holds an unpaired \\u surrogate escape (\"\\uD800\")" },
+        { One("""{ "type": "SceneProbe", "Label": "a\uDC00b" }"""), "", "scenes/bad.scene.json: invalid JSON: a string holds an unpaired" },
         { "", "../bad", "scenes/../bad.scene.json: bad scene name '../bad'" },
     };
 

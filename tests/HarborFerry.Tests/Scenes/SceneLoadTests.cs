@@ -119,10 +119,16 @@ public class SceneLoadTests
     {
         using var f = Fixture();
         f.Write("scenes/build.json", """{ "scenes": ["harbour"] }""");
+        f.Scene("harbour", Harbour.Replace("""{ "type": "Text", "Value": "hello" }""", """{ "type": "Text", "Value": "hello", "Enabled": false }"""));
         using var engine = new Engine(new EngineServices { Scenes = f.Source() });
         engine.Scenes.LoadScene(0);
         engine.Tick(1 / 60.0);
         Assert.Equal("harbour", engine.Scenes.ActiveSceneName);
+        var text = engine.Objects.Find("HUD")!.GetComponent<Text>()!;
+        Assert.False(text.Enabled || text.Started);
+        Assert.True(engine.Objects.FindFirst<SceneProbe>()!.Started);
+        Assert.Null(engine.Objects.Find("Panel")); // switched off in data
+        Assert.NotNull(engine.Objects.FindByPath("/HUD/Panel"));
 
         engine.Objects.FindFirst<ProbeButton>()!.Click();
         Assert.Equal(["level 3", "ping", "say hi"], engine.Objects.Find("HUD")!.GetComponent<ClickTarget>()!.Calls);

@@ -194,3 +194,30 @@ public class DispatchHookTests
         Assert.Equal(["free"], log);
     }
 }
+
+public class ToggleTests
+{
+    [Fact]
+    public void ClicksAndEnterFlipIt_DisabledDoesNot_HoverSurvivesASwitchOffAndOn()
+    {
+        using var rig = new UiRig();
+        var toggle = new Toggle();
+        var changes = new List<bool>();
+        toggle.ValueChanged += changes.Add;
+        rig.Add(rig.Canvas(), "t", new(0, 0), new(40, 40), toggle);
+        rig.ClickOn(toggle);
+        rig.Tap(HarborFerry.Platform.Input.Key.Tab);
+        rig.Tap(HarborFerry.Platform.Input.Key.Enter);
+        toggle.Interactable = false;
+        rig.ClickOn(toggle);
+        Assert.Equal([true, false], changes);
+
+        toggle.Interactable = true;
+        rig.Engine.Input.Script.PointerPosition = new(20, 20);
+        rig.Frames(1);
+        toggle.GameObject.SetActive(false);
+        toggle.GameObject.SetActive(true);
+        rig.Frames(2);
+        Assert.Equal(WidgetState.Hover, toggle.VisualState);
+    }
+}

@@ -127,6 +127,8 @@ public sealed class ScenarioRunner : IFrameDriver
     {
         if (!_loaded || Finished) return false;
         _ctx ??= new ScenarioContext(engine, Options);
+        // The first scene loads and starts in the first frame; steps begin once it is there.
+        if (engine.FrameCount == 0) return true;
         while (_index < _script.Count)
         {
             var (line, text, step) = _script[_index];

@@ -1,0 +1,6 @@
+namespace HarborFerry.Bench;
+
+static class WindowBench
+{
+    public static int Run(string[] args) => 0;
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using HarborFerry.Platform.Maps;
+using Raylib_cs;
+
+namespace HarborFerry.Raylib.Rendering;
+
+/// <summary>
+/// Bakes a <see cref="TileMap"/> into a few big static meshes, one set per square block of cells so
+/// distant blocks can be culled: quays with kerbs and bollards, parks with trees, buildings with
+/// window facades, varied colours and roof boxes, bridge decks with railings.
+/// </summary>
+static class CityBuilder
+{
+    public const int BlockCells = 16;
+
+    static readonly Color[] Facades =
+    [
+        new(214, 196, 170, 0), new(190, 120, 95, 0), new(235, 226, 205, 0), new(160, 170, 180, 0),
+        new(205, 170, 120, 0), new(176, 98, 80, 0), new(225, 215, 185, 0), new(140, 150, 160, 0),
+    ];
+
+    public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius);
+
+    public static List<Block> Build(TileMap map)
+    {
+        var blocks = new List<Block>();
+        var b = new MeshBuilder();
+        for (int bz = 0; bz < map.Depth; bz += BlockCells)
+            for (int bx = 0; bx < map.Width; bx += BlockCells)
+            {
+                float top = 0;
+                for (int z = bz; z < Math.Min(bz + BlockCells, map.Depth); z++)
+                    for (int x = bx; x < Math.Min(bx + BlockCells, map.Width); x++)
+                        top = MathF.Max(top, Cell(map, x, z, b));
+                if (b.VertexCount == 0) continue;
+                var meshes = b.Build();
+                float half = BlockCells * map.CellSize * 0.5f;
+                var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
+                blocks.Add(new Block(meshes, centre, MathF.Sqrt(2 * half * half + top * top * 0.25f)));
+            }
+        return blocks;
+    }
+
+    static float Cell(TileMap map, int x, int z, MeshBuilder b)
+    {
+        var cell = map[x, z];
+        float s = map.CellSize, h = s * 0.5f;
+        var c = map.CellCentre(x, z);
+        var min = new Vector3(c.X - h, -3f, c.Z - h);
+        switch (cell.Kind)
+        {
+            case CellKind.Quay:
+            {
+                var stone = new Color((byte)(150 + Gfx.Hash01(x, z) * 18), (byte)(146 + Gfx.Hash01(x, z) * 14), (byte)140, (byte)0);
+                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), stone, false, WaterFaces(map, x, z) | 4);
+                Kerbs(map, x, z, b, c, h);
+                return TileMap.QuayHeight;
+            }
+            case CellKind.Park:
+            {
+                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), new Color(92, 150, 70, 0), false, WaterFaces(map, x, z) | 4);
+                int trees = 1 + (int)(Gfx.Hash01(x, z, 3) * 2.2f);
+                for (int t = 0; t < trees; t++)
+                {
+                    float ox = (Gfx.Hash01(x, z, 10 + t) - 0.5f) * s * 0.6f, oz = (Gfx.Hash01(x, z, 20 + t) - 0.5f) * s * 0.6f;
+                    var g = new Color((byte)(50 + Gfx.Hash01(x, z, 30 + t) * 40), (byte)(115 + Gfx.Hash01(x, z, 40 + t) * 50), (byte)45, (byte)0);
+                    b.Transform = Matrix4x4.CreateTranslation(c.X + ox, TileMap.QuayHeight, c.Z + oz);
+                    ShapeMeshes.Tree(b, 0.8f + Gfx.Hash01(x, z, 50 + t) * 0.6f, g);
+                    b.Transform = Matrix4x4.Identity;
+                }
+                return TileMap.QuayHeight + 6f;
+            }
+            case CellKind.Building:
+            {
+                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), new Color(150, 146, 140, 0), false, WaterFaces(map, x, z) | 4);
+                // Neighbouring cells of the same height merge into one block, so keep the footprint whole
+                // and vary colour per cell; a roof box breaks the skyline.
+                var facade = Facades[Gfx.Hash(x / 2, z / 2) % Facades.Length];
+                var roof = new Color((byte)(facade.R * 0.6f), (byte)(facade.G * 0.6f), (byte)(facade.B * 0.6f), (byte)0);
+                int faces = 4;
+                if (map[x + 1, z].Kind != CellKind.Building || map[x + 1, z].Height < cell.Height) faces |= 1;
+                if (map[x - 1, z].Kind != CellKind.Building || map[x - 1, z].Height < cell.Height) faces |= 2;
+                if (map[x, z + 1].Kind != CellKind.Building || map[x, z + 1].Height < cell.Height) faces |= 16;
+                if (map[x, z - 1].Kind != CellKind.Building || map[x, z - 1].Height < cell.Height) faces |= 32;
+                b.Box(new Vector3(c.X - h, TileMap.QuayHeight, c.Z - h), new Vector3(c.X + h, cell.Height, c.Z + h), facade, roof, true, faces);
+                if (Gfx.Hash01(x, z, 7) > 0.55f)
+                {
+                    float rw = s * (0.2f + Gfx.Hash01(x, z, 8) * 0.2f);
+                    b.Box(new Vector3(c.X - rw, cell.Height, c.Z - rw), new Vector3(c.X + rw, cell.Height + 1.6f, c.Z + rw), new Color(170, 170, 165, 0));
+                }
+                return cell.Height + 1.6f;
+            }
+            case CellKind.Bridge:
+            {
+                bool alongX = IsLandOrBridge(map[x - 1, z]) || IsLandOrBridge(map[x + 1, z]);
+                const float deck = 4.2f;
+                var deckCol = new Color(120, 112, 104, 0);
+                b.Box(new Vector3(c.X - h, deck - 0.6f, c.Z - h), new Vector3(c.X + h, deck, c.Z + h), new Color(90, 86, 82, 0), deckCol);
+                var rail = new Color(200, 200, 195, 0);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    float o = side * (h - 0.15f);
+                    if (alongX) b.Box(new Vector3(c.X - h, deck, c.Z + o - 0.12f), new Vector3(c.X + h, deck + 1f, c.Z + o + 0.12f), rail);
+                    else b.Box(new Vector3(c.X + o - 0.12f, deck, c.Z - h), new Vector3(c.X + o + 0.12f, deck + 1f, c.Z + h), rail);
+                }
+                return deck + 1f;
+            }
+            default:
+                return 0;
+        }
+    }
+
+    static bool IsLandOrBridge(MapCell c) => c.Kind is not (CellKind.Water or CellKind.Harbour);
+
+    // Side faces only where the quay meets water (elsewhere they are hidden by the neighbour).
+    static int WaterFaces(TileMap map, int x, int z)
+    {
+        int f = 0;
+        if (map[x + 1, z].IsNavigable) f |= 1;
+        if (map[x - 1, z].IsNavigable) f |= 2;
+        if (map[x, z + 1].IsNavigable) f |= 16;
+        if (map[x, z - 1].IsNavigable) f |= 32;
+        return f;
+    }
+
+    static void Kerbs(TileMap map, int x, int z, MeshBuilder b, Vector3 c, float h)
+    {
+        var kerb = new Color(200, 196, 186, 0);
+        var bollard = new Color(40, 44, 48, 0);
+        float y = TileMap.QuayHeight;
+        void Edge(bool water, Vector3 min, Vector3 max, Vector3 post)
+        {
+            if (!water) return;
+            b.Box(min, max, kerb);
+            if (((x + z) & 1) == 0) b.Cylinder(post, 0.2f, 0.16f, 0.6f, 8, bollard);
+        }
+        Edge(map[x + 1, z].IsNavigable, new(c.X + h - 0.3f, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z + h), new(c.X + h - 0.7f, y, c.Z));
+        Edge(map[x - 1, z].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X - h + 0.3f, y + 0.15f, c.Z + h), new(c.X - h + 0.7f, y, c.Z));
+        Edge(map[x, z + 1].IsNavigable, new(c.X - h, y, c.Z + h - 0.3f), new(c.X + h, y + 0.15f, c.Z + h), new(c.X, y, c.Z + h - 0.7f));
+        Edge(map[x, z - 1].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z - h + 0.3f), new(c.X, y, c.Z - h + 0.7f));
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HarborFerry.Raylib.Rendering;
+
+/// <summary>The lit shader in its plain and instanced forms, the sky and blob-shadow shaders, with their materials.</summary>
+sealed class LitShaders : IDisposable
+{
+    public readonly Shader Lit, Instanced, Sky, ShadowInstanced;
+    public Material LitMaterial, InstancedMaterial, SkyMaterial, ShadowInstancedMaterial;
+    readonly Atmosphere _litAtmos, _instAtmos, _skyAtmos;
+
+    public LitShaders()
+    {
+        Lit = LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        Instanced = LoadShaderFromMemory(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
+        unsafe { Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform"); }
+        Sky = LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
+        ShadowInstanced = LoadShaderFromMemory(ShaderSource.InstancedVertex, ShaderSource.ShadowFragment);
+        unsafe { ShadowInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(ShadowInstanced, "instanceTransform"); }
+        _litAtmos = new Atmosphere(Lit);
+        _instAtmos = new Atmosphere(Instanced);
+        _skyAtmos = new Atmosphere(Sky);
+        LitMaterial = Make(Lit);
+        InstancedMaterial = Make(Instanced);
+        SkyMaterial = Make(Sky);
+        ShadowInstancedMaterial = Make(ShadowInstanced);
+    }
+
+    static Material Make(Shader s)
+    {
+        var m = LoadMaterialDefault();
+        m.Shader = s;
+        return m;
+    }
+
+    public void Apply(Vector3 viewPos, float fogDensity)
+    {
+        _litAtmos.Apply(viewPos, fogDensity);
+        _instAtmos.Apply(viewPos, fogDensity);
+        _skyAtmos.Apply(viewPos, fogDensity);
+    }
+
+    /// <summary>Sets the colour parts marked as tintable take on the next draw with <paramref name="m"/>.</summary>
+    public static unsafe void SetTint(ref Material m, Color c) => m.Maps[(int)MaterialMapIndex.Albedo].Color = c;
+
+    public void Dispose()
+    {
+        UnloadShader(Lit); UnloadShader(Instanced); UnloadShader(Sky); UnloadShader(ShadowInstanced);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Reflection;
+using HarborFerry.Platform.Cameras;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Maps;
+
+namespace HarborFerry.Raylib.Rendering;
+
+/// <summary>Finds what the renderer needs among the engine's objects, without allocating per frame.</summary>
+static class SceneQuery
+{
+    /// <summary>The live camera with the highest priority drawing to the screen or to a named target.</summary>
+    public static Camera? FindCamera(Engine engine, string target)
+    {
+        Camera? best = null;
+        var all = engine.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is Camera cam && cam.Enabled && !cam.IsDestroyed && cam.RenderTarget == target
+                    && (best == null || cam.Priority > best.Priority)) best = cam;
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The city map of the loaded scene: the <c>Map</c> of its map terrain component. Read once per
+    /// scene load; the terrain component lives in the physics area, so it is found by shape.
+    /// </summary>
+    public static TileMap? FindMap(Engine engine)
+    {
+        var all = engine.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed) continue;
+            foreach (var c in go.Components)
+            {
+                if (c.GetType().Name != "MapTerrain") continue;
+                var p = c.GetType().GetProperty("Map", BindingFlags.Public | BindingFlags.Instance);
+                if (p?.GetValue(c) is TileMap m) return m;
+                var f = c.GetType().GetField("Map", BindingFlags.Public | BindingFlags.Instance);
+                if (f?.GetValue(c) is TileMap fm) return fm;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Height of the ground under a point: quay top over solid cells, the water line elsewhere.</summary>
+    public static float GroundHeight(TileMap? map, Vector3 p)
+    {
+        if (map == null) return 0.04f;
+        var cell = map.CellAtWorld(p);
+        return cell.Kind switch
+        {
+            CellKind.Quay or CellKind.Park or CellKind.Building => TileMap.QuayHeight + 0.03f,
+            _ => 0.06f,
+        };
+    }
+}

@@ -1,0 +1,145 @@
+namespace HarborFerry.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources: lit + fogged solids (plain and instanced), sky dome, water.</summary>
+static class ShaderSource
+{
+    const string LitVaryings = """
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        """;
+
+    public const string LitVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        """ + LitVaryings + """
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>With instancing raylib puts view × projection in mvp and the model matrix in the attribute.</summary>
+    public const string InstancedVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """ + LitVaryings + """
+        void main() {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    const string Atmosphere = """
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
+        uniform vec3 uGroundAmbient;
+        uniform vec3 uFogColor;
+        uniform float uFogDensity;
+        uniform vec3 uViewPos;
+        vec3 applyFog(vec3 col, vec3 p) {
+            float d = length(p - uViewPos);
+            float f = exp(-pow(d * uFogDensity, 2.0));
+            // thicker haze low over the water
+            f = mix(f, 1.0, clamp((p.y - 2.0) / 80.0, 0.0, 0.35));
+            return mix(uFogColor, col, clamp(f, 0.0, 1.0));
+        }
+        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        """;
+
+    public const string LitFragment = "#version 330\n" + """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """ + Atmosphere + """
+        void main() {
+            vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a);
+            vec3 n = normalize(fragNormal);
+            float glass = 0.0;
+            if (fragUv.y > 500.0) {
+                vec2 f = vec2(fragUv.x, fragUv.y - 1000.0);
+                vec2 cell = fract(f / vec2(2.5, 3.0));
+                vec2 id = floor(f / vec2(2.5, 3.0));
+                bool win = cell.x > 0.22 && cell.x < 0.78 && cell.y > 0.3 && cell.y < 0.82 && f.y > 2.2;
+                if (win) {
+                    glass = 1.0;
+                    float lit = step(0.82, hash2(id + floor(fragPos.xz * 0.05)));
+                    base = mix(vec3(0.16, 0.22, 0.3), vec3(0.95, 0.85, 0.55), lit * 0.6);
+                }
+            }
+            float sun = max(dot(n, uSunDir), 0.0);
+            vec3 ambient = mix(uGroundAmbient, uSkyAmbient, n.y * 0.5 + 0.5);
+            vec3 col = base * (ambient + uSunColor * sun);
+            vec3 v = normalize(uViewPos - fragPos);
+            vec3 h = normalize(v + uSunDir);
+            col += uSunColor * pow(max(dot(n, h), 0.0), glass > 0.5 ? 60.0 : 24.0) * (0.06 + glass * 0.5);
+            finalColor = vec4(applyFog(col, fragPos), colDiffuse.a);
+        }
+        """;
+
+    public const string SkyVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 dir;
+        void main() {
+            dir = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + """
+        in vec3 dir;
+        uniform vec3 uSunDir;
+        uniform vec3 uZenith;
+        uniform vec3 uHorizon;
+        uniform vec3 uFogColor;
+        out vec4 finalColor;
+        void main() {
+            vec3 d = normalize(dir);
+            float t = clamp(d.y, 0.0, 1.0);
+            vec3 col = mix(uHorizon, uZenith, pow(t, 0.55));
+            col = mix(uFogColor, col, smoothstep(-0.02, 0.12, d.y));
+            float s = max(dot(d, uSunDir), 0.0);
+            col += vec3(1.0, 0.9, 0.7) * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>Blob shadows: a dark disc fading out towards its rim (uv 0..1 across the quad).</summary>
+    public const string ShadowFragment = "#version 330\n" + """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() {
+            float r = length(fragUv * 2.0 - 1.0);
+            float a = (1.0 - smoothstep(0.35, 1.0, r)) * 0.38 * colDiffuse.a;
+            finalColor = vec4(0.02, 0.05, 0.08, a);
+        }
+        """;
+}

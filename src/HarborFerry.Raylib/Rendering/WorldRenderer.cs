@@ -1,0 +1,206 @@
+using System.Numerics;
+using HarborFerry.Platform.Cameras;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Maps;
+using HarborFerry.Platform.Rendering;
+using HarborFerry.Platform.Vehicles;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HarborFerry.Raylib.Rendering;
+
+/// <summary>
+/// Draws the 3D world from the active camera: sky, city blocks, models and people, water with wakes,
+/// blob shadows and particles. Static city meshes and the quality tier are rebuilt when a scene loads.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    readonly Engine _engine;
+    readonly LitShaders _shaders;
+    readonly SkyDome _sky;
+    readonly ModelPainter _models;
+    readonly CharacterPainter _people;
+    readonly ParticlePainter _particles;
+    WaterSurface _water;
+    List<CityBuilder.Block> _city = new();
+    TileMap? _map;
+    int _loadCount = -1;
+    RenderTexture2D _scaled;
+    bool _hasScaled;
+
+    public WorldRenderer(Engine engine)
+    {
+        _engine = engine;
+        _shaders = new LitShaders();
+        _sky = new SkyDome();
+        _models = new ModelPainter();
+        _people = new CharacterPainter();
+        _particles = new ParticlePainter();
+        Quality = RenderSettings.High;
+        _water = new WaterSurface(Quality.WaterGrid);
+        Minimap = new MinimapRenderer();
+    }
+
+    public FrameStats Stats { get; } = new();
+    public RenderSettings Quality { get; private set; }
+    public TileMap? Map => _map;
+    public MinimapRenderer Minimap { get; }
+
+    /// <summary>Picks up a scene load: quality tier, city meshes, water map.</summary>
+    public void SyncScene()
+    {
+        if (_engine.Scenes.LoadCount == _loadCount) return;
+        _loadCount = _engine.Scenes.LoadCount;
+        var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
+        Quality = q;
+        var map = SceneQuery.FindMap(_engine);
+        if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
+        {
+            UnloadCity();
+            _map = map;
+            if (map != null) _city = CityBuilder.Build(map);
+            _water.SetMap(map, _engine.Physics.Water.Settings.HarbourCalm);
+            Minimap.SetMap(map);
+        }
+    }
+
+    /// <summary>Off-screen passes (the minimap); call before BeginDrawing.</summary>
+    public void RenderTargets()
+    {
+        Minimap.Render(_engine, _map, Stats);
+    }
+
+    /// <summary>Draws the world to the screen (or at reduced scale and stretched, on the low tier).</summary>
+    public void Draw(int width, int height)
+    {
+        float scale = Quality.RenderScale;
+        if (scale >= 0.999f) { DrawWorld(width, height); return; }
+        int w = Math.Max(16, (int)(width * scale)), h = Math.Max(16, (int)(height * scale));
+        if (!_hasScaled || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
+        {
+            if (_hasScaled) UnloadRenderTexture(_scaled);
+            _scaled = LoadRenderTexture(w, h);
+            SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+            _hasScaled = true;
+        }
+        BeginTextureMode(_scaled);
+        DrawWorld(w, h);
+        EndTextureMode();
+        DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Stats.DrawCalls++;
+    }
+
+    void DrawWorld(int width, int height)
+    {
+        ClearBackground(Gfx.Rgb(Atmosphere.Fog.X, Atmosphere.Fog.Y, Atmosphere.Fog.Z));
+        var cam = SceneQuery.FindCamera(_engine, "");
+        var view = MakeView(cam, out var eye, out float far);
+        float aspect = width / (float)Math.Max(1, height);
+        Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, far);
+        var viewProj = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up)
+            * (view.Projection == CameraProjection.Orthographic
+                ? Matrix4x4.CreateOrthographic(view.FovY * aspect, view.FovY, cam?.Near ?? 0.1f, far)
+                : Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * MathF.PI / 180f, aspect, cam?.Near ?? 0.1f, far));
+        var frustum = Frustum.From(viewProj);
+        float fog = Atmosphere.FogDensity(Quality.DrawDistance);
+        float time = (float)_engine.Clock.Time;
+        _shaders.Apply(eye, fog);
+
+        BeginMode3D(view);
+        _sky.Draw(_shaders, eye, far, Stats);
+        LitShaders.SetTint(ref _shaders.LitMaterial, Color.White);
+        foreach (var block in _city)
+        {
+            if (Vector3.Distance(block.Centre, eye) - block.Radius > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius))
+            { Stats.CulledObjects++; continue; }
+            foreach (var mesh in block.Meshes)
+            {
+                DrawMesh(mesh, _shaders.LitMaterial, Matrix4x4.Identity);
+                Stats.DrawCalls++;
+                Stats.Triangles += mesh.TriangleCount;
+            }
+        }
+        DrawObjects(eye, frustum, time);
+        _water.SetWaves(_engine.Physics.Water.Settings);
+        _water.Draw(eye, fog, time, Stats);
+        if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
+        _particles.Draw(_engine, eye, Quality.ParticleFraction, time, Stats);
+        EndMode3D();
+        _people.EndFrame();
+    }
+
+    void DrawObjects(Vector3 eye, in Frustum frustum, float time)
+    {
+        _models.BeginFrame();
+        _water.ClearWakes();
+        float dt = _engine.Clock.UnscaledDelta;
+        var all = _engine.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var r = go.GetComponent<ModelRenderer>();
+            if (r == null || !r.Enabled) continue;
+            var pos = go.Transform.Position;
+            var scale = go.Transform.LossyScale * r.Size;
+            float radius = ModelPainter.Radius(r.Shape) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            if (r.Shape == "boat") AddWake(go, pos, radius);
+            if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
+            if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
+            else _models.Add(r);
+            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "marker" or "arrow"))
+            {
+                var fp = r.Shape == "boat" ? new Vector2(4.6f * scale.X, 13f * scale.Z)
+                    : CharacterPainter.IsCharacter(r.Shape) ? new Vector2(0.8f, 0.8f) : new Vector2(radius * 1.6f, radius * 1.6f);
+                var f = go.Transform.Forward;
+                _models.AddShadow(pos, SceneQuery.GroundHeight(_map, pos) + (r.Shape == "boat" ? 0.1f : 0), fp, MathF.Atan2(f.X, f.Z));
+            }
+        }
+        _models.Draw(_shaders, Stats);
+    }
+
+    void AddWake(GameObject go, Vector3 pos, float radius)
+    {
+        var boat = go.GetComponent<BoatController>() ?? go.Transform.Parent?.GameObject.GetComponent<BoatController>();
+        float kmh = boat != null ? MathF.Abs(boat.Speed) : 0f;
+        _water.AddWake(pos, go.Transform.Forward, kmh / 30f, 1.8f * radius / 6.5f);
+    }
+
+    Camera3D MakeView(Camera? cam, out Vector3 eye, out float far)
+    {
+        far = MathF.Min(cam?.Far ?? 2000f, Quality.DrawDistance * 1.6f);
+        if (cam == null)
+        {
+            // No camera in the scene: look over the map (or the origin) from the south-west.
+            var centre = _map != null ? _map.CellCentre(_map.Width / 2, _map.Depth / 2) : Vector3.Zero;
+            eye = centre + new Vector3(-60, 45, -70);
+            return new Camera3D(eye, centre, Vector3.UnitY, 55f, CameraProjection.Perspective);
+        }
+        var t = cam.Transform;
+        eye = t.Position;
+        var proj = cam.Projection == Projection.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective;
+        float fovy = cam.Projection == Projection.Orthographic ? cam.OrthographicSize : cam.FieldOfView;
+        return new Camera3D(eye, eye + t.Forward, t.Up, fovy, proj);
+    }
+
+    void UnloadCity()
+    {
+        foreach (var block in _city) foreach (var m in block.Meshes) UnloadMesh(m);
+        _city = new List<CityBuilder.Block>();
+    }
+
+    public void Dispose()
+    {
+        UnloadCity();
+        if (_hasScaled) UnloadRenderTexture(_scaled);
+        _hasScaled = false;
+        Minimap.Dispose();
+        _water.Dispose();
+        _particles.Dispose();
+        _people.Dispose();
+        _models.Dispose();
+        _sky.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using HarborFerry.Platform.UI;
+using HarborFerry.Raylib.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace HarborFerry.Raylib.UI;
+
+/// <summary>
+/// Paints the frame's UI items over the 3D view: rounded colour panels, sprites (files, render targets,
+/// or a drawn icon / labelled placeholder), and text with alignment and word wrap. Wrapped lines are
+/// cached per string, so a steady frame allocates nothing.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    readonly FontCache _fonts;
+    readonly SpriteCache _sprites;
+    readonly Dictionary<(string, int, int), string[]> _wrapped = new();
+    readonly MinimapRenderer? _minimap;
+
+    public UiPainter(string gameFolder, MinimapRenderer? minimap, UiSystem ui)
+    {
+        _fonts = new FontCache(FindFont(gameFolder));
+        _sprites = new SpriteCache(ui);
+        _minimap = minimap;
+    }
+
+    public bool HasTtf => _fonts.HasTtf;
+
+    static string? FindFont(string folder)
+    {
+        var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");
+        if (File.Exists(own)) return own;
+        const string system = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        return File.Exists(system) ? system : null;
+    }
+
+    public void Paint(List<PaintItem> items, FrameStats stats)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var it = items[i];
+            if (it.Color.A <= 0.001f) continue;
+            if (it.Kind == PaintKind.Text) DrawText(it);
+            else DrawRect(it);
+            stats.DrawCalls++;
+        }
+    }
+
+    void DrawRect(in PaintItem it)
+    {
+        var r = it.Rect;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var color = Gfx.ToColor(it.Color);
+        if (it.Sprite is { Length: > 0 } name)
+        {
+            if (name.StartsWith("rt:", StringComparison.Ordinal))
+            {
+                if (_minimap is { HasImage: true } && name == "rt:minimap")
+                    DrawTexturePro(_minimap.Texture, new Rectangle(0, 0, MinimapRenderer.Size, -MinimapRenderer.Size), rec, Vector2.Zero, 0, color);
+                else DrawRectangleRec(rec, new Color(30, 60, 90, 200));
+                return;
+            }
+            if (_sprites.TryGet(name, out var tex))
+            {
+                DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0, color);
+                return;
+            }
+            if (SpriteIcons.TryDraw(name, rec, color)) return;
+            Placeholder(rec, color, name);
+            return;
+        }
+        float side = MathF.Min(r.Width, r.Height);
+        if (side < 6) { DrawRectangleRec(rec, color); return; }
+        // Panels get softly rounded corners of about 10 px whatever their size.
+        float roundness = Math.Clamp(20f / side, 0f, 1f);
+        DrawRectangleRounded(rec, roundness, 6, color);
+    }
+
+    void Placeholder(Rectangle rec, Color color, string name)
+    {
+        DrawRectangleRounded(rec, 0.15f, 4, new Color(color.R, color.G, color.B, (byte)(color.A * 0.6f)));
+        DrawRectangleRoundedLinesEx(rec, 0.15f, 4, 2f, new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.5f)));
+        float size = Math.Clamp(rec.Height * 0.3f, 10f, 18f);
+        var font = _fonts.Get(size);
+        var m = MeasureTextEx(font, name, MathF.Round(size), 0);
+        if (m.X > rec.Width - 4) return;
+        DrawTextEx(font, name, new Vector2(rec.X + (rec.Width - m.X) / 2, rec.Y + (rec.Height - m.Y) / 2), MathF.Round(size), 0, new Color(20, 20, 20, (int)color.A));
+    }
+
+    void DrawText(in PaintItem it)
+    {
+        if (string.IsNullOrEmpty(it.Text)) return;
+        float size = MathF.Round(it.FontSize);
+        if (size < 4) return;
+        var font = _fonts.Get(size);
+        var color = Gfx.ToColor(it.Color);
+        var r = it.Rect;
+        var lines = Lines(it.Text, size, it.Wrap ? (int)r.Width : 0, font);
+        float lineH = size * 1.15f;
+        float total = lines.Length * lineH - (lineH - size);
+        float y = it.VAlign switch { VAlign.Top => r.Y, VAlign.Bottom => r.Y + r.Height - total, _ => r.Y + (r.Height - total) / 2 };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            float w = MeasureTextEx(font, line, size, 0).X;
+            float x = it.Align switch { HAlign.Left => r.X, HAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
+            DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
+            y += lineH;
+        }
+    }
+
+    string[] Lines(string text, float size, int width, Font font)
+    {
+        var key = (text, (int)size, width);
+        if (_wrapped.TryGetValue(key, out var lines)) return lines;
+        if (_wrapped.Count > 4096) _wrapped.Clear();
+        var result = new List<string>();
+        foreach (var para in text.Split('\n'))
+        {
+            if (width <= 0) { result.Add(para); continue; }
+            var words = para.Split(' ');
+            var line = "";
+            foreach (var word in words)
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureTextEx(font, candidate, size, 0).X > width) { result.Add(line); line = word; }
+                else line = candidate;
+            }
+            result.Add(line);
+        }
+        lines = result.ToArray();
+        _wrapped[key] = lines;
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _sprites.Dispose();
+    }
+}

@@ -1,0 +1,31 @@
+using HarborFerry.Platform.Services;
+
+namespace HarborFerry.Tests.Host;
+
+public class DataPathsTests
+{
+    [Theory]
+    [InlineData(null, null, null, "/home/u/.local/share/harbor-ferry", "/home/u/.local/state/harbor-ferry", "/home/u/.cache/harbor-ferry")]
+    [InlineData("/d", "/s", "/c", "/d/harbor-ferry", "/s/harbor-ferry", "/c/harbor-ferry")]
+    [InlineData("", "rel/state", "./c", "/home/u/.local/share/harbor-ferry", "/home/u/.local/state/harbor-ferry", "/home/u/.cache/harbor-ferry")]
+    public void XdgFoldersAreUsedWhenAbsolute(string? data, string? state, string? cache, string wantData, string wantState, string wantCache)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["XDG_STATE_HOME"] = state, ["XDG_CACHE_HOME"] = cache };
+        var p = DataPaths.Resolve(null, k => env.GetValueOrDefault(k), "/home/u");
+        Assert.Equal((wantData, wantState, wantCache, wantData + "/screenshots"), (p.Data, p.State, p.Cache, p.Screenshots));
+    }
+
+    [Fact]
+    public void DataDirHoldsEverythingAndFoldersAreCreated()
+    {
+        using var dir = new TempDir();
+        string root = Path.Combine(dir.Path, "game");
+        var p = DataPaths.Resolve(root, _ => "/ignored", "/home/u").EnsureCreated();
+        Assert.Equal(Path.Combine(root, "settings.json"), p.SettingsFile);
+        foreach (var folder in new[] { p.Data, p.State, p.Cache, p.Screenshots })
+        {
+            Assert.StartsWith(root, folder);
+            Assert.True(Directory.Exists(folder), folder);
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using HarborFerry.Platform.Hosting;
+
+namespace HarborFerry.Tests.Host;
+
+public class GameOptionsTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = GameOptions.Parse(["--headless", "--frames", "120", "--scene", "Menu", "--data-dir", "/tmp/x", "--seed=-7",
+            "--check-scenes", "--scenario", "a.txt", "--remote-settings", "https://example.org/rs.json",
+            "--width", "800", "--height=600", "--fullscreen"]);
+        Assert.Equal(new GameOptions
+        {
+            Headless = true, Frames = 120, Scene = "Menu", DataDir = "/tmp/x", Seed = -7, CheckScenes = true,
+            Scenario = "a.txt", RemoteSettings = "https://example.org/rs.json", Width = 800, Height = 600, Fullscreen = true,
+        }, o);
+        Assert.Equal(new HostOptions { Width = 800, Height = 600, Fullscreen = true, Frames = 120 }, o.ToHostOptions());
+    }
+
+    [Fact]
+    public void NoArgumentsMeanAWindowAtTheDefaultSize()
+    {
+        var o = GameOptions.Parse([]);
+        Assert.False(o.Headless);
+        Assert.Equal((1280, 720, 0), (o.Width, o.Height, o.Seed));
+        Assert.Null(o.Frames);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("-x", "-x")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--seed 99999999999", "--seed")]
+    [InlineData("--width 0", "--width")]
+    [InlineData("--height 100000", "--height")]
+    [InlineData("--headless=yes", "--headless")]
+    [InlineData("--remote-settings javascript://x", "--remote-settings")]
+    [InlineData("--scene", "--scene")]
+    public void BadCommandLinesNameTheOption(string line, string named)
+    {
+        var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(line.Split(' ')));
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void TheGameExitsTwoWithTheUsageOnABadOption()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = HarborFerry.GameBootstrap.Run(["--headless", "--nope"], output, error);
+        Assert.Equal(2, code);
+        Assert.Contains("unknown option --nope", error.ToString());
+        Assert.Contains("usage:", error.ToString());
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Input;
+using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.Vehicles;
+
+namespace HarborFerry.Tests.Vehicles;
+
+/// <summary>A 20 t ferry hull on the water, and helpers to drive it.</summary>
+sealed class BoatFixture : IDisposable
+{
+    public readonly Engine Engine = new();
+    public readonly GameObject Ship;
+    public readonly BoatController Controller;
+    public readonly Rigidbody Body;
+
+    public BoatFixture(WaveSettings? waves = null, Vector3? start = null, float yawDegrees = 0)
+    {
+        Engine.Physics.Water.Settings = waves ?? WaveSettings.Flat;
+        Ship = new GameObject("Ship",
+            new Rigidbody { Mass = 20000 },
+            new BoxCollider { Size = new Vector3(4, 1.2f, 12) },
+            Controller = new BoatController());
+        Ship.Transform.Position = start ?? new Vector3(0, 0.15f, 0);
+        Ship.Transform.LocalEulerAngles = new Vector3(0, yawDegrees, 0);
+        Engine.Spawn(Ship);
+        Body = Ship.GetComponent<Rigidbody>()!;
+    }
+
+    public void Hold(Key key, bool down) => Engine.Input.Script.SetHeld(key, down);
+
+    public void Run(float seconds)
+    {
+        int frames = (int)MathF.Round(seconds * 60f);
+        for (int i = 0; i < frames; i++) Engine.Tick(1 / 60.0);
+    }
+
+    public float HorizontalSpeedKmh
+    {
+        get { var v = Body.Velocity; return MathF.Sqrt(v.X * v.X + v.Z * v.Z) * 3.6f; }
+    }
+
+    public float TiltDegrees => MathF.Acos(Math.Clamp(Ship.Transform.Up.Y, -1f, 1f)) * 180f / MathF.PI;
+
+    public void Dispose()
+    {
+        Engine.Input.Script.ReleaseAll();
+        Engine.Dispose();
+    }
+}
