@@ -4,7 +4,8 @@ import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
 from levels import LEVELS, MARKERS, ROUTE_MARKERS, DIRS, check_spot, nav
-BARE = '--bare' in sys.argv  # leave out components other helpers have not landed yet
+BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
+NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
 CELL = 8.0
 
@@ -146,7 +147,10 @@ def panel(name, title, subtitle, buttons, accent):
 
 def hud():
     green, blue, grey, red = "#2fae5e", "#2f8fd8", "#5b6b7b", "#d0483c"
-    controls = obj("hudCanvas", components=[full()], children=[
+    pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
+           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
+           "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
+    controls = obj("hudCanvas", components=[full(), pad], children=[
         button("steerSwitch", None, anchored((0, 1), (24, -24), (96, 96)), call("ControlType"), "#ffffff",
                extra=[]),
         button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
@@ -154,7 +158,9 @@ def hud():
         button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
         button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#8a2b2bcc", 26),
         button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#2b8a4bcc", 32),
-        obj("wheel", components=[anchored((0, 0), (60, 40), (220, 220)), image("#ffffffcc", "steering_wheel")]),
+        obj("wheel", components=[anchored((0, 0), (40, 60), (300, 56)), {"type": "Slider", "Min": -1, "Max": 1, "Value": 0,
+                                  "TrackColor": "#1d2b3acc", "FillColor": "#1d2b3acc", "HandleColor": "#ffd23c"}],
+            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("WHEEL", 20, "#dbe6f0")])]),
         obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#1d2b3a99")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
@@ -238,13 +244,14 @@ def ship():
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
-               + ([] if BARE else [{"type": "FollowCamera", "Target": "@/Ship"}, {"type": "CameraViews"}]))
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"},
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ])
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"}]))
     return [main, intro]
 
 def road_map():
