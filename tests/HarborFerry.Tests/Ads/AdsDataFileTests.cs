@@ -18,7 +18,6 @@ public sealed class AdsDataFileTests
     public void EveryAdsPrefabValueNamesASettableFieldOfItsType()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(GameFile("prefabs/adsRoot.prefab.json")), Lenient);
-        // A prefab file holds one object at its top level.
         var ads = doc.RootElement;
         Assert.Equal("Ads", ads.GetProperty("name").GetString());
         var types = new Dictionary<string, Type> { ["AdsStarter"] = typeof(AdsStarter), ["AdsController"] = typeof(AdsController) };
