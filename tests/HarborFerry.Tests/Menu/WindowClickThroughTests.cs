@@ -39,7 +39,7 @@ public class WindowClickThroughTests
             var (code, output) = await RunInWindow(data.FullName, "window-click-through.txt");
             Assert.True(code == 0, output);
             var shots = Directory.GetFiles(Path.Combine(data.FullName, "screenshots"), "*.png").Order().ToArray();
-            Assert.Equal(9, shots.Length);
+            Assert.Equal(11, shots.Length);
             // Each screen is a different picture, and none is blank.
             var contents = shots.Select(File.ReadAllBytes).ToArray();
             Assert.All(contents, c => Assert.True(c.Length > 20_000));
