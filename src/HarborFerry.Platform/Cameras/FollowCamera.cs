@@ -46,6 +46,13 @@ public class FollowCamera : Behaviour
     /// <summary>Jumps straight to the wanted pose on the next update (after a teleport or a cut).</summary>
     public void Snap() => _placed = false;
 
+    /// <summary>Starts chasing from wherever the camera is now, gliding into place (after a camera path).</summary>
+    public void GlideFromHere()
+    {
+        _placed = true;
+        _heading = Vector3.Zero;
+    }
+
     protected internal override void LateUpdate()
     {
         var target = Target;
@@ -64,7 +71,7 @@ public class FollowCamera : Behaviour
             return;
         }
 
-        if (!_placed || _heading == Vector3.Zero) _heading = fwd;
+        if (!_placed || _heading == Vector3.Zero) _heading = fwd; // heading starts behind the target; position may glide
         else
         {
             _heading = Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-HeadingStiffness * dt));
