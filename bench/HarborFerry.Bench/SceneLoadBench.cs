@@ -43,7 +43,9 @@ public static class SceneLoadBench
 
     public static Result Measure(bool quick)
     {
-        int warm = quick ? 10 : 60, runs = quick ? 7 : 25;
+        // Steady state: loads for a while first, so the JIT has finished optimising the loader and the JSON reader.
+        double warm = quick ? 0.3 : 1.5;
+        int runs = quick ? 7 : 25;
         var city = MeasureShipped(warm, runs);
         var root = Path.Combine(Path.GetTempPath(), "hf-scene-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
@@ -58,25 +60,30 @@ public static class SceneLoadBench
             var second = Stopwatch.StartNew();
             source.Build("city", null!);
             second.Stop();
-            // Steady state: enough loads first for the JIT to finish optimising the loader.
-            Median(warm, () => source.Build("city", null!));
+            WarmUp(warm, () => source.Build("city", null!));
             double load = Median(runs, () => source.Build("city", null!));
-            Median(warm, BuildInCode);
+            WarmUp(warm, BuildInCode);
             double code = Median(runs, BuildInCode);
             return new Result(objects, cold.Elapsed.TotalMilliseconds, second.Elapsed.TotalMilliseconds, load, code, city);
         }
         finally { Directory.Delete(root, recursive: true); }
     }
 
-    static Shipped? MeasureShipped(int warm, int runs)
+    static Shipped? MeasureShipped(double warm, int runs)
     {
         var source = new SceneFileSource(AppContext.BaseDirectory);
         if (!source.BuildOrder.Contains("cityMode")) return null;
         var sw = Stopwatch.StartNew();
         int objects = Count(source.Build("cityMode", null!));
         double first = sw.Elapsed.TotalMilliseconds;
-        Median(warm, () => source.Build("cityMode", null!));
+        WarmUp(warm, () => source.Build("cityMode", null!));
         return new Shipped(objects, first, Median(runs, () => source.Build("cityMode", null!)));
+    }
+
+    static void WarmUp(double seconds, Func<object> work)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) GC.KeepAlive(work());
     }
 
     static double Median(int runs, Func<object> work)
