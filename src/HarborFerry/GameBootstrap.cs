@@ -9,7 +9,7 @@ namespace HarborFerry;
 
 /// <summary>
 /// The composition root: options, file locations, log, settings, services, scenes, engine, host.
-/// Exit codes: 0 fine, 1 a scenario expectation failed, 2 bad command line or scenario.
+/// Exit codes: 0 fine, 1 a scenario expectation failed (or <c>--check-scenes</c> found problems), 2 bad command line or scenario.
 /// </summary>
 public static class GameBootstrap
 {
@@ -120,9 +120,5 @@ public static class GameBootstrap
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
 
-    static int CheckScenes(TextWriter output)
-    {
-        output.WriteLine("scene check not built yet");
-        return 2;
-    }
+    static int CheckScenes(TextWriter output) => SceneLint.CheckAndReport(AppContext.BaseDirectory, output);
 }

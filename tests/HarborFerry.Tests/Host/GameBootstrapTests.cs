@@ -43,6 +43,16 @@ public class GameBootstrapTests
     }
 
     [Fact]
+    public void CheckScenesRunsTheCheckerInsteadOfTheGame()
+    {
+        using var dir = new TempDir();
+        int code = Run(out string output, "--check-scenes", "--data-dir", dir.Path);
+        Assert.StartsWith("scene check:", output);
+        Assert.Equal(output.Contains("no problems") ? 0 : 1, code);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "state")));
+    }
+
+    [Fact]
     public void AMissingScenarioOrSceneExitsTwo()
     {
         using var dir = new TempDir();
