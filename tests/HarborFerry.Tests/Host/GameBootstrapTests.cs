@@ -1,9 +1,12 @@
 namespace HarborFerry.Tests.Host;
 
+/// <summary>The whole game in the test process (its first scene included), so the game's statics are reset per run.</summary>
+[Collection("statics")]
 public class GameBootstrapTests
 {
     static int Run(out string output, params string[] args)
     {
+        GameStatics.Reset();
         var o = new StringWriter();
         int code = HarborFerry.GameBootstrap.Run(args, o, o);
         output = o.ToString();
@@ -40,6 +43,23 @@ public class GameBootstrapTests
         Assert.Equal(0, Run(out _, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("a.txt")));
         Assert.Equal(0, Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("b.txt")));
         Assert.Contains("passed", output);
+    }
+
+    [Fact]
+    public void AFirstRunConsentsByClickAndReachesTheMenu()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("first-run.txt"), """
+            expect scene Start
+            expect setting Privacy = 0
+            expect active gdprPanel
+            click /Canvas/gdprPanel/Card/AcceptButton
+            expect setting Privacy = 1
+            until scene Menu timeout 30
+            """);
+        Assert.Equal(0, Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("first-run.txt")));
+        Assert.Contains("passed", output);
+        Assert.Equal(1, new HarborFerry.Platform.Storage.FileSettingsStore(Path.Combine(dir.Path, "settings.json"), new()).GetInt("Privacy"));
     }
 
     [Fact]
