@@ -63,6 +63,29 @@ public class GameBootstrapTests
     }
 
     [Fact]
+    public async Task AScenarioWithoutADisplayExitsTwoNotOne()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.txt"), "expect scene Start\n");
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"), "--data-dir", dir.Path, "--scenario", dir.File("s.txt") })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Equal(2, p.ExitCode);
+        Assert.DoesNotContain("FAILED", await stdout + await stderr);
+    }
+
+    [Fact]
     public void CheckScenesRunsTheCheckerInsteadOfTheGame()
     {
         using var dir = new TempDir();
