@@ -95,7 +95,7 @@ public sealed class RaylibHost : IGameHost
                 world.Draw(w, h);
                 uiSource.Collect(engine, new Vector2(w, h), items);
                 ui.Paint(items, world.Stats);
-                // Ads overlay hook: HarborFerry.Raylib.Ads.AdPainter.Draw(engine, w, h) goes here once it exists.
+                Ads.AdPainter.Draw(engine, w, h);
                 WriteCaptures(engine);
                 EndDrawing();
                 if (frames == 0) FirstFrameSeconds = started.Elapsed.TotalSeconds;
