@@ -278,7 +278,8 @@ def main():
         assert nav(st[0], st[1])
     for m, s in MARKERS.items(): check_spot(*s, m)
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
-    objects = [city, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
+    objects = [city, events, ship(), *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(n, st, pk) for n, (st, pk) in enumerate(LEVELS, 1)]
     objects.append(hud())
     scene = {"objects": objects}
