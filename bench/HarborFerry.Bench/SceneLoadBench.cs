@@ -25,7 +25,18 @@ public static class SceneLoadBench
 {
     const int Blocks = 500; // 4 objects each
 
+    /// <summary>Timings of one run, in milliseconds.</summary>
+    public sealed record Result(int Objects, double First, double Second, double Steady, double InCode);
+
     public static void Run()
+    {
+        var r = Measure(quick: false);
+        Console.WriteLine($"scene load: {r.Objects} objects; first load {r.First:F1} ms (JIT included), " +
+                          $"second {r.Second:F1} ms, steady median {r.Steady:F2} ms; " +
+                          $"same objects built in code {r.InCode:F2} ms; ratio {r.Steady / r.InCode:F1}x");
+    }
+
+    public static Result Measure(bool quick)
     {
         var root = Path.Combine(Path.GetTempPath(), "hf-scene-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
@@ -37,18 +48,16 @@ public static class SceneLoadBench
             var cold = Stopwatch.StartNew();
             int objects = Count(source.Build("city", null!));
             cold.Stop();
-
             var second = Stopwatch.StartNew();
             source.Build("city", null!);
             second.Stop();
             // Steady state: enough loads first for the JIT to finish optimising the loader.
-            Median(60, () => source.Build("city", null!));
-            double load = Median(25, () => source.Build("city", null!));
-            Median(60, BuildInCode);
-            double code = Median(25, BuildInCode);
-            Console.WriteLine($"scene load: {objects} objects; first load {cold.Elapsed.TotalMilliseconds:F1} ms (JIT included), " +
-                              $"second {second.Elapsed.TotalMilliseconds:F1} ms, steady median {load:F2} ms; " +
-                              $"same objects built in code {code:F2} ms; ratio {load / code:F1}x");
+            int warm = quick ? 10 : 60, runs = quick ? 7 : 25;
+            Median(warm, () => source.Build("city", null!));
+            double load = Median(runs, () => source.Build("city", null!));
+            Median(warm, BuildInCode);
+            double code = Median(runs, BuildInCode);
+            return new Result(objects, cold.Elapsed.TotalMilliseconds, second.Elapsed.TotalMilliseconds, load, code);
         }
         finally { Directory.Delete(root, recursive: true); }
     }
@@ -121,5 +130,20 @@ public static class SceneLoadBench
         }
         sb.Append("] }\n");
         File.WriteAllText(Path.Combine(root, "scenes", "city.scene.json"), sb.ToString());
+    }
+}
+
+/// <summary>The scene load figures as rows of the benchmark table.</summary>
+public sealed class SceneLoadBenchmark : IBenchmark
+{
+    public string Name => "scene-load";
+
+    public IEnumerable<BenchRow> Run(bool quick)
+    {
+        var r = SceneLoadBench.Measure(quick);
+        yield return new BenchRow(Name, $"built in code, {r.Objects} objects", r.InCode, "ms", "baseline");
+        yield return new BenchRow(Name, "first load", r.First, "ms", "JIT and type scan included");
+        yield return new BenchRow(Name, "second load", r.Second, "ms", "");
+        yield return new BenchRow(Name, "steady load", r.Steady, "ms", $"{r.Steady / r.InCode:0.#}x baseline");
     }
 }

@@ -59,7 +59,7 @@ public static class GameBootstrap
         {
             runner = new ScenarioRunner(new ScenarioRunnerOptions
             {
-                Headless = options.Headless || !WindowHostAvailable,
+                Headless = options.Headless,
                 ScreenshotFolder = paths.Screenshots,
                 KnownScenes = engine.Scenes.Source?.BuildOrder,
                 Output = output,
@@ -76,7 +76,7 @@ public static class GameBootstrap
         if (!StartFirstScene(engine, options, error)) return 2;
         try
         {
-            int code = PickHost(options, output).Run(engine, options.ToHostOptions(), driver);
+            int code = PickHost(options).Run(engine, options.ToHostOptions(), driver);
             if (runner is { Finished: false })
             {
                 runner.ReportUnfinished();
@@ -114,10 +114,8 @@ public static class GameBootstrap
         return true;
     }
 
-    const bool WindowHostAvailable = true;
-
     // The window host checks for a display itself and exits 2 with one line when there is none.
-    static IGameHost PickHost(GameOptions options, TextWriter output) =>
+    static IGameHost PickHost(GameOptions options) =>
         options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);

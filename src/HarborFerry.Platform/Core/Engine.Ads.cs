@@ -84,6 +84,8 @@ public sealed partial class Engine
         {
             _adPumpHooked = true;
             FrameEnded += PumpAds;
+            // Dispatched ad work (the start-up requests) that throws should say so, not vanish.
+            MainThread.OnError ??= e => ReportFault(this, "main-thread action", e);
         }
         return service;
     }

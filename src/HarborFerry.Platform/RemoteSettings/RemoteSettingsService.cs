@@ -30,14 +30,18 @@ public sealed class RemoteSettingsService : IDisposable
         _mainThread = mainThread;
         if (options.Url != null)
         {
-            if (RemoteSettingsOptions.TryValidateUrl(options.Url, out var uri, out var reason)) _url = uri;
+            if (RemoteSettingsOptions.LocalFile(options.Url) is { } file) SourceFile = file;
+            else if (RemoteSettingsOptions.TryValidateUrl(options.Url, out var uri, out var reason)) _url = uri;
             else _log.Write($"remote settings: refused {RemoteSettingsOptions.Describe(options.Url)}: {reason}; using the bundled defaults");
         }
         _values = LoadStartValues();
     }
 
-    /// <summary>The server URL in use, or null when the bundled defaults are the source.</summary>
+    /// <summary>The server URL in use, or null.</summary>
     public Uri? Url => _url;
+
+    /// <summary>A local file given as the remote source (scenarios, offline testing), or null.</summary>
+    public string? SourceFile { get; }
 
     /// <summary>Raised on the main thread after each fetch, with (from server, changed, HTTP status or 0).</summary>
     public event RemoteSettingsCompleted? Completed;
@@ -64,8 +68,9 @@ public sealed class RemoteSettingsService : IDisposable
     public bool Fetch()
     {
         if (Interlocked.Exchange(ref _fetching, 1) != 0) return false;
-        if (_url == null) _ = Task.Run(FetchBundled);
-        else _ = Task.Run(() => FetchServerAsync(_url));
+        if (_url != null) _ = Task.Run(() => FetchServerAsync(_url));
+        else if (SourceFile != null) _ = Task.Run(FetchSourceFile);
+        else _ = Task.Run(FetchBundled);
         return true;
     }
 
@@ -74,7 +79,7 @@ public sealed class RemoteSettingsService : IDisposable
         var cache = CacheFile;
         if (cache != null && File.Exists(cache))
         {
-            var cached = ReadFile(cache, allowComments: false, out var reason);
+            var cached = ReadFile(cache, allowComments: true, out var reason);
             if (cached != null) return cached;
             _log.Write($"remote settings: cache {cache} ignored: {reason}");
         }
@@ -115,6 +120,19 @@ public sealed class RemoteSettingsService : IDisposable
         _mainThread.Post(() => Complete(values, fromServer: false, 0, error));
     }
 
+    // A file named as the remote source stands in for the server: good values count as delivered and are cached.
+    void FetchSourceFile()
+    {
+        var values = ReadFile(SourceFile!, allowComments: true, out var reason);
+        if (values != null)
+        {
+            try { WriteCache(File.ReadAllBytes(SourceFile!)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        string? error = values == null ? $"source file {SourceFile} ignored: {reason}" : null;
+        _mainThread.Post(() => Complete(values, fromServer: values != null, 0, error));
+    }
+
     async Task FetchServerAsync(Uri url)
     {
         Dictionary<string, object>? values = null;
@@ -145,6 +163,8 @@ public sealed class RemoteSettingsService : IDisposable
         catch (OperationCanceledException) { error = $"fetch from {where} timed out after {_options.Timeout.TotalSeconds:0.###} s"; }
         catch (HttpRequestException e) { error = $"fetch from {where} failed: {e.Message}"; }
         catch (IOException e) { error = $"fetch from {where} failed: {e.Message}"; }
+        // Anything else (the service disposed mid-fetch, say) must still complete, or no fetch would ever run again.
+        catch (Exception e) { error = $"fetch from {where} failed: {e.GetType().Name}: {e.Message}"; }
         _mainThread.Post(() => Complete(values, fromServer: values != null, code, error));
     }
 

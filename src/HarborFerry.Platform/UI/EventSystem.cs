@@ -108,13 +108,32 @@ public class EventSystem : Behaviour
         return _candidates;
     }
 
-    /// <summary>The top-most live, interactable back button not under a modal overlay.</summary>
+    /// <summary>
+    /// The back button Escape presses: with a focused control, the nearest back button of the panel holding it
+    /// (the closest ancestor that has one); otherwise, or when that panel has none, the top-most live one.
+    /// Never one under a modal overlay.
+    /// </summary>
     internal Button? BackButton()
     {
         int from = Math.Max(0, BlockerIndex);
+        if (Focused != null)
+        {
+            for (var panel = Focused.Transform.Parent; panel != null; panel = panel.Parent)
+            {
+                for (int i = Widgets.Count - 1; i >= from; i--)
+                    if (Widgets[i] is Button { IsBackButton: true, CanInteract: true } b && IsUnder(b.Transform, panel)) return b;
+                if (panel.GameObject.GetComponent<Canvas>() != null) break;
+            }
+        }
         for (int i = Widgets.Count - 1; i >= from; i--)
             if (Widgets[i] is Button { IsBackButton: true, CanInteract: true } b) return b;
         return null;
+    }
+
+    static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
     }
 
     /// <summary>Drops hover, press and focus (input blocked, or this system stopped acting).</summary>

@@ -12,7 +12,7 @@ namespace HarborFerry.Platform.UI;
 /// <item>Keys: Tab / Shift+Tab move the focus in reading order; arrows move it to the nearest control in that
 /// direction once something is focused (so steering with arrows never grabs focus); the pad's d-pad also
 /// picks the first control. Left/Right step a focused slider. Enter, Space or PadA press the focused
-/// control; Escape or PadB press the top-most back button.</item>
+/// control; Escape or PadB press a back button: the focused panel's, else the top-most one.</item>
 /// </list>
 /// </summary>
 public class StandaloneInputModule : Behaviour

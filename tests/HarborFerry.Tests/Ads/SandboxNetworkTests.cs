@@ -236,3 +236,32 @@ public sealed class SandboxNetworkTests : IDisposable
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public sealed class AdPumpAllocationTests
+{
+    [Fact]
+    public void APumpWithABannerAndACountingDownVideoAllocatesNothing()
+    {
+        using var engine = AdTestKit.NewEngine();
+        var banner = engine.Ads.Primary.CreateBannerView(SandboxConfig.SampleBannerUnit, new AdSize(320, 50), AdPosition.Bottom);
+        banner.LoadAd(new AdRequest.Builder().Build());
+        engine.Ads.Secondary.Initialize("g", true);
+        engine.Ads.Secondary.Banner.Show("banner");
+        engine.Seconds(0.5);
+        engine.Ads.Secondary.Show("video");
+        engine.Analytics.Progression.Initialize();
+        Assert.Equal(2, engine.Ads.Overlay.Banners.Count);
+
+        double now = engine.Clock.UnscaledTime;
+        for (int i = 0; i < 10; i++) engine.Ads.Pump(now += 1 / 60.0, 1 / 60.0, engine.Input);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            now += 1 / 60.0;
+            engine.Ads.Pump(now, 1 / 60.0, engine.Input);
+            engine.Analytics.Pump(now);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(FullScreenKind.Video, engine.Ads.Overlay.FullScreen?.Kind);
+    }
+}

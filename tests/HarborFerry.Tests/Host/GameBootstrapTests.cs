@@ -1,5 +1,7 @@
 namespace HarborFerry.Tests.Host;
 
+// Runs the whole game, whose ad objects set static Instance fields.
+[Collection("statics")]
 public class GameBootstrapTests
 {
     static int Run(out string output, params string[] args)

@@ -95,6 +95,26 @@ public class TweenTests
     }
 
     [Fact]
+    public void WarmTweensAllocateNothing()
+    {
+        using var engine = new Engine();
+        var t = engine.CreateObject("t").Transform;
+        int done = 0;
+        Action callback = () => done++;
+        for (int i = 0; i < 3; i++) { engine.Tweens.MoveY(t, i, 0.05f, 0.01f, Ease.QuadOut, callback); engine.Tick(Frame); }
+        for (int i = 0; i < 10; i++) engine.Tick(Frame);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            engine.Tweens.MoveY(t, i % 7, 0.05f, 0.01f, Ease.QuadIn, callback);
+            for (int f = 0; f < 5; f++) engine.Tick(Frame);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(103, done);
+    }
+
+    [Fact]
     public void TweensOfDestroyedObjectsAreDroppedWithoutCallback_CancelStopsOne()
     {
         using var engine = new Engine();

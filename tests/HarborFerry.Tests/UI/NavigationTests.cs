@@ -120,6 +120,25 @@ public class NavigationTests
     }
 
     [Fact]
+    public void EscapePrefersTheBackButtonOfThePanelHoldingTheFocus()
+    {
+        using var rig = new UiRig();
+        var log = new List<string>();
+        var canvas = rig.Canvas();
+        var left = rig.Add(canvas, "left", new(0, 0), new(600, 720), new Image());
+        rig.AddButton(left, "leftBack", new(10, 10), new(50, 50), log).IsBackButton = true;
+        var leftItem = rig.AddButton(left, "leftItem", new(10, 100), new(50, 50), log);
+        var right = rig.Add(canvas, "right", new(640, 0), new(600, 720), new Image());
+        rig.AddButton(right, "rightBack", new(10, 10), new(50, 50), log).IsBackButton = true;
+        rig.Frames(1);
+        rig.Engine.Ui.Current!.SetFocus(leftItem);
+        rig.Tap(Key.Escape);
+        rig.Engine.Ui.Current!.SetFocus(null);
+        rig.Tap(Key.Escape);
+        Assert.Equal(["leftBack", "rightBack"], log);
+    }
+
+    [Fact]
     public void KeysStayInsideAModalOverlay()
     {
         using var rig = new UiRig();
