@@ -226,8 +226,9 @@ def ship():
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
         # The map view and the drop-off guide are on from boarding to completion.
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 300, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]),
+            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
             obj("DropArrow", pos=(0, 4.5, 1), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", [1.2, 0.4, 2.6], shadow=False)),
         ]),
         obj("Driver", pos=(0, 0.9, 2.6), components=[{"type": "AnimationController"}] + model("driver", "#2d3b4f")),
@@ -251,7 +252,7 @@ def cameras():
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"}]))
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "Enabled": False}]))
     return [main, intro]
 
 def road_map():
