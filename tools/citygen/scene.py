@@ -139,10 +139,10 @@ UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
 def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 400)), image("#14202ee8")], children=[
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 440)), image("#14202ee8")], children=[
         obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
         obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
-        obj("subtitle", components=[anchored((0.5, 1), (0, -112), (520, 40), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
          for i, (bn, bl, oc, col) in enumerate(buttons)])]
     comps = [full(), image("#00000099")]
@@ -155,8 +155,9 @@ def hud():
            "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
     controls = obj("hudCanvas", components=[full(), pad], children=[
-        button("steerSwitch", None, anchored((0, 1), (24, -24), (96, 96)), call("ControlType"), "#ffffff",
-               extra=[]),
+        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 96)), image("#ffffff", "arrows"),
+                                       {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
+            children=[obj("caption", components=[anchored((0.5, 0), (0, -26), (120, 24), (0.5, 0)), text("STEERING", 16, "#dbe6f0")])]),
         button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
         button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#1d2b3a99", 56),
         button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
@@ -208,7 +209,7 @@ def hud():
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
           "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
-          "tilt": "icon_tilt", "button": "icon_buttons", "steering": "icon_wheel"}
+          "tilt": "TILT", "button": "arrows", "steering": "wheel"}
     timer_bg["children"].insert(0, timer)
     controll = obj("controll", components=[full()], children=[timer_bg, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
