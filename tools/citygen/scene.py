@@ -249,14 +249,14 @@ def ship():
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
-               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"},
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55]},
                                           {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "Enabled": False}]))
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55], "Enabled": False}]))
     return [main, intro]
 
 def road_map():
