@@ -139,7 +139,7 @@ UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
 def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 440)), image("#14202ee8")], children=[
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 206 + 78 * len(buttons))), image("#14202ee8")], children=[
         obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
         obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
         obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
@@ -179,7 +179,7 @@ def hud():
         obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
         obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
     ])
-    info = obj("infoPanel", active=False, components=[full(), image("#00000088"), {"type": "PanelCloser"}], children=[
+    info = obj("infoPanel", active=False, components=[full(), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
         obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
             obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
             obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),
