@@ -9,7 +9,7 @@ namespace HarborFerry;
 
 /// <summary>
 /// The composition root: options, file locations, log, settings, services, scenes, engine, host.
-/// Exit codes: 0 fine, 1 a scenario expectation failed, 2 bad command line or scenario.
+/// Exit codes: 0 fine, 1 a scenario expectation failed (or <c>--check-scenes</c> found problems), 2 bad command line or scenario.
 /// </summary>
 public static class GameBootstrap
 {
@@ -50,9 +50,6 @@ public static class GameBootstrap
             Scenes = CreateSceneSource(AppContext.BaseDirectory),
         });
 
-        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
-        engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
-
         IFrameDriver driver = new FreeRunDriver();
         ScenarioRunner? runner = null;
         if (options.Scenario is { } scenarioFile)
@@ -74,10 +71,14 @@ public static class GameBootstrap
         }
 
         if (!StartFirstScene(engine, options, error)) return 2;
+        // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
+        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
+        engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
         try
         {
             int code = PickHost(options).Run(engine, options.ToHostOptions(), driver);
-            if (runner is { Finished: false })
+            // A host that could not start (no display) ran no frame; its own code stands.
+            if (engine.FrameCount > 0 && runner is { Finished: false })
             {
                 runner.ReportUnfinished();
                 code = runner.ExitCode;
@@ -120,9 +121,5 @@ public static class GameBootstrap
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
 
-    static int CheckScenes(TextWriter output)
-    {
-        output.WriteLine("scene check not built yet");
-        return 2;
-    }
+    static int CheckScenes(TextWriter output) => SceneLint.CheckAndReport(AppContext.BaseDirectory, output);
 }

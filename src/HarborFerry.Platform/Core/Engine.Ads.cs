@@ -68,7 +68,12 @@ public sealed partial class Engine
             Timeout = setup.RemoteTimeout,
         }, Log, MainThread);
         _analytics = Hooked(new AnalyticsService(setup.DataFolder, Log));
-        if (setup.FetchRemoteSettings) _remoteSettings.Fetch();
+        if (setup.FetchRemoteSettings)
+        {
+            // The cached (or bundled) values apply at the first frame; the fetch's answer follows when it comes.
+            _remoteSettings.AnnounceStartValues();
+            _remoteSettings.Fetch();
+        }
     }
 
     /// <summary>Writes what the ad layer holds in memory (queued analytics); the host calls it at quit.</summary>

@@ -64,6 +64,12 @@ public sealed class RemoteSettingsService : IDisposable
     /// <summary>Every key and value in force.</summary>
     public IReadOnlyDictionary<string, object> Snapshot() => _values;
 
+    /// <summary>
+    /// Queues a completion for the values in force at start (cache or bundled), so subscribers apply them at
+    /// the next frame instead of waiting on the network; reported as (false, false, 0).
+    /// </summary>
+    public void AnnounceStartValues() => _mainThread.Post(() => Complete(null, fromServer: false, 0, null, endsFetch: false));
+
     /// <summary>Starts a fetch on a worker thread; false when one is already running (it completes for both).</summary>
     public bool Fetch()
     {
@@ -219,9 +225,9 @@ public sealed class RemoteSettingsService : IDisposable
         return Interlocked.CompareExchange(ref _http, client, null) ?? client;
     }
 
-    void Complete(Dictionary<string, object>? values, bool fromServer, int code, string? error)
+    void Complete(Dictionary<string, object>? values, bool fromServer, int code, string? error, bool endsFetch = true)
     {
-        Volatile.Write(ref _fetching, 0);
+        if (endsFetch) Volatile.Write(ref _fetching, 0);
         if (error != null) _log.Write($"remote settings: {error}; keeping the previous values");
         bool changed = false;
         if (values != null)
@@ -243,7 +249,7 @@ public sealed class RemoteSettingsService : IDisposable
     internal void Deliver(string json, bool fromServer = true, int code = 200)
     {
         var values = RemoteSettingsPayload.Parse(json, allowComments: true, out var reason);
-        _mainThread.Post(() => Complete(values, fromServer && values != null, code, values == null ? "payload refused: " + reason : null));
+        _mainThread.Post(() => Complete(values, fromServer && values != null, code, values == null ? "payload refused: " + reason : null, endsFetch: false));
     }
 
     public void Dispose() => _http?.Dispose();

@@ -116,6 +116,21 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
+    public void StartValuesAreAnnouncedWithoutWaitingForTheFetch()
+    {
+        using var server = new MiniHttpServer(new MiniHttpServer.Reply(200, Encoding.UTF8.GetBytes("{}"), Delay: TimeSpan.FromSeconds(30)));
+        var s = Service(server.Url, defaultsJson: """{ "unityAppID": "bundled" }""");
+        string? seen = null;
+        s.Completed += (_, _, _) => seen ??= s.GetString("unityAppID");
+        s.AnnounceStartValues();
+        Assert.True(s.Fetch());
+        _main.Drain();
+        Assert.Equal("bundled", seen);
+        Assert.Equal((false, false, 0), (_completions[^1].FromServer, _completions[^1].Changed, _completions[^1].Code));
+        Assert.True(s.IsFetching); // the slow fetch is still out
+    }
+
+    [Fact]
     public void ARefusedConnectionKeepsTheBundledValues()
     {
         var s = Service($"http://127.0.0.1:{MiniHttpServer.ClosedPort()}/x", defaultsJson: "// shipped\n{ \"unityAppID\": \"bundled\", }");

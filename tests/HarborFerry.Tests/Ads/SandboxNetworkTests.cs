@@ -37,8 +37,17 @@ public sealed class SandboxNetworkTests : IDisposable
         _engine.TickUntil(() => dispatchedThread != -1, "the dispatched action");
         Assert.NotEqual(mainThread, completionThread);
         Assert.Equal(mainThread, dispatchedThread);
-        Assert.True(dispatchedFrame > Volatile.Read(ref enqueuedBefore));
+        // The frame waits for the callback, so its queued work runs exactly one frame later, every run.
+        Assert.Equal(Volatile.Read(ref enqueuedBefore) + 1, dispatchedFrame);
         Assert.True(primary.IsInitialized);
+    }
+
+    [Fact]
+    public void AStartUpCallbackThatThrowsIsLoggedOnTheMainThread()
+    {
+        _engine.Ads.Primary.Initialize(_ => throw new InvalidOperationException("callback broke"));
+        _engine.Seconds(0.2);
+        Assert.Contains(_engine.Log.Recent(), l => l.Contains("callback broke"));
     }
 
     [Theory]

@@ -8,12 +8,7 @@ public class ShippedScenesTests
     [Fact]
     public void EverySceneAndPrefabTheGameShipsIsClean()
     {
-        var root = AppContext.BaseDirectory;
-        // While scenes are still being written some files of the build order are absent; what exists must be clean.
-        var problems = SceneLint.Check(root)
-            .Where(p => !(p.Kind == SceneProblemKind.MissingFile && p.Where.Length == 0 && p.Message == "file not found"))
-            .Select(p => p.ToString())
-            .ToList();
+        var problems = SceneLint.Run(AppContext.BaseDirectory);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }
