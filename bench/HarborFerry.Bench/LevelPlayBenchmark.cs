@@ -23,12 +23,18 @@ public sealed class LevelPlayBenchmark : IBenchmark
         using var idle = Level(autopilot: false);
         var drivenNs = new List<double>();
         var idleNs = new List<double>();
+        var stepNs = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             idleNs.Add(NsPerFrame(idle, frames));
             drivenNs.Add(NsPerFrame(driven, frames));
+            stepNs.Add(NsPerPhysicsStep(idle, frames));
         }
-        double i = Median(idleNs), d = Median(drivenNs);
+        double i = Median(idleNs), d = Median(drivenNs), p = Median(stepNs);
+        // A 60 Hz frame holds 50/60 physics steps on average.
+        double stepsPerFrame = 50.0 / 60.0;
+        yield return new BenchRow(Name, "bare physics step", p / 1e6, "ms/step", "same scene, world step and triggers only");
+        yield return new BenchRow(Name, "physics share of a frame", p * stepsPerFrame / i, "ratio", "of the idle frame");
         yield return new BenchRow(Name, "idle level frame", i / 1e6, "ms/frame", "baseline");
         yield return new BenchRow(Name, "autopilot level frame", d / 1e6, "ms/frame", $"{d / i:0.00}x baseline");
         yield return new BenchRow(Name, "allocated, idle", BytesPerFrame(idle, frames), "B/frame", "warm");
@@ -52,6 +58,17 @@ public sealed class LevelPlayBenchmark : IBenchmark
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
         return Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
+    }
+
+    static double NsPerPhysicsStep(Engine engine, int steps)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++)
+        {
+            engine.Physics.Step(Engine.FixedDelta);
+            engine.Physics.DispatchTriggers();
+        }
+        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / steps;
     }
 
     static double BytesPerFrame(Engine engine, int frames)

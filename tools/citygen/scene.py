@@ -285,7 +285,8 @@ def main():
     for m, s in MARKERS.items(): check_spot(*s, m)
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
     events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
-    objects = [city, events, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
+    objects = [city, events, screenshots, ship(), *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(n, st, pk) for n, (st, pk) in enumerate(LEVELS, 1)]
     objects.append(hud())
     scene = {"objects": objects}

@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
 
         var body = world.CreateRigidBody();
         body.Tag = new BodyTag(rb.Layer, rb, null);
+        body.DeactivationTime = TimeSpan.MaxValue; // a sleeping body would stop reporting to triggers
         _buildShapes.Clear();
         foreach (var p in _buildParts)
         {
@@ -159,6 +160,7 @@ public sealed partial class PhysicsWorld
         body.Position = pos + Vector3.Transform(offset, rot);
         body.Orientation = rot;
         body.Friction = friction;
+        body.SetActivationState(false);
         var entry = new StaticEntry(body, c, offset);
         _statics.Add(entry);
         if (c != null) _shapeColliders[shape] = c;

@@ -72,7 +72,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
-            AllowDeactivation = false, // bodies the game counts on must keep reporting to triggers
+            // Sleeping stays on so the city's static geometry leaves the active set (with it off, every static
+            // box was integrated each step); the game's own bodies are kept awake one by one instead.
+            AllowDeactivation = true,
             Gravity = _gravity,
         };
         w.BroadPhaseFilter = new LayerFilter(Matrix);
