@@ -16,11 +16,7 @@ public sealed partial class AdsStarter
     // Arrives on a worker thread; the requests run on the main thread at the next frame update.
     void HandleInitCompleteAction(InitStatus initstatus)
     {
-        Engine.Ads.Primary.Dispatcher.Enqueue(() =>
-        {
-            RequestSmallBanner();
-            RequestImageInterstitial();
-        });
+        Engine.Ads.Primary.Dispatcher.Enqueue(RequestAds);
     }
 
     void RequestAds()
