@@ -8,11 +8,11 @@ public sealed class AdsWholeGameTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("hf-ads-game").FullName;
 
-    public AdsWholeGameTests() => ResetStatics();
+    public AdsWholeGameTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         Directory.Delete(_dir, true);
     }
 
