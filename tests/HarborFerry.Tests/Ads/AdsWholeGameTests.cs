@@ -1,5 +1,3 @@
-using static HarborFerry.Tests.Ads.AdTestKit;
-
 namespace HarborFerry.Tests.Ads;
 
 /// <summary>The shipped game, headless: consent starts the ad layer, test ads come up and close.</summary>

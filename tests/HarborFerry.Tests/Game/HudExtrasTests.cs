@@ -1,5 +1,4 @@
 using HarborFerry.Game;
-using HarborFerry.Platform.UI;
 using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;

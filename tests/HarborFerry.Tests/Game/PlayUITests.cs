@@ -2,7 +2,6 @@ using System.Numerics;
 using HarborFerry.Game;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
-using HarborFerry.Menu;
 
 namespace HarborFerry.Tests.Game;
 
