@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Hosting;
+
+namespace HarborFerry.Bench;
+
+/// <summary>
+/// Headless level play (every behaviour, physics, routines, the autopilot driving) against the bare Jitter
+/// step of the same bodies in a second copy of the world, rounds interleaved, medians compared. Then the
+/// managed bytes a warm frame allocates over 10,000 frames, and the peak resident memory of the process.
+/// </summary>
+public sealed class LevelPlayBenchmark : IBenchmark
+{
+    public string Name => "level-play";
+
+    public IEnumerable<BenchRow> Run(bool quick)
+    {
+        int rounds = quick ? 5 : 15, frames = quick ? 300 : 1000, allocFrames = quick ? 2000 : 10000;
+        using var play = new LevelWorld();
+        using var bare = new LevelWorld(autopilot: false);
+        var world = bare.Engine.Physics.JitterWorld;
+        // Steps a frame holds on average at 60 frames a second.
+        double stepsPerFrame = HeadlessHost.FrameSeconds / Engine.FixedDelta;
+        int steps = (int)Math.Round(frames * stepsPerFrame);
+
+        for (int i = 0; i < 600; i++) Frame(play);
+        for (int i = 0; i < 500; i++) world.Step(Engine.FixedDelta, false);
+
+        var playMs = new List<double>();
+        var bareMs = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            playMs.Add(FrameMs(play, frames));
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) world.Step(Engine.FixedDelta, false);
+            bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
+        }
+        double p = Stats.Median(playMs), b = Stats.Median(bareMs);
+        string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
+        yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
+        yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}");
+
+        double bytes = BytesPerFrame(play, allocFrames, out int measured);
+        yield return new BenchRow(Name, "allocated per warm frame", bytes, "B/frame", $"target 0; over {measured} frames, {play.Restarts} level restarts untimed");
+        yield return new BenchRow(Name, "peak resident memory", Stats.PeakResidentMb(), "MB", "VmHWM of the bench process after level play (target <= 200 MB)");
+    }
+
+    /// <summary>One frame; a finished level is loaded again outside the timing.</summary>
+    static void Frame(LevelWorld w)
+    {
+        w.Tick();
+        if (w.Finished) w.Restart();
+    }
+
+    static double FrameMs(LevelWorld w, int frames)
+    {
+        long ticks = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            w.Tick();
+            ticks += Stopwatch.GetTimestamp() - t0;
+            if (w.Finished) w.Restart();
+        }
+        return ticks * 1000.0 / Stopwatch.Frequency / frames;
+    }
+
+    static double BytesPerFrame(LevelWorld w, int frames, out int measured)
+    {
+        long bytes = 0;
+        measured = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            // The first frames after a load warm the new objects; count only settled frames.
+            if (w.Finished) { w.Restart(); for (int k = 0; k < 120; k++) w.Tick(); continue; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Tick();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            measured++;
+        }
+        return measured == 0 ? double.NaN : (double)bytes / measured;
+    }
+}
