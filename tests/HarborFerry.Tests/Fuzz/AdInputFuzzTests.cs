@@ -72,8 +72,9 @@ public class AdInputFuzzTests
         FuzzHarness.Run("sandbox config", 22, (m, _) =>
         {
             File.WriteAllBytes(file, m.Mutate(GoodSandbox));
-            var lines = new List<string>();
-            var config = SandboxConfig.Load(file, lines.Add);
+            var log = new DebugLog();
+            var config = SandboxConfig.Load(file, log.Write);
+            var lines = log.Recent();
             if (lines.Count > 0)
             {
                 Assert.Equal(defaults with { Placements = config.Placements }, config);
