@@ -14,7 +14,7 @@ public class DebugLog
 
     public void Write(string line)
     {
-        line = OneLine(line);
+        line = WithoutHome(OneLine(line));
         lock (_gate)
         {
             LineCount++;
@@ -60,6 +60,22 @@ public class DebugLog
         }
         return sb.ToString();
     }
+
+    // The home folder's path names the player (/home/NAME); lines show it as "~". Exception messages carry
+    // full paths too, so this is done here rather than by each writer.
+    static readonly string? Home = HomeFolder();
+
+    static string? HomeFolder()
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        home = home?.TrimEnd('/');
+        return string.IsNullOrEmpty(home) || home.Length < 2 ? null : home;
+    }
+
+    /// <summary>The line with the home folder's path written as "~".</summary>
+    public static string WithoutHome(string line) =>
+        Home != null && line.Contains(Home, StringComparison.Ordinal) ? line.Replace(Home, "~", StringComparison.Ordinal) : line;
 
     static bool NeedsEscape(char c) => c < ' ' && c != '\t' || c == '\u007f' || c == '\u2028' || c == '\u2029' || c == '\u0085';
 }
