@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Window smoke test: opens the window test scene in a real (virtual) X display, writes a screenshot,
-# and fails when the run fails or the picture is blank (fewer than 200 distinct colours).
+# Window smoke test in a real (virtual) X display: the 3D window test scene (city, water, boat, people,
+# HUD, minimap) and the game itself through a scenario. Fails when a run fails or a picture is blank
+# (fewer than 200 distinct colours).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -15,12 +16,23 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build bench/HarborFerry.Bench -c Release -v q -nologo >/dev/null
+dotnet build src/HarborFerry -c Release -v q -nologo >/dev/null
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-shot="$out/smoke.png"
-xvfb-run -a -s "-screen 0 1280x720x24 -noreset" \
-  dotnet bench/HarborFerry.Bench/bin/Release/net10.0/HarborFerry.Bench.dll window-shot "$shot" 1280 720 1 2> >(grep -v '^ALSA lib' >&2)
-colours="$(identify -format %k "$shot")"
-echo "smoke: $shot has $colours colours"
-if [ "$colours" -lt 200 ]; then echo "smoke: the picture is blank"; exit 1; fi
+xvfb() { xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "$@" 2> >(grep -v '^ALSA lib' >&2); }
+
+check() {
+  if [ ! -f "$1" ]; then echo "smoke: $1 was not written"; exit 1; fi
+  local colours
+  colours="$(identify -format %k "$1")"
+  echo "smoke: $(basename "$1") has $colours colours"
+  if [ "$colours" -lt 200 ]; then echo "smoke: $(basename "$1") is blank"; exit 1; fi
+}
+
+xvfb dotnet bench/HarborFerry.Bench/bin/Release/net10.0/HarborFerry.Bench.dll window-shot "$out/scene.png" 1280 720 1
+check "$out/scene.png"
+
+mkdir -p "$out/data"
+xvfb dotnet src/HarborFerry/bin/Release/net10.0/HarborFerry.dll --data-dir "$out/data" --scenario .ci/smoke.scenario
+for f in start menu; do check "$(find "$out/data" -name "$f.png" | head -n 1)"; done
 echo "smoke: ok"

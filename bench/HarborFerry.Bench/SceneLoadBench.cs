@@ -25,8 +25,28 @@ public static class SceneLoadBench
 {
     const int Blocks = 500; // 4 objects each
 
+    /// <summary>Timings of one run, in milliseconds.</summary>
+    public sealed record Result(int Objects, double First, double Second, double Steady, double InCode, Shipped? City);
+
+    /// <summary>The game's own cityMode scene: its object count, first load (cold process) and steady load.</summary>
+    public sealed record Shipped(int Objects, double First, double Steady);
+
     public static void Run()
     {
+        var r = Measure(quick: false);
+        if (r.City is { } c)
+            Console.WriteLine($"shipped cityMode: {c.Objects} objects; first load {c.First:F1} ms (cold process), steady median {c.Steady:F2} ms");
+        Console.WriteLine($"scene load: {r.Objects} objects; first load {r.First:F1} ms (JIT included), " +
+                          $"second {r.Second:F1} ms, steady median {r.Steady:F2} ms; " +
+                          $"same objects built in code {r.InCode:F2} ms; ratio {r.Steady / r.InCode:F1}x");
+    }
+
+    public static Result Measure(bool quick)
+    {
+        // Steady state: loads for a while first, so the JIT has finished optimising the loader and the JSON reader.
+        double warm = quick ? 0.3 : 1.5;
+        int runs = quick ? 7 : 25;
+        var city = MeasureShipped(warm, runs);
         var root = Path.Combine(Path.GetTempPath(), "hf-scene-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));
@@ -37,20 +57,33 @@ public static class SceneLoadBench
             var cold = Stopwatch.StartNew();
             int objects = Count(source.Build("city", null!));
             cold.Stop();
-
             var second = Stopwatch.StartNew();
             source.Build("city", null!);
             second.Stop();
-            // Steady state: enough loads first for the JIT to finish optimising the loader.
-            Median(60, () => source.Build("city", null!));
-            double load = Median(25, () => source.Build("city", null!));
-            Median(60, BuildInCode);
-            double code = Median(25, BuildInCode);
-            Console.WriteLine($"scene load: {objects} objects; first load {cold.Elapsed.TotalMilliseconds:F1} ms (JIT included), " +
-                              $"second {second.Elapsed.TotalMilliseconds:F1} ms, steady median {load:F2} ms; " +
-                              $"same objects built in code {code:F2} ms; ratio {load / code:F1}x");
+            WarmUp(warm, () => source.Build("city", null!));
+            double load = Median(runs, () => source.Build("city", null!));
+            WarmUp(warm, BuildInCode);
+            double code = Median(runs, BuildInCode);
+            return new Result(objects, cold.Elapsed.TotalMilliseconds, second.Elapsed.TotalMilliseconds, load, code, city);
         }
         finally { Directory.Delete(root, recursive: true); }
+    }
+
+    static Shipped? MeasureShipped(double warm, int runs)
+    {
+        var source = new SceneFileSource(AppContext.BaseDirectory);
+        if (!source.BuildOrder.Contains("cityMode")) return null;
+        var sw = Stopwatch.StartNew();
+        int objects = Count(source.Build("cityMode", null!));
+        double first = sw.Elapsed.TotalMilliseconds;
+        WarmUp(warm, () => source.Build("cityMode", null!));
+        return new Shipped(objects, first, Median(runs, () => source.Build("cityMode", null!)));
+    }
+
+    static void WarmUp(double seconds, Func<object> work)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds) GC.KeepAlive(work());
     }
 
     static double Median(int runs, Func<object> work)
@@ -121,5 +154,25 @@ public static class SceneLoadBench
         }
         sb.Append("] }\n");
         File.WriteAllText(Path.Combine(root, "scenes", "city.scene.json"), sb.ToString());
+    }
+}
+
+/// <summary>The scene load figures as rows of the benchmark table.</summary>
+public sealed class SceneLoadBenchmark : IBenchmark
+{
+    public string Name => "scene-load";
+
+    public IEnumerable<BenchRow> Run(bool quick)
+    {
+        var r = SceneLoadBench.Measure(quick);
+        yield return new BenchRow(Name, $"built in code, {r.Objects} objects", r.InCode, "ms", "baseline");
+        yield return new BenchRow(Name, "first load", r.First, "ms", "JIT and type scan included");
+        yield return new BenchRow(Name, "second load", r.Second, "ms", "");
+        yield return new BenchRow(Name, "steady load", r.Steady, "ms", $"{r.Steady / r.InCode:0.#}x baseline");
+        if (r.City is { } c)
+        {
+            yield return new BenchRow(Name, $"shipped cityMode first load, {c.Objects} objects", c.First, "ms", "cold unless run after others");
+            yield return new BenchRow(Name, "shipped cityMode steady load", c.Steady, "ms", $"{c.Steady / r.InCode:0.#}x baseline");
+        }
     }
 }

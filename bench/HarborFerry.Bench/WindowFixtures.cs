@@ -5,17 +5,14 @@ using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Bench;
 
-/// <summary>Holds a map the way the game's terrain component does (the renderer reads <c>Map</c>).</summary>
-public sealed class MapTerrain : Behaviour
-{
-    public TileMap? Map { get; set; }
-}
-
 /// <summary>Chase camera behind and above a target; or straight down over it (map camera).</summary>
 public sealed class Chase : Behaviour
 {
     public Transform? Target;
     public bool TopDown;
+    public float Distance = 24f;
+    public float Height = 10f;
+    public float Side = 6f;
 
     protected internal override void LateUpdate()
     {
@@ -28,7 +25,7 @@ public sealed class Chase : Behaviour
             return;
         }
         var back = -Target.Forward; back.Y = 0; back = Vector3.Normalize(back);
-        Transform.Position = p + back * 24f + new Vector3(0, 10f, 0) + Vector3.Cross(Vector3.UnitY, back) * 6f;
+        Transform.Position = p + back * Distance + new Vector3(0, Height, 0) + Vector3.Cross(Vector3.UnitY, back) * Side;
         Transform.LookAt(p + new Vector3(0, 2f, 0) + Target.Forward * 6f);
     }
 }

@@ -19,17 +19,18 @@ static class WindowScene
 {
     public const float CellSize = 10f;
 
-    public static void Build(Engine engine)
+    public static void Build(Engine engine, string view = "chase")
     {
         var map = TileMap.Parse(MapText(64, 56), CellSize, Vector3.Zero);
-        engine.CreateObject("City", new MapTerrain { Map = map });
-        engine.Physics.Water.Map = map;
+        var terrain = new MapTerrain { CellSize = CellSize };
+        engine.CreateObject("City", terrain);
+        terrain.UseMap(map);
         var harbour = map.CellCentre(30, 14);
         var ship = engine.CreateObject("Ship", new ModelRenderer { Shape = "boat", Color = new Rgba(0.85f, 0.22f, 0.18f) }, new BoatController { Speed = 24f }, new Sway { Yaw = 35 });
         ship.Transform.Position = harbour;
-        Child(ship, "Driver", new Vector3(0, 0.85f, 1.4f), new ModelRenderer { Shape = "driver", Color = new Rgba(0.15f, 0.2f, 0.4f) }, Anim("steer"));
-        Child(ship, "FemalePassenger", new Vector3(-0.95f, 0.85f + 0.05f, -1.2f), new ModelRenderer { Shape = "woman", Color = new Rgba(0.8f, 0.3f, 0.5f) }, Anim("sit"));
-        Child(ship, "MalePassenger", new Vector3(0.95f, 0.85f + 0.05f, -3.4f), new ModelRenderer { Shape = "man", Color = new Rgba(0.3f, 0.55f, 0.3f) }, Anim("sit"));
+        Child(ship, "Driver", new Vector3(0, 0.85f, 1.4f), new ModelRenderer { Shape = "driver", Color = new Rgba(0.15f, 0.2f, 0.4f) }, Anim("reachAtSteering"));
+        Child(ship, "FemalePassenger", new Vector3(-0.95f, 0.85f + 0.05f, -1.2f), new ModelRenderer { Shape = "woman", Color = new Rgba(0.8f, 0.3f, 0.5f) }, Anim("reachAtSeat"));
+        Child(ship, "MalePassenger", new Vector3(0.95f, 0.85f + 0.05f, -3.4f), new ModelRenderer { Shape = "man", Color = new Rgba(0.3f, 0.55f, 0.3f) }, Anim("reachAtSeat"));
         Child(ship, "WaterSpray", new Vector3(1.6f, 0.2f, 5f), new ParticleEffect { Preset = "spray" }).GetComponent<ParticleEffect>()!.Play();
         Child(ship, "Arrow", new Vector3(0, 5.2f, 2f), new ModelRenderer { Shape = "arrow", Color = new Rgba(1f, 0.8f, 0.1f) });
 
@@ -57,7 +58,13 @@ static class WindowScene
             engine.CreateObject("Seat" + i, new ModelRenderer { Shape = "seat", Color = new Rgba(0.2f, 0.35f, 0.7f) }).Transform.Position = quay + new Vector3(-6 + i * 1.2f, 0, 4);
         engine.CreateObject("Gangway", new ModelRenderer { Shape = "gangway", Color = new Rgba(0.55f, 0.5f, 0.45f) }).Transform.Position = quay + new Vector3(12, 0, -3);
 
-        engine.CreateObject("Camera", new Camera { FieldOfView = 55f, Priority = 1 }, new Chase { Target = ship.Transform });
+        var chase = view switch
+        {
+            "close" => new Chase { Target = ship.Transform, Distance = -9f, Height = 4.5f, Side = 7f },
+            "quay" => new Chase { Target = engine.Objects.Find("Walker1")!.Transform, Distance = 7f, Height = 2.5f, Side = 3f },
+            _ => new Chase { Target = ship.Transform },
+        };
+        engine.CreateObject("Camera", new Camera { FieldOfView = 55f, Priority = 1 }, chase);
         var mini = engine.CreateObject("MapCamera", new Camera { Projection = Projection.Orthographic, OrthographicSize = 320f, RenderTarget = "minimap" }, new Chase { Target = ship.Transform, TopDown = true });
         _ = mini;
         BuildHud(engine);

@@ -8,12 +8,12 @@ namespace HarborFerry.Bench;
 /// <summary>Opens the window test scene, writes one screenshot after a few frames and exits (the smoke test).</summary>
 static class WindowShot
 {
-    public static int Run(string path, int width, int height, float performance)
+    public static int Run(string path, int width, int height, float performance, string view = "chase")
     {
         var settings = new SettingsStore();
         settings.SetFloat("performanceControll", performance);
         using var engine = new Engine(new EngineServices { Settings = settings });
-        WindowScene.Build(engine);
+        WindowScene.Build(engine, view);
         var host = new RaylibHost();
         int code = host.Run(engine, new HostOptions { Width = width, Height = height }, new ShotDriver(path, 40));
         if (code == 0 && !File.Exists(path)) { Console.WriteLine($"no screenshot written: {path}"); return 1; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
+using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.UI;
 using HarborFerry.Raylib.Audio;
@@ -75,13 +76,18 @@ public sealed class RaylibHost : IGameHost
             {
                 if (options.Frames is { } limit && frames >= limit) break;
                 if (!driver.BeforeFrame(engine)) break;
-                if (IsKeyPressed(KeyboardKey.F11) || (IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt))))
-                    ToggleBorderlessWindowed();
                 int w = GetRenderWidth(), h = GetRenderHeight();
                 input.WindowSize = new Vector2(w, h);
                 engine.Input.SetWindowSize(input.WindowSize);
                 float dt = frames == 0 ? 1f / 60f : GetFrameTime();
                 engine.Tick(dt);
+                // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
+                var keys = engine.Input;
+                if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+                {
+                    ToggleBorderlessWindowed();
+                    w = GetRenderWidth(); h = GetRenderHeight();
+                }
                 world.Stats.Reset();
                 world.SyncScene();
                 world.RenderTargets();
@@ -89,7 +95,7 @@ public sealed class RaylibHost : IGameHost
                 world.Draw(w, h);
                 uiSource.Collect(engine, new Vector2(w, h), items);
                 ui.Paint(items, world.Stats);
-                // Ads overlay hook: HarborFerry.Raylib.Ads.AdPainter.Draw(engine, w, h) goes here once it exists.
+                Ads.AdPainter.Draw(engine, w, h);
                 WriteCaptures(engine);
                 EndDrawing();
                 if (frames == 0) FirstFrameSeconds = started.Elapsed.TotalSeconds;

@@ -9,7 +9,7 @@ namespace HarborFerry;
 
 /// <summary>
 /// The composition root: options, file locations, log, settings, services, scenes, engine, host.
-/// Exit codes: 0 fine, 1 a scenario expectation failed, 2 bad command line or scenario.
+/// Exit codes: 0 fine, 1 a scenario expectation failed (or <c>--check-scenes</c> found problems), 2 bad command line or scenario.
 /// </summary>
 public static class GameBootstrap
 {
@@ -51,16 +51,13 @@ public static class GameBootstrap
             Scenes = CreateSceneSource(AppContext.BaseDirectory),
         });
 
-        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
-        engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
-
         IFrameDriver driver = new FreeRunDriver();
         ScenarioRunner? runner = null;
         if (options.Scenario is { } scenarioFile)
         {
             runner = new ScenarioRunner(new ScenarioRunnerOptions
             {
-                Headless = options.Headless || !WindowHostAvailable,
+                Headless = options.Headless,
                 ScreenshotFolder = paths.Screenshots,
                 KnownScenes = engine.Scenes.Source?.BuildOrder,
                 Output = output,
@@ -75,10 +72,14 @@ public static class GameBootstrap
         }
 
         if (!StartFirstScene(engine, options, error)) return 2;
+        // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
+        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
+        engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
         try
         {
-            int code = PickHost(options, output).Run(engine, options.ToHostOptions(), driver);
-            if (runner is { Finished: false })
+            int code = PickHost(options).Run(engine, options.ToHostOptions(), driver);
+            // A host that could not start (no display) ran no frame; its own code stands.
+            if (engine.FrameCount > 0 && runner is { Finished: false })
             {
                 runner.ReportUnfinished();
                 code = runner.ExitCode;
@@ -115,17 +116,11 @@ public static class GameBootstrap
         return true;
     }
 
-    const bool WindowHostAvailable = true;
-
     // The window host checks for a display itself and exits 2 with one line when there is none.
-    static IGameHost PickHost(GameOptions options, TextWriter output) =>
+    static IGameHost PickHost(GameOptions options) =>
         options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
 
-    static int CheckScenes(TextWriter output)
-    {
-        output.WriteLine("scene check not built yet");
-        return 2;
-    }
+    static int CheckScenes(TextWriter output) => SceneLint.CheckAndReport(AppContext.BaseDirectory, output);
 }

@@ -7,5 +7,6 @@ static class GameScenarioSteps
 {
     public static void Register(ScenarioRunner runner)
     {
+        Game.GameAutomation.Register(runner);
     }
 }

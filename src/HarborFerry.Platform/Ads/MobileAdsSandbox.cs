@@ -13,6 +13,7 @@ public sealed class MobileAdsSandbox
 
     readonly AdScheduler _scheduler;
     readonly Random _random;
+    readonly MainThreadQueue _mainThread;
 
     internal MobileAdsSandbox(SandboxConfig config, AdScheduler scheduler, AdOverlay overlay, MainThreadQueue mainThread, Random random)
     {
@@ -20,6 +21,7 @@ public sealed class MobileAdsSandbox
         _scheduler = scheduler;
         Overlay = overlay;
         _random = random;
+        _mainThread = mainThread;
         Dispatcher = new MainThreadDispatcher(mainThread);
     }
 
@@ -29,6 +31,13 @@ public sealed class MobileAdsSandbox
 
     /// <summary>Queues work onto the main thread (the start-up completion arrives on a worker).</summary>
     public MainThreadDispatcher Dispatcher { get; }
+
+    /// <summary>How long a frame waits for the start-up callback to return.</summary>
+    public static readonly TimeSpan CallbackWait = TimeSpan.FromMilliseconds(250);
+    int _abandoned;
+
+    /// <summary>Start-up callbacks that outlasted <see cref="CallbackWait"/> (the frame went on without them).</summary>
+    public int SlowCallbacks => _abandoned;
 
     /// <summary>Start-ups asked for so far.</summary>
     public int InitializeCount { get; private set; }
@@ -52,7 +61,19 @@ public sealed class MobileAdsSandbox
         {
             IsInitialized = true;
             var status = new InitStatus(new Dictionary<string, string> { ["sandbox"] = "Ready" });
-            ThreadPool.QueueUserWorkItem(static s => s.cb(s.status), (cb: onComplete, status), preferLocal: false);
+            var done = new ManualResetEventSlim(false);
+            ThreadPool.QueueUserWorkItem(static s =>
+            {
+                // An exception must not escape a pool thread (it would end the process): report it on the main thread.
+                try { s.cb(s.status); }
+                catch (Exception e) { s.main.Post(() => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e)); }
+                finally { s.done.Set(); }
+            }, (cb: onComplete, status, done, main: _mainThread), preferLocal: false);
+            // The callback runs on a worker, but the frame waits briefly for it, so that whatever it queues
+            // lands at the same frame every run (scenarios and replays). A slow callback only costs the wait.
+            // An abandoned event is left to the collector: the worker still sets it later.
+            if (done.Wait(CallbackWait)) done.Dispose();
+            else _abandoned++;
         });
     }
 

@@ -68,7 +68,12 @@ public sealed partial class Engine
             Timeout = setup.RemoteTimeout,
         }, Log, MainThread);
         _analytics = Hooked(new AnalyticsService(setup.DataFolder, Log));
-        if (setup.FetchRemoteSettings) _remoteSettings.Fetch();
+        if (setup.FetchRemoteSettings)
+        {
+            // The cached (or bundled) values apply at the first frame; the fetch's answer follows when it comes.
+            _remoteSettings.AnnounceStartValues();
+            _remoteSettings.Fetch();
+        }
     }
 
     /// <summary>Writes what the ad layer holds in memory (queued analytics); the host calls it at quit.</summary>
@@ -84,6 +89,8 @@ public sealed partial class Engine
         {
             _adPumpHooked = true;
             FrameEnded += PumpAds;
+            // Dispatched ad work (the start-up requests) that throws should say so, not vanish.
+            MainThread.OnError ??= e => ReportFault(this, "main-thread action", e);
         }
         return service;
     }

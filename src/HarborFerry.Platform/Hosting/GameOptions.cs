@@ -34,7 +34,7 @@ public sealed record GameOptions
           --scene NAME             start in scene NAME instead of build index 0
           --data-dir DIR           keep settings, logs, cache and screenshots under DIR
           --seed N                 seed of the random source (default 0)
-          --check-scenes           validate every scene and prefab, then exit
+          --check-scenes           validate every scene and prefab, then exit (0 clean, 1 problems)
           --scenario FILE          run an automation scenario (exit 0 ok, 1 failed, 2 bad file)
           --remote-settings URL    where remote settings come from (http, https or a file)
           --width W, --height H    window size in pixels (default 1280x720)

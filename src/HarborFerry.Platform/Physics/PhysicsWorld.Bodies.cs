@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         body.EnableCcd = rb.ContinuousCollision;
         rb.Body = body;
         rb.ShapesDirty = false;
+
         ApplyMotion(rb);
         if (!rb.IsKinematic || rb.StoredVelocity != Vector3.Zero)
         {
@@ -127,9 +128,10 @@ public sealed partial class PhysicsWorld
         var body = rb.Body;
         rb.Body = null;
         foreach (var c in rb.Colliders) if (c.AttachedRigidbody == rb) c.AttachedRigidbody = null;
-        if (body == null) return;
+        if (body == null || _world == null || !body.IsValid) return; // a disposed world took its bodies with it
+        if (!rb.IsKinematic) rb.Remember(body.Velocity, body.AngularVelocity);
         foreach (var s in body.Shapes) _shapeColliders.Remove(s);
-        if (body.IsValid && _world != null) _world.Remove(body);
+        _world.Remove(body);
     }
 
     // ---- static geometry ----
@@ -167,8 +169,9 @@ public sealed partial class PhysicsWorld
     {
         if (entry.Collider != null) entry.Collider.StaticEntry = null;
         _statics.Remove(entry);
+        if (_world == null || !entry.Body.IsValid) return;
         foreach (var s in entry.Body.Shapes) _shapeColliders.Remove(s);
-        if (entry.Body.IsValid && _world != null) _world.Remove(entry.Body);
+        _world.Remove(entry.Body);
     }
 
     /// <summary>Adds a static box (full extents <paramref name="size"/>) centred at <paramref name="center"/>; used for map geometry.</summary>
@@ -233,6 +236,7 @@ public sealed partial class PhysicsWorld
     /// <summary>After a step: refuse non-finite results (restore the last good state), then move transforms.</summary>
     void SyncToTransforms()
     {
+        bool nested = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -255,10 +259,23 @@ public sealed partial class PhysicsWorld
                 rb.GoodPosition = p; rb.GoodOrientation = q; rb.GoodVelocity = v; rb.GoodAngularVelocity = w;
             }
             WriteTransform(rb, p, q);
+            rb.HasBodyAncestor = UnderABody(rb.Transform);
+            nested |= rb.HasBodyAncestor;
         }
+        // A body under another body: write it again now that its ancestors have their final pose.
+        if (nested)
+            for (int i = 0; i < _bodies.Count; i++)
+                if (_bodies[i] is { Body: { } b, HasBodyAncestor: true } child) WriteTransform(child, child.GoodPosition, child.GoodOrientation);
         // Record versions only once every body is written, so a child body moved with its parent is not teleported.
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].Body != null) _bodies[i].SyncedVersion = _bodies[i].Transform.Version;
+    }
+
+    static bool UnderABody(Transform t)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Rigidbody>() is { IsSimulated: true }) return true;
+        return false;
     }
 
     static void WriteTransform(Rigidbody rb, Vector3 bodyPos, Quaternion q)

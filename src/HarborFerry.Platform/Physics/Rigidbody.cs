@@ -73,6 +73,7 @@ public class Rigidbody : Behaviour
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
     internal bool ShapesDirty;
+    internal bool HasBodyAncestor;
     internal bool Registered;
     internal readonly List<Collider> Colliders = new(2);
     internal Vector3 GoodPosition;
@@ -179,6 +180,13 @@ public class Rigidbody : Behaviour
     }
 
     internal Vector3 StoredVelocity => _velocity;
+
+    /// <summary>Keeps the body's motion when it leaves the world, so switching it back on carries on.</summary>
+    internal void Remember(Vector3 velocity, Vector3 angular)
+    {
+        _velocity = velocity;
+        _angularVelocity = angular;
+    }
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
     protected internal override void OnEnable() => Engine.Physics.Register(this);

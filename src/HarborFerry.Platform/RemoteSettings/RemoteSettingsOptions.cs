@@ -11,7 +11,10 @@ public sealed record RemoteSettingsOptions
     public string? DefaultsFile { get; init; }
     /// <summary>Folder of the cache of the last good values; null keeps nothing on disk.</summary>
     public string? CacheFolder { get; init; }
-    /// <summary>Server URL: https, or http to a loopback host only. Null or refused: the bundled defaults are the source.</summary>
+    /// <summary>
+    /// Server URL (https, or http to a loopback host only) or a local file (a file:// URL or a path).
+    /// Null or refused: the bundled defaults are the source.
+    /// </summary>
     public string? Url { get; init; }
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(5);
     public int MaxBytes { get; init; } = 64 * 1024;
@@ -45,7 +48,15 @@ public sealed record RemoteSettingsOptions
         return false;
     }
 
+    /// <summary>A local file named by a file:// URL or a plain path (no scheme), else null.</summary>
+    public static string? LocalFile(string source)
+    {
+        if (source.Contains("://", StringComparison.Ordinal))
+            return Uri.TryCreate(source, UriKind.Absolute, out var u) && u.IsFile ? u.LocalPath : null;
+        return Path.GetFullPath(source);
+    }
+
     /// <summary>Scheme, host and port only, for log lines (a path or query may carry a token).</summary>
     internal static string Describe(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var u) ? $"{u.Scheme}://{u.Host}:{u.Port}" : "(unparsable URL)";
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && !u.IsFile ? $"{u.Scheme}://{u.Host}:{u.Port}" : "(unparsable URL)";
 }

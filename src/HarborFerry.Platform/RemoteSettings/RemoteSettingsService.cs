@@ -30,14 +30,18 @@ public sealed class RemoteSettingsService : IDisposable
         _mainThread = mainThread;
         if (options.Url != null)
         {
-            if (RemoteSettingsOptions.TryValidateUrl(options.Url, out var uri, out var reason)) _url = uri;
+            if (RemoteSettingsOptions.LocalFile(options.Url) is { } file) SourceFile = file;
+            else if (RemoteSettingsOptions.TryValidateUrl(options.Url, out var uri, out var reason)) _url = uri;
             else _log.Write($"remote settings: refused {RemoteSettingsOptions.Describe(options.Url)}: {reason}; using the bundled defaults");
         }
         _values = LoadStartValues();
     }
 
-    /// <summary>The server URL in use, or null when the bundled defaults are the source.</summary>
+    /// <summary>The server URL in use, or null.</summary>
     public Uri? Url => _url;
+
+    /// <summary>A local file given as the remote source (scenarios, offline testing), or null.</summary>
+    public string? SourceFile { get; }
 
     /// <summary>Raised on the main thread after each fetch, with (from server, changed, HTTP status or 0).</summary>
     public event RemoteSettingsCompleted? Completed;
@@ -60,12 +64,19 @@ public sealed class RemoteSettingsService : IDisposable
     /// <summary>Every key and value in force.</summary>
     public IReadOnlyDictionary<string, object> Snapshot() => _values;
 
+    /// <summary>
+    /// Queues a completion for the values in force at start (cache or bundled), so subscribers apply them at
+    /// the next frame instead of waiting on the network; reported as (false, false, 0).
+    /// </summary>
+    public void AnnounceStartValues() => _mainThread.Post(() => Complete(null, fromServer: false, 0, null, endsFetch: false));
+
     /// <summary>Starts a fetch on a worker thread; false when one is already running (it completes for both).</summary>
     public bool Fetch()
     {
         if (Interlocked.Exchange(ref _fetching, 1) != 0) return false;
-        if (_url == null) _ = Task.Run(FetchBundled);
-        else _ = Task.Run(() => FetchServerAsync(_url));
+        if (_url != null) _ = Task.Run(() => FetchServerAsync(_url));
+        else if (SourceFile != null) _ = Task.Run(FetchSourceFile);
+        else _ = Task.Run(FetchBundled);
         return true;
     }
 
@@ -74,7 +85,7 @@ public sealed class RemoteSettingsService : IDisposable
         var cache = CacheFile;
         if (cache != null && File.Exists(cache))
         {
-            var cached = ReadFile(cache, allowComments: false, out var reason);
+            var cached = ReadFile(cache, allowComments: true, out var reason);
             if (cached != null) return cached;
             _log.Write($"remote settings: cache {cache} ignored: {reason}");
         }
@@ -115,6 +126,19 @@ public sealed class RemoteSettingsService : IDisposable
         _mainThread.Post(() => Complete(values, fromServer: false, 0, error));
     }
 
+    // A file named as the remote source stands in for the server: good values count as delivered and are cached.
+    void FetchSourceFile()
+    {
+        var values = ReadFile(SourceFile!, allowComments: true, out var reason);
+        if (values != null)
+        {
+            try { WriteCache(File.ReadAllBytes(SourceFile!)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        string? error = values == null ? $"source file {SourceFile} ignored: {reason}" : null;
+        _mainThread.Post(() => Complete(values, fromServer: values != null, 0, error));
+    }
+
     async Task FetchServerAsync(Uri url)
     {
         Dictionary<string, object>? values = null;
@@ -145,6 +169,8 @@ public sealed class RemoteSettingsService : IDisposable
         catch (OperationCanceledException) { error = $"fetch from {where} timed out after {_options.Timeout.TotalSeconds:0.###} s"; }
         catch (HttpRequestException e) { error = $"fetch from {where} failed: {e.Message}"; }
         catch (IOException e) { error = $"fetch from {where} failed: {e.Message}"; }
+        // Anything else (the service disposed mid-fetch, say) must still complete, or no fetch would ever run again.
+        catch (Exception e) { error = $"fetch from {where} failed: {e.GetType().Name}: {e.Message}"; }
         _mainThread.Post(() => Complete(values, fromServer: values != null, code, error));
     }
 
@@ -199,9 +225,9 @@ public sealed class RemoteSettingsService : IDisposable
         return Interlocked.CompareExchange(ref _http, client, null) ?? client;
     }
 
-    void Complete(Dictionary<string, object>? values, bool fromServer, int code, string? error)
+    void Complete(Dictionary<string, object>? values, bool fromServer, int code, string? error, bool endsFetch = true)
     {
-        Volatile.Write(ref _fetching, 0);
+        if (endsFetch) Volatile.Write(ref _fetching, 0);
         if (error != null) _log.Write($"remote settings: {error}; keeping the previous values");
         bool changed = false;
         if (values != null)
@@ -223,7 +249,7 @@ public sealed class RemoteSettingsService : IDisposable
     internal void Deliver(string json, bool fromServer = true, int code = 200)
     {
         var values = RemoteSettingsPayload.Parse(json, allowComments: true, out var reason);
-        _mainThread.Post(() => Complete(values, fromServer && values != null, code, values == null ? "payload refused: " + reason : null));
+        _mainThread.Post(() => Complete(values, fromServer && values != null, code, values == null ? "payload refused: " + reason : null, endsFetch: false));
     }
 
     public void Dispose() => _http?.Dispose();

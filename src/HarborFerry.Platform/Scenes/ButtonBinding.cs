@@ -91,10 +91,17 @@ internal static class BindingMethods
     public static MethodInfo? Find(Type type, string name, object? arg, out object? converted)
     {
         converted = null;
-        foreach (var m in Candidates(type, name))
+        var candidates = Candidates(type, name);
+        // An overload taking the argument's own type wins over one it converts to.
+        foreach (var m in candidates)
         {
             var ps = m.GetParameters();
             if (ps.Length == 0 && arg == null) return m;
+            if (ps.Length == 1 && arg != null && ps[0].ParameterType == arg.GetType()) { converted = arg; return m; }
+        }
+        foreach (var m in candidates)
+        {
+            var ps = m.GetParameters();
             if (ps.Length == 1 && TryConvert(arg, ps[0].ParameterType, out converted)) return m;
         }
         return null;

@@ -40,12 +40,12 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
         var path = parentPath + "/" + name;
         var go = new GameObject(name);
         NamesSeen.Add(name);
-        if (s.Tag is { } tag && Value<string>(tag, path + ".tag") is { } t) go.Tag = t;
-        if (s.Active is { } active) go.SetActiveSilently(Value<bool>(active, path + ".active"));
+        if (s.Tag is { } tag && Value<string>(tag, path, ".tag") is { } t) go.Tag = t;
+        if (s.Active is { } active) go.SetActiveSilently(Value<bool>(active, path, ".active"));
         var tr = go.Transform;
-        if (s.Position is { } pos) tr.LocalPosition = Value<Vector3>(pos, path + ".position");
-        if (s.Rotation is { } rot) tr.LocalRotation = Value<Quaternion>(rot, path + ".rotation", Quaternion.Identity);
-        if (s.Scale is { } scale) tr.LocalScale = Value<Vector3>(scale, path + ".scale", Vector3.One);
+        if (s.Position is { } pos) tr.LocalPosition = Value<Vector3>(pos, path, ".position");
+        if (s.Rotation is { } rot) tr.LocalRotation = Value<Quaternion>(rot, path, ".rotation", Quaternion.Identity);
+        if (s.Scale is { } scale) tr.LocalScale = Value<Vector3>(scale, path, ".scale", Vector3.One);
         if (parent != null) tr.SetParent(parent.Transform, keepWorldPose: false);
 
         foreach (var cs in s.Components) AddComponent(go, cs, path);
@@ -82,10 +82,9 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
         scope.Owner = p.Component.GameObject;
         foreach (var (key, value) in p.Spec.Members)
         {
-            var where = p.Where + "." + key;
             if (!members.TryGetValue(key, out var m))
             {
-                Report(SceneProblemKind.UnknownMember, value.File, where, $"{p.Spec.Type} has no settable member '{key}'");
+                Report(SceneProblemKind.UnknownMember, value.File, At(p, key), $"{p.Spec.Type} has no settable member '{key}'");
                 continue;
             }
             scope.Bindings.Clear();
@@ -97,28 +96,31 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
             }
             catch (SceneValueException e)
             {
-                Report(e.Kind, value.File, where, e.Message);
+                Report(e.Kind, value.File, At(p, key), e.Message);
                 continue;
             }
             catch (System.Reflection.TargetInvocationException e)
             {
                 // A property setter of the component refused the value.
-                Report(SceneProblemKind.WrongValue, value.File, where, $"{e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
+                Report(SceneProblemKind.WrongValue, value.File, At(p, key), $"{e.InnerException?.GetType().Name}: {e.InnerException?.Message}");
                 continue;
             }
             for (int i = 0; i < scope.Bindings.Count; i++)
-                Bindings.Add(new BindingSite(scope.Bindings[i], value.File, scope.Bindings.Count == 1 && m.Type == typeof(ButtonBinding) ? where : $"{where}[{i}]"));
+                Bindings.Add(new BindingSite(scope.Bindings[i], value.File, scope.Bindings.Count == 1 && m.Type == typeof(ButtonBinding) ? At(p, key) : $"{At(p, key)}[{i}]"));
         }
     }
 
+    /// <summary>"/path#Type.member", built only for messages.</summary>
+    static string At(Pending p, string key) => p.Where + "." + key;
+
     static bool IsReference(JsonElement e) => e.ValueKind == JsonValueKind.String && e.GetString()!.StartsWith('@');
 
-    T? Value<T>(ValueSpec v, string where, T? fallback = default)
+    T? Value<T>(ValueSpec v, string path, string key, T? fallback = default)
     {
         try { return (T?)SceneValues.Convert(v.Value, typeof(T), null!); }
         catch (SceneValueException e)
         {
-            Report(e.Kind, v.File, where, e.Message);
+            Report(e.Kind, v.File, path + key, e.Message);
             return fallback;
         }
     }

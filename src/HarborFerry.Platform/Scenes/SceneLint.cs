@@ -22,7 +22,7 @@ public static class SceneLint
         var order = source.BuildOrder;
         foreach (var p in source.BuildOrderProblems) Add(p);
         var scenes = new List<string>(order);
-        foreach (var name in FileNames(contentRoot, "scenes", ".scene.json"))
+        foreach (var name in FileNames(contentRoot, "scenes", ".scene.json", Add))
             if (!scenes.Contains(name)) scenes.Add(name);
         foreach (var name in scenes)
         {
@@ -31,7 +31,7 @@ public static class SceneLint
             foreach (var p in sink.Problems) Add(p);
             if (result.Builder != null) CheckBuilt(result.Builder, SceneFileSource.SceneFile(name), lookUps: true, Add);
         }
-        foreach (var name in FileNames(contentRoot, "prefabs", ".prefab.json"))
+        foreach (var name in FileNames(contentRoot, "prefabs", ".prefab.json", Add))
         {
             var sink = new ProblemSink(collect: true);
             var result = source.LoadPrefab(name, sink);
@@ -93,15 +93,19 @@ public static class SceneLint
         return $"'{b.Target}' has no component with a public {signature}";
     }
 
-    static IEnumerable<string> FileNames(string root, string folder, string suffix)
+    static List<string> FileNames(string root, string folder, string suffix, Action<SceneProblem> add)
     {
         var dir = Path.Combine(root, folder);
-        if (!Directory.Exists(dir)) return [];
-        return Directory.GetFiles(dir, "*" + suffix)
-            .Select(f => Path.GetFileName(f)[..^suffix.Length])
-            .Where(SceneReader.IsPlainName)
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var names = new List<string>();
+        if (!Directory.Exists(dir)) return names;
+        foreach (var f in Directory.GetFiles(dir, "*" + suffix))
+        {
+            var name = Path.GetFileName(f)[..^suffix.Length];
+            if (SceneReader.IsPlainName(name)) names.Add(name);
+            else add(new SceneProblem(SceneProblemKind.MissingFile, $"{folder}/{name}{suffix}", null, "", "the name cannot be loaded (letters, digits, '_', '-', '.' and spaces only)"));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
     }
 
     static string Title(SceneProblemKind kind) => kind switch

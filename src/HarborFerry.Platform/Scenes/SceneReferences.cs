@@ -24,9 +24,9 @@ internal static class SceneReferences
         if (path[0] == '/')
         {
             if (scope.Standalone) { skipped = true; return null; }
-            return Walk(text, path, null, scope.Roots) ?? throw NotFound(text);
+            return Walk(text, path, null, scope) ?? throw NotFound(text);
         }
-        var found = Walk(text, path, scope.Owner.Transform, scope.Roots, out bool above);
+        var found = Walk(text, path, scope.Owner.Transform, scope, out bool above);
         if (above && scope.Standalone) { skipped = true; return null; }
         return found ?? throw NotFound(text);
     }
@@ -38,7 +38,7 @@ internal static class SceneReferences
         try { path = Split(text, out typeName); }
         catch (SceneValueException) { typeName = null; return null; }
         if (path[0] == '/') return engine.Objects.FindByPath(path);
-        return self == null ? null : Walk(text, path, self.Transform, Array.Empty<GameObject>(), out _);
+        return self == null ? null : Walk(text, path, self.Transform, null, out _);
     }
 
     /// <summary>The object, its transform, or the component the member wants.</summary>
@@ -72,10 +72,11 @@ internal static class SceneReferences
         return text[1..hash];
     }
 
-    static GameObject? Walk(string text, string path, Transform? from, IReadOnlyList<GameObject> roots) =>
-        Walk(text, path, from, roots, out _);
+    static GameObject? Walk(string text, string path, Transform? from, RefScope scope) =>
+        Walk(text, path, from, scope, out _);
 
-    static GameObject? Walk(string text, string path, Transform? from, IReadOnlyList<GameObject> roots, out bool above)
+    /// <summary>From <paramref name="from"/>, or from the scene's roots when it is null.</summary>
+    static GameObject? Walk(string text, string path, Transform? from, RefScope? scope, out bool above)
     {
         above = false;
         var parts = path.Split('/');
@@ -85,7 +86,7 @@ internal static class SceneReferences
         {
             // Absolute: parts[0] is the empty string before the leading '/'.
             if (parts.Length < 2 || parts[1].Length == 0) throw Bad(text);
-            foreach (var r in roots) if (r.Name == parts[1]) { current = r.Transform; break; }
+            current = scope?.Root(parts[1])?.Transform;
             if (current == null) return null;
             i = 2;
         }

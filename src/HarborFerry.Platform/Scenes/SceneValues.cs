@@ -11,7 +11,20 @@ namespace HarborFerry.Platform.Scenes;
 /// <summary>What a value may refer to while it is converted: the scene built so far and the object carrying the member.</summary>
 internal sealed class RefScope(IReadOnlyList<GameObject> roots, ComponentTypes types, bool standalone)
 {
+    Dictionary<string, GameObject>? _rootsByName;
+
     public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>The first root with that name (indexed on first use: big scenes have thousands of roots).</summary>
+    public GameObject? Root(string name)
+    {
+        if (_rootsByName == null)
+        {
+            _rootsByName = new Dictionary<string, GameObject>(roots.Count, StringComparer.Ordinal);
+            foreach (var r in roots) _rootsByName.TryAdd(r.Name, r);
+        }
+        return _rootsByName.GetValueOrDefault(name);
+    }
     public ComponentTypes Types => types;
 
     /// <summary>A prefab checked on its own: absolute references and ones above its root are skipped.</summary>

@@ -79,14 +79,16 @@ sealed class CharacterPainter : IDisposable
     static PoseKind PoseOf(ModelRenderer r, float speed)
     {
         var anim = r.GameObject.GetComponent<AnimationController>();
-        if (anim != null)
+        var pose = anim is { Enabled: true } ? anim.Pose : Pose.Idle;
+        return pose switch
         {
-            if (anim.GetBool("leave")) return PoseKind.Leave;
-            if (anim.GetBool("steer")) return PoseKind.Steer;
-            if (anim.GetBool("sit")) return PoseKind.Sit;
-            if (anim.GetBool("walk")) return PoseKind.Walk;
-        }
-        return speed > 0.25f ? PoseKind.Walk : PoseKind.Idle;
+            Pose.Walk => PoseKind.Walk,
+            Pose.Sit => PoseKind.Sit,
+            Pose.Steer => PoseKind.Steer,
+            Pose.Leave => PoseKind.Leave,
+            // Idle, or no controller: walk when the object is moving (walkers moved by code).
+            _ => speed > 0.25f ? PoseKind.Walk : PoseKind.Idle,
+        };
     }
 
     static void Put(Mesh mesh, in Matrix4x4 m, ref Material mat, FrameStats stats)

@@ -23,21 +23,24 @@ static class CityBuilder
 
     public static List<Block> Build(TileMap map)
     {
-        var blocks = new List<Block>();
-        var b = new MeshBuilder();
-        for (int bz = 0; bz < map.Depth; bz += BlockCells)
-            for (int bx = 0; bx < map.Width; bx += BlockCells)
-            {
-                float top = 0;
-                for (int z = bz; z < Math.Min(bz + BlockCells, map.Depth); z++)
-                    for (int x = bx; x < Math.Min(bx + BlockCells, map.Width); x++)
-                        top = MathF.Max(top, Cell(map, x, z, b));
-                if (b.VertexCount == 0) continue;
-                var meshes = b.Build();
-                float half = BlockCells * map.CellSize * 0.5f;
-                var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
-                blocks.Add(new Block(meshes, centre, MathF.Sqrt(2 * half * half + top * top * 0.25f)));
-            }
+        int bw = (map.Width + BlockCells - 1) / BlockCells, bd = (map.Depth + BlockCells - 1) / BlockCells;
+        var parts = new (List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius)[bw * bd];
+        // Vertex data is built on all cores; only the upload needs the window's thread.
+        Parallel.For(0, bw * bd, i =>
+        {
+            int bx = i % bw * BlockCells, bz = i / bw * BlockCells;
+            var b = new MeshBuilder();
+            float top = 0;
+            for (int z = bz; z < Math.Min(bz + BlockCells, map.Depth); z++)
+                for (int x = bx; x < Math.Min(bx + BlockCells, map.Width); x++)
+                    top = MathF.Max(top, Cell(map, x, z, b));
+            float half = BlockCells * map.CellSize * 0.5f;
+            var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
+            parts[i] = (b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f));
+        });
+        var blocks = new List<Block>(parts.Length);
+        foreach (var p in parts)
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius));
         return blocks;
     }
 
@@ -93,9 +96,9 @@ static class CityBuilder
             case CellKind.Bridge:
             {
                 bool alongX = IsLandOrBridge(map[x - 1, z]) || IsLandOrBridge(map[x + 1, z]);
-                const float deck = 4.2f;
+                const float deck = MapTerrain.BridgeDeckTop;
                 var deckCol = new Color(120, 112, 104, 0);
-                b.Box(new Vector3(c.X - h, deck - 0.6f, c.Z - h), new Vector3(c.X + h, deck, c.Z + h), new Color(90, 86, 82, 0), deckCol);
+                b.Box(new Vector3(c.X - h, MapTerrain.BridgeDeckBottom, c.Z - h), new Vector3(c.X + h, deck, c.Z + h), new Color(90, 86, 82, 0), deckCol);
                 var rail = new Color(200, 200, 195, 0);
                 for (int side = -1; side <= 1; side += 2)
                 {

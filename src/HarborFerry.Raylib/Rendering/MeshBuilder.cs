@@ -17,7 +17,10 @@ sealed class MeshBuilder
     readonly List<Color> _col = new(4096);
     readonly List<Vector2> _uv = new(4096);
     readonly List<ushort> _idx = new(8192);
-    readonly List<Mesh> _done = new();
+    readonly List<Chunk> _done = new();
+
+    /// <summary>Finished vertex data, not yet on the GPU (built on any thread, uploaded on the window's).</summary>
+    public sealed record Chunk(Vector3[] Positions, Vector3[] Normals, Color[] Colors, Vector2[] Uvs, ushort[] Indices);
 
     public Matrix4x4 Transform = Matrix4x4.Identity;
     public int VertexCount => _pos.Count;
@@ -98,13 +101,23 @@ sealed class MeshBuilder
         }
     }
 
-    /// <summary>Uploads what was collected and starts empty again.</summary>
-    public List<Mesh> Build()
+    /// <summary>Uploads what was collected and starts empty again (window thread only).</summary>
+    public List<Mesh> Build() => Upload(BuildChunks());
+
+    /// <summary>Hands over what was collected as CPU data and starts empty again (any thread).</summary>
+    public List<Chunk> BuildChunks()
     {
         Flush();
-        var result = new List<Mesh>(_done);
+        var result = new List<Chunk>(_done);
         _done.Clear();
         return result;
+    }
+
+    public static List<Mesh> Upload(List<Chunk> chunks)
+    {
+        var meshes = new List<Mesh>(chunks.Count);
+        foreach (var c in chunks) meshes.Add(Upload(c));
+        return meshes;
     }
 
     void Reserve(int n)
@@ -120,17 +133,23 @@ sealed class MeshBuilder
         _uv.Add(uv);
     }
 
-    unsafe void Flush()
+    void Flush()
     {
         if (_pos.Count == 0) return;
-        var mesh = new Mesh(_pos.Count, _idx.Count / 3);
-        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTexCoords(); mesh.AllocIndices();
-        var pos = mesh.VerticesAs<Vector3>(); var nrm = mesh.NormalsAs<Vector3>();
-        var col = mesh.ColorsAs<Color>(); var uv = mesh.TexCoordsAs<Vector2>(); var idx = mesh.IndicesAs<ushort>();
-        for (int i = 0; i < _pos.Count; i++) { pos[i] = _pos[i]; nrm[i] = _nrm[i]; col[i] = _col[i]; uv[i] = _uv[i]; }
-        for (int i = 0; i < _idx.Count; i++) idx[i] = _idx[i];
-        UploadMesh(ref mesh, false);
-        _done.Add(mesh);
+        _done.Add(new Chunk(_pos.ToArray(), _nrm.ToArray(), _col.ToArray(), _uv.ToArray(), _idx.ToArray()));
         _pos.Clear(); _nrm.Clear(); _col.Clear(); _uv.Clear(); _idx.Clear();
+    }
+
+    static Mesh Upload(Chunk c)
+    {
+        var mesh = new Mesh(c.Positions.Length, c.Indices.Length / 3);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocTexCoords(); mesh.AllocIndices();
+        c.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        c.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        c.Colors.CopyTo(mesh.ColorsAs<Color>());
+        c.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
+        c.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        UploadMesh(ref mesh, false);
+        return mesh;
     }
 }

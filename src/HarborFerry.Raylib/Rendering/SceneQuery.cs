@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Maps;
@@ -26,27 +25,11 @@ static class SceneQuery
         return best;
     }
 
-    /// <summary>
-    /// The city map of the loaded scene: the <c>Map</c> of its map terrain component. Read once per
-    /// scene load; the terrain component lives in the physics area, so it is found by shape.
-    /// </summary>
+    /// <summary>The city map of the loaded scene (the physics' terrain, else any map terrain component).</summary>
     public static TileMap? FindMap(Engine engine)
     {
-        var all = engine.Objects.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var go = all[i];
-            if (go.IsDestroyed) continue;
-            foreach (var c in go.Components)
-            {
-                if (c.GetType().Name != "MapTerrain") continue;
-                var p = c.GetType().GetProperty("Map", BindingFlags.Public | BindingFlags.Instance);
-                if (p?.GetValue(c) is TileMap m) return m;
-                var f = c.GetType().GetField("Map", BindingFlags.Public | BindingFlags.Instance);
-                if (f?.GetValue(c) is TileMap fm) return fm;
-            }
-        }
-        return null;
+        if (MapTerrain.Current(engine)?.Map is { } m) return m;
+        return engine.Objects.FindAny<MapTerrain>()?.Map;
     }
 
     /// <summary>Height of the ground under a point: quay top over solid cells, the water line elsewhere.</summary>

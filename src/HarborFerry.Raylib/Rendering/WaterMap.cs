@@ -17,12 +17,13 @@ static class WaterMap
     public static unsafe Texture2D Bake(TileMap map, float harbourCalm)
     {
         int w = map.Width * TexelsPerCell, h = map.Depth * TexelsPerCell;
-        var px = (Color*)MemAlloc((uint)(w * h * 4));
-        for (int ty = 0; ty < h; ty++)
+        var pixels = new Color[w * h];
+        Parallel.For(0, h, ty =>
+        {
             for (int tx = 0; tx < w; tx++)
             {
                 // texel centre in cell units, cell (0,0) spanning -0.5..0.5
-                float cx = (tx + 0.5f) / TexelsPerCell - 0.5f, cz = (ty + 0.5f) / TexelsPerCell - 0.5f;
+                float cx = TexelToCell(tx), cz = TexelToCell(ty);
                 int ix = (int)MathF.Round(cx), iz = (int)MathF.Round(cz);
                 var cell = map[ix, iz];
                 float dist = 9f;
@@ -36,8 +37,11 @@ static class WaterMap
                     }
                 float foam = Math.Clamp(1f - dist / FoamReach, 0f, 1f);
                 float wave = Calm(map, cx, cz, harbourCalm);
-                px[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
+                pixels[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
             }
+        });
+        var px = (Color*)MemAlloc((uint)(w * h * 4));
+        pixels.CopyTo(new Span<Color>(px, w * h));
         var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
@@ -48,14 +52,20 @@ static class WaterMap
 
     // The buoyancy's calm factor: 1 on open water and under bridges, the harbour value elsewhere,
     // blended bilinearly between cell centres.
-    static float Calm(TileMap map, float cx, float cz, float harbour)
+    internal static float Calm(TileMap map, float cx, float cz, float harbour)
     {
         int x0 = (int)MathF.Floor(cx), z0 = (int)MathF.Floor(cz);
         float tx = cx - x0, tz = cz - z0;
-        float At(int x, int z) => map[x, z].Kind is CellKind.Water or CellKind.Bridge ? 1f : harbour;
-        float a = At(x0, z0), b = At(x0 + 1, z0), c = At(x0, z0 + 1), d = At(x0 + 1, z0 + 1);
+        float a = CalmAt(map, x0, z0, harbour), b = CalmAt(map, x0 + 1, z0, harbour);
+        float c = CalmAt(map, x0, z0 + 1, harbour), d = CalmAt(map, x0 + 1, z0 + 1, harbour);
         return (a + (b - a) * tx) * (1 - tz) + (c + (d - c) * tx) * tz;
     }
+
+    static float CalmAt(TileMap map, int x, int z, float harbour) =>
+        map[x, z].Kind is CellKind.Water or CellKind.Bridge ? 1f : harbour;
+
+    /// <summary>Texel centre in cell units (cell (0,0) spans -0.5..0.5).</summary>
+    internal static float TexelToCell(int texel) => (texel + 0.5f) / TexelsPerCell - 0.5f;
 
     /// <summary>World x, z of the map's corner and its world width and depth, for the shader's uv.</summary>
     public static Vector4 Rect(TileMap map)

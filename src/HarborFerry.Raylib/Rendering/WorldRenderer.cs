@@ -1,6 +1,7 @@
 using System.Numerics;
 using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Effects;
 using HarborFerry.Platform.Maps;
 using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Vehicles;
@@ -54,6 +55,7 @@ public sealed class WorldRenderer : IDisposable
         var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
         if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
         Quality = q;
+        ParticleEffect.Quality = q.ParticleFraction;
         var map = SceneQuery.FindMap(_engine);
         if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
         {
@@ -125,7 +127,7 @@ public sealed class WorldRenderer : IDisposable
         _water.SetWaves(_engine.Physics.Water.Settings);
         _water.Draw(eye, fog, time, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
-        _particles.Draw(_engine, eye, Quality.ParticleFraction, time, Stats);
+        _particles.Draw(_engine, eye, Quality.DrawDistance, fog, Stats);
         EndMode3D();
         _people.EndFrame();
     }

@@ -14,28 +14,29 @@ static class SpriteIcons
         DrawTriangle(a, c, b, col);
     }
 
+    static bool Has(string name, string word) => name.Contains(word, StringComparison.OrdinalIgnoreCase);
+
     public static bool TryDraw(string name, Rectangle r, Color c)
     {
-        var n = name.ToLowerInvariant();
         float s = MathF.Min(r.Width, r.Height);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        if (n.Contains("pause"))
+        if (Has(name, "pause"))
         {
             DrawRectangleRec(new Rectangle(centre.X - s * 0.28f, centre.Y - s * 0.32f, s * 0.18f, s * 0.64f), c);
             DrawRectangleRec(new Rectangle(centre.X + s * 0.1f, centre.Y - s * 0.32f, s * 0.18f, s * 0.64f), c);
             return true;
         }
-        if (n.Contains("play") || n.Contains("next") || n.Contains("arrow"))
+        if (Has(name, "play") || Has(name, "next") || Has(name, "arrow"))
         {
             Tri(centre + new Vector2(-s * 0.25f, -s * 0.32f), centre + new Vector2(-s * 0.25f, s * 0.32f), centre + new Vector2(s * 0.32f, 0), c);
             return true;
         }
-        if (n.Contains("circle") || n.Contains("dot") || n.Contains("knob"))
+        if (Has(name, "circle") || Has(name, "dot") || Has(name, "knob"))
         {
             DrawCircleV(centre, s * 0.5f, c);
             return true;
         }
-        if (n.Contains("wheel"))
+        if (Has(name, "wheel"))
         {
             DrawRing(centre, s * 0.36f, s * 0.48f, 0, 360, 36, c);
             for (int i = 0; i < 3; i++)
@@ -46,19 +47,19 @@ static class SpriteIcons
             DrawCircleV(centre, s * 0.1f, c);
             return true;
         }
-        if (n.Contains("home"))
+        if (Has(name, "home"))
         {
             Tri(centre + new Vector2(0, -s * 0.38f), centre + new Vector2(-s * 0.4f, -s * 0.02f), centre + new Vector2(s * 0.4f, -s * 0.02f), c);
             DrawRectangleRec(new Rectangle(centre.X - s * 0.28f, centre.Y - s * 0.04f, s * 0.56f, s * 0.38f), c);
             return true;
         }
-        if (n.Contains("lock"))
+        if (Has(name, "lock"))
         {
             DrawRing(centre + new Vector2(0, -s * 0.1f), s * 0.14f, s * 0.22f, 180, 360, 16, c);
             DrawRectangleRounded(new Rectangle(centre.X - s * 0.3f, centre.Y - s * 0.08f, s * 0.6f, s * 0.42f), 0.2f, 4, c);
             return true;
         }
-        if (n.Contains("star"))
+        if (Has(name, "star"))
         {
             for (int i = 0; i < 5; i++)
             {

@@ -148,6 +148,8 @@ public class Autopilot : Behaviour
     void Hold(bool throttle, bool brake, bool left, bool right)
     {
         var s = Engine.Input.Script;
+        // Tilt steering reads the mouse's offset from the window centre: keep it neutral, as a player's hand would.
+        if (Enabled && BoatController.UseAccelerometer) s.PointerPosition = Engine.Input.WindowSize * 0.5f;
         s.SetHeld(Throttle, throttle);
         s.SetHeld(Brake, brake);
         s.SetHeld(Left, left);

@@ -40,7 +40,7 @@ public class RouteTracker : Behaviour
 
     RoutePlanner? LoadPlanner()
     {
-        var map = MapSource.Find(Engine, MapFile, CellSize);
+        var map = MapTerrain.Current(Engine)?.Map ?? MapSource.Find(Engine, MapFile, CellSize);
         return map == null ? null : new RoutePlanner(map);
     }
 

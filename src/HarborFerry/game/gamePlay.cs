@@ -28,14 +28,14 @@ public partial class gamePlay : Behaviour
 
     protected override void Start()
     {
-        int code = SteeringMethod.FromControlNumber(Engine.Settings.GetInt(Keys.ControlNumber));
+        int code = SteeringSwitch.FromControlNumber(Engine.Settings.GetInt(Keys.ControlNumber));
         if (code >= 0)
         {
             playUI.i = code;
-            SteeringMethod.ApplySwitches(code);
+            SteeringSwitch.ApplySwitches(code);
         }
         // The player's chosen method wins over the never-written number, whichever first-frame step runs last.
-        SteeringMethod.ApplyStoredControl(Engine.Settings);
+        SteeringSwitch.ApplyStoredControl(Engine.Settings);
     }
 
     protected override void Update()

@@ -59,7 +59,7 @@ public partial class playUI : Behaviour
         Engine.Audio.Volume = Engine.Settings.GetFloat(Keys.Sound, Keys.DefaultVolume);
         WhichControl();
         // With a stored method, it is also the one the switch button moves on from.
-        SteeringMethod.ApplyStoredControl(Engine.Settings);
+        SteeringSwitch.ApplyStoredControl(Engine.Settings);
     }
 
     IEnumerator setTime()
@@ -96,9 +96,9 @@ public partial class playUI : Behaviour
     public void WhichControl()
     {
         var store = Engine.Settings;
-        if (store.GetString(Keys.Control) == SteeringMethod.TiltName) Show(SteeringMethod.Tilt);
-        else if (store.GetString(Keys.Control) == SteeringMethod.ButtonName) Show(SteeringMethod.Buttons);
-        else if (store.GetString(Keys.Control) == SteeringMethod.SteeringName) Show(SteeringMethod.Wheel);
+        if (store.GetString(Keys.Control) == SteeringSwitch.TiltName) Show(SteeringSwitch.Tilt);
+        else if (store.GetString(Keys.Control) == SteeringSwitch.ButtonName) Show(SteeringSwitch.Buttons);
+        else if (store.GetString(Keys.Control) == SteeringSwitch.SteeringName) Show(SteeringSwitch.Wheel);
     }
 
     /// <summary>The steering-switch button: selects the next method (wheel, tilt, buttons, wheel) and stores it.</summary>
@@ -106,9 +106,9 @@ public partial class playUI : Behaviour
     {
         int next = i switch
         {
-            SteeringMethod.Wheel => SteeringMethod.Tilt,
-            SteeringMethod.Tilt => SteeringMethod.Buttons,
-            SteeringMethod.Buttons => SteeringMethod.Wheel,
+            SteeringSwitch.Wheel => SteeringSwitch.Tilt,
+            SteeringSwitch.Tilt => SteeringSwitch.Buttons,
+            SteeringSwitch.Buttons => SteeringSwitch.Wheel,
             _ => -1,
         };
         if (next < 0) return;
@@ -120,19 +120,19 @@ public partial class playUI : Behaviour
     // Switches first, then the icon of the method the next press selects.
     void Show(int code)
     {
-        SteeringMethod.ApplySwitches(code);
+        SteeringSwitch.ApplySwitches(code);
         if (TiltArrowSteer != null) TiltArrowSteer.Sprite = code switch
         {
-            SteeringMethod.Tilt => button,
-            SteeringMethod.Buttons => steering,
+            SteeringSwitch.Tilt => button,
+            SteeringSwitch.Buttons => steering,
             _ => tilt,
         };
     }
 
     static string NameOf(int code) => code switch
     {
-        SteeringMethod.Tilt => SteeringMethod.TiltName,
-        SteeringMethod.Buttons => SteeringMethod.ButtonName,
-        _ => SteeringMethod.SteeringName,
+        SteeringSwitch.Tilt => SteeringSwitch.TiltName,
+        SteeringSwitch.Buttons => SteeringSwitch.ButtonName,
+        _ => SteeringSwitch.SteeringName,
     };
 }

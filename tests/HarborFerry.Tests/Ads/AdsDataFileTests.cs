@@ -18,7 +18,7 @@ public sealed class AdsDataFileTests
     public void EveryAdsPrefabValueNamesASettableFieldOfItsType()
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(GameFile("prefabs/adsRoot.prefab.json")), Lenient);
-        var ads = doc.RootElement.GetProperty("objects")[0];
+        var ads = doc.RootElement;
         Assert.Equal("Ads", ads.GetProperty("name").GetString());
         var types = new Dictionary<string, Type> { ["AdsStarter"] = typeof(AdsStarter), ["AdsController"] = typeof(AdsController) };
         var seen = new List<string>();

@@ -103,14 +103,31 @@ public sealed class RemoteSettingsTests : IDisposable
     public void ABadReplyKeepsThePreviousValuesLogsOneLineAndStillCompletes(string name, MiniHttpServer.Reply reply, int code)
     {
         using var server = new MiniHttpServer(MiniHttpServer.Reply.Json("""{ "smallBannerID": "good" }"""));
-        var s = Service(server.Url, timeoutSeconds: 0.5);
+        // Only the slow reply needs a short time-out; a loaded machine must not time out the good first fetch.
+        var s = Service(server.Url, timeoutSeconds: reply.Delay > TimeSpan.Zero ? 2 : 20);
         FetchAndWait(s);
+        Assert.True(_completions[^1].FromServer, string.Join(" | ", _log.Recent()));
         server.Current = reply;
         FetchAndWait(s);
         Assert.Equal((false, false, code), (_completions[^1].FromServer, _completions[^1].Changed, _completions[^1].Code));
         Assert.Equal("good", s.GetString("smallBannerID", "d"));
         Assert.True(1 == RemoteLines(), name + ": " + string.Join(" | ", _log.Recent()));
         Assert.Equal("good", Service(null).GetString("smallBannerID", "d")); // the cache still holds the last good values
+    }
+
+    [Fact]
+    public void StartValuesAreAnnouncedWithoutWaitingForTheFetch()
+    {
+        using var server = new MiniHttpServer(new MiniHttpServer.Reply(200, Encoding.UTF8.GetBytes("{}"), Delay: TimeSpan.FromSeconds(30)));
+        var s = Service(server.Url, defaultsJson: """{ "unityAppID": "bundled" }""");
+        string? seen = null;
+        s.Completed += (_, _, _) => seen ??= s.GetString("unityAppID");
+        s.AnnounceStartValues();
+        Assert.True(s.Fetch());
+        _main.Drain();
+        Assert.Equal("bundled", seen);
+        Assert.Equal((false, false, 0), (_completions[^1].FromServer, _completions[^1].Changed, _completions[^1].Code));
+        Assert.True(s.IsFetching); // the slow fetch is still out
     }
 
     [Fact]
@@ -142,15 +159,34 @@ public sealed class RemoteSettingsTests : IDisposable
     [InlineData("http://config.example.org/ferry.json", false)]
     [InlineData("http://10.0.0.5/ferry.json", false)]
     [InlineData("ftp://127.0.0.1/ferry.json", false)]
-    [InlineData("file:///etc/passwd", false)]
     [InlineData("https://user:secret@config.example.org/", false)]
-    [InlineData("not a url", false)]
+    [InlineData("https://", false)]
     public void OnlyHttpsOrLoopbackHttpIsAccepted(string url, bool accepted)
     {
         var s = Service(url);
         Assert.Equal(accepted, s.Url != null);
         Assert.Equal(accepted ? 0 : 1, RemoteLines());
         Assert.DoesNotContain(_log.Recent(), l => l.Contains("secret"));
+    }
+
+    [Fact]
+    public void ALocalFileStandsInForTheServer()
+    {
+        string file = Path.Combine(_dir, "remote.json");
+        File.WriteAllText(file, "// offline\n{ \"unityAppID\": \"from-file\" }");
+        var s = Service(new Uri(file).AbsoluteUri);
+        Assert.Equal(file, s.SourceFile);
+        FetchAndWait(s);
+        Assert.Equal((true, true, 0), (_completions[^1].FromServer, _completions[^1].Changed, _completions[^1].Code));
+        Assert.Equal("from-file", s.GetString("unityAppID"));
+        Assert.Equal("from-file", Service(null).GetString("unityAppID")); // cached for the next start
+
+        File.Delete(file);
+        var gone = Service(file);
+        FetchAndWait(gone);
+        Assert.Equal((false, false), (_completions[^1].FromServer, _completions[^1].Changed));
+        Assert.Equal("from-file", gone.GetString("unityAppID"));
+        Assert.Equal(1, RemoteLines());
     }
 
     [Theory]

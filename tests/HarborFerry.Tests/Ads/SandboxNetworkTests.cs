@@ -37,8 +37,17 @@ public sealed class SandboxNetworkTests : IDisposable
         _engine.TickUntil(() => dispatchedThread != -1, "the dispatched action");
         Assert.NotEqual(mainThread, completionThread);
         Assert.Equal(mainThread, dispatchedThread);
-        Assert.True(dispatchedFrame > Volatile.Read(ref enqueuedBefore));
+        // The frame waits for the callback, so its queued work runs exactly one frame later, every run.
+        Assert.Equal(Volatile.Read(ref enqueuedBefore) + 1, dispatchedFrame);
         Assert.True(primary.IsInitialized);
+    }
+
+    [Fact]
+    public void AStartUpCallbackThatThrowsIsLoggedOnTheMainThread()
+    {
+        _engine.Ads.Primary.Initialize(_ => throw new InvalidOperationException("callback broke"));
+        _engine.Seconds(0.2);
+        Assert.Contains(_engine.Log.Recent(), l => l.Contains("callback broke"));
     }
 
     [Theory]
@@ -234,5 +243,34 @@ public sealed class SandboxNetworkTests : IDisposable
             Assert.Equal("v2", Assert.Single(config.Placements).Id);
         }
         finally { Directory.Delete(dir, true); }
+    }
+}
+
+public sealed class AdPumpAllocationTests
+{
+    [Fact]
+    public void APumpWithABannerAndACountingDownVideoAllocatesNothing()
+    {
+        using var engine = AdTestKit.NewEngine();
+        var banner = engine.Ads.Primary.CreateBannerView(SandboxConfig.SampleBannerUnit, new AdSize(320, 50), AdPosition.Bottom);
+        banner.LoadAd(new AdRequest.Builder().Build());
+        engine.Ads.Secondary.Initialize("g", true);
+        engine.Ads.Secondary.Banner.Show("banner");
+        engine.Seconds(0.5);
+        engine.Ads.Secondary.Show("video");
+        engine.Analytics.Progression.Initialize();
+        Assert.Equal(2, engine.Ads.Overlay.Banners.Count);
+
+        double now = engine.Clock.UnscaledTime;
+        for (int i = 0; i < 10; i++) engine.Ads.Pump(now += 1 / 60.0, 1 / 60.0, engine.Input);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            now += 1 / 60.0;
+            engine.Ads.Pump(now, 1 / 60.0, engine.Input);
+            engine.Analytics.Pump(now);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(FullScreenKind.Video, engine.Ads.Overlay.FullScreen?.Kind);
     }
 }

@@ -1,9 +1,12 @@
 namespace HarborFerry.Tests.Host;
 
+/// <summary>The whole game in the test process (its first scene included), so the game's statics are reset per run.</summary>
+[Collection("statics")]
 public class GameBootstrapTests
 {
     static int Run(out string output, params string[] args)
     {
+        GameStatics.Reset();
         var o = new StringWriter();
         int code = HarborFerry.GameBootstrap.Run(args, o, o);
         output = o.ToString();
@@ -40,6 +43,56 @@ public class GameBootstrapTests
         Assert.Equal(0, Run(out _, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("a.txt")));
         Assert.Equal(0, Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("b.txt")));
         Assert.Contains("passed", output);
+    }
+
+    [Fact]
+    public void AFirstRunConsentsByClickAndReachesTheMenu()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("first-run.txt"), """
+            expect scene Start
+            expect setting Privacy = 0
+            expect active gdprPanel
+            click /Canvas/gdprPanel/Card/AcceptButton
+            expect setting Privacy = 1
+            until scene Menu timeout 30
+            """);
+        Assert.Equal(0, Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("first-run.txt")));
+        Assert.Contains("passed", output);
+        Assert.Equal(1, new HarborFerry.Platform.Storage.FileSettingsStore(Path.Combine(dir.Path, "settings.json"), new()).GetInt("Privacy"));
+    }
+
+    [Fact]
+    public async Task AScenarioWithoutADisplayExitsTwoNotOne()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.txt"), "expect scene Start\n");
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"), "--data-dir", dir.Path, "--scenario", dir.File("s.txt") })
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Equal(2, p.ExitCode);
+        Assert.DoesNotContain("FAILED", await stdout + await stderr);
+    }
+
+    [Fact]
+    public void CheckScenesRunsTheCheckerInsteadOfTheGame()
+    {
+        using var dir = new TempDir();
+        int code = Run(out string output, "--check-scenes", "--data-dir", dir.Path);
+        Assert.StartsWith("scene check:", output);
+        Assert.Equal(output.Contains("no problems") ? 0 : 1, code);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "state")));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using static HarborFerry.Tests.Menu.FakeScenes;
 
 namespace HarborFerry.Tests.Menu;
 
+[Collection("statics")]
 public class LoadingScreenTests
 {
     sealed class DotsRig : IDisposable

@@ -7,6 +7,7 @@ using HarborFerry.Platform.UI;
 namespace HarborFerry.Tests.Menu;
 
 /// <summary>The game's own Start, Loading and Menu scene files, loaded as the game loads them.</summary>
+[Collection("statics")]
 public class MenuScenesTests
 {
     static readonly string Root = AppContext.BaseDirectory;

@@ -231,4 +231,89 @@ public class RigidbodyTests
         public int Count;
         protected internal override void OnTriggerStay(Collider other) => Count++;
     }
+
+    [Fact]
+    public void SameScriptGivesBitIdenticalResultsInTwoWorlds()
+    {
+        static (Vector3, Quaternion) RunOnce()
+        {
+            using var engine = new Engine();
+            Ground(engine);
+            for (int i = 0; i < 6; i++) Box(engine, "b" + i, new Vector3(i * 0.3f, 1 + i * 1.1f, i * 0.2f), 1 + i);
+            var last = engine.Objects.Find("b5")!;
+            Run(engine, 180);
+            return (last.Transform.Position, last.Transform.Rotation);
+        }
+        var a = RunOnce();
+        var b = RunOnce();
+        Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void GroundVelocityIsTheDeckPointVelocityUnderTheFeet()
+    {
+        using var engine = new Engine();
+        Ground(engine);
+        var deck = Box(engine, "deck", new Vector3(0, 2, 0), 100f, new Vector3(10, 0.5f, 10));
+        var rb = deck.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        rb.Velocity = new Vector3(2, 0, 0);
+        rb.AngularVelocity = new Vector3(0, 0.5f, 0);
+        var onDeck = engine.Physics.GroundVelocity(new Vector3(0, 2.25f, 4), 1f);
+        Assert.Equal(2f + 0.5f * 4f, onDeck.X, 3); // v + w x r, r = (0, 0.25, 4)
+        Assert.Equal(Vector3.Zero, engine.Physics.GroundVelocity(new Vector3(20, 0, 0), 1f)); // static ground
+    }
+
+    [Fact]
+    public void SwitchingTheObjectOffAndOnKeepsItsMotion()
+    {
+        using var engine = new Engine();
+        var go = Box(engine, "b", Vector3.Zero);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 3);
+        Run(engine, 6);
+        go.SetActive(false);
+        Assert.False(rb.IsSimulated);
+        var at = go.Transform.Position;
+        Run(engine, 30);
+        Assert.Equal(at, go.Transform.Position);
+        go.SetActive(true);
+        Assert.Equal(3f, rb.Velocity.Z, 1); // less a little damping
+        Run(engine, 30);
+        Assert.True(go.Transform.Position.Z > at.Z + 1f);
+    }
+
+    [Fact]
+    public void ABodyUnderAMovingBodyShowsItsOwnSimulatedPose()
+    {
+        using var engine = new Engine();
+        var deck = Box(engine, "deck", Vector3.Zero, 100f, new Vector3(4, 0.5f, 4));
+        var deckRb = deck.GetComponent<Rigidbody>()!;
+        deckRb.IsKinematic = true;
+        deckRb.Velocity = new Vector3(1, 0, 0);
+        var rider = Box(engine, "rider", new Vector3(0, 5, 0), 1f, new Vector3(0.5f, 0.5f, 0.5f));
+        var riderRb = rider.GetComponent<Rigidbody>()!;
+        riderRb.UseGravity = false;
+        rider.Transform.SetParent(deck.Transform, true);
+        Run(engine, 60);
+        // The rider is its own body: the deck's motion does not drag it along, and its transform matches its body.
+        Assert.Equal(0f, rider.Transform.Position.X, 3);
+        Assert.True(Vector3.Distance(riderRb.WorldCenterOfMass, rider.Transform.Position) < 1e-4f);
+        Assert.True(deck.Transform.Position.X > 0.9f);
+    }
+
+    [Fact]
+    public void DestroyingObjectsAfterTheEngineIsDisposedIsHarmless()
+    {
+        var engine = new Engine();
+        var box = Box(engine, "b", Vector3.Zero);
+        var wall = Trigger(engine, "t", Vector3.Zero, Vector3.One);
+        Ground(engine);
+        Run(engine, 3);
+        engine.Dispose();
+        engine.Destroy(box);
+        engine.Destroy(wall);
+        engine.Destroy(engine.Objects.Find("ground")!);
+    }
 }

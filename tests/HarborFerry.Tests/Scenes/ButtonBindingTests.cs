@@ -10,20 +10,20 @@ public class ButtonBindingTests
     {
         using var f = new SceneFixture().Scene("menu", """
             { "objects": [
-              { "name": "Play", "components": [ { "type": "ProbeButton", "OnClick": [ { "target": "ClickTarget", "method": "onPing" } ] } ] } ] }
+              { "name": "Play", "components": [ { "type": "ProbeButton", "OnClick": [ { "target": "SceneClickTarget", "method": "onPing" } ] } ] } ] }
             """);
         using var engine = new Engine(new EngineServices { Scenes = f.Source() });
         Assert.True(engine.Scenes.LoadNow("menu"));
         var button = engine.Objects.FindFirst<ProbeButton>()!;
 
         button.Click(); // nothing to call yet
-        Assert.Single(engine.Log.Recent(), l => l == "button /Play: no target 'ClickTarget' for onPing");
+        Assert.Single(engine.Log.Recent(), l => l == "button /Play: no target 'SceneClickTarget' for onPing");
 
-        var off = new ClickTarget();
+        var off = new SceneClickTarget();
         engine.CreateObject("off", off).SetActive(false);
-        var disabled = new ClickTarget { Enabled = false };
+        var disabled = new SceneClickTarget { Enabled = false };
         engine.CreateObject("disabled", disabled);
-        var live = new ClickTarget();
+        var live = new SceneClickTarget();
         engine.KeepAcrossLoads(engine.CreateObject("Ads", live));
         button.Click();
         Assert.Equal(["ping"], live.Calls);
@@ -31,7 +31,7 @@ public class ButtonBindingTests
         Assert.Empty(disabled.Calls);
 
         engine.Destroy(live.GameObject);
-        var later = new ClickTarget();
+        var later = new SceneClickTarget();
         engine.CreateObject("later", later);
         button.Click();
         Assert.Equal(["ping"], later.Calls);
@@ -46,6 +46,8 @@ public class ButtonBindingTests
         { """ "method": "say", "arg": "hi" """, "say hi" },
         { """ "method": "toggle", "arg": false """, "toggle False" },
         { """ "method": "onPing" """, "ping" },
+        { """ "method": "pick", "arg": 2 """, "pick int 2" },
+        { """ "method": "pick", "arg": 2.5 """, "pick float 2.5" },
     };
 
     [Theory]
@@ -62,8 +64,8 @@ public class ButtonBindingTests
 
     [Theory]
     [InlineData("""{ "target": "@/T", "method": "nothing" }""", "button /B: '@/T' has no component with a public nothing()")]
-    [InlineData("""{ "target": "@/T#ClickTarget", "method": "selectLevel", "arg": 2.5 }""", "button /B: ClickTarget has no public selectLevel(float)")]
-    [InlineData("""{ "target": "@/T#ClickTarget", "method": "selectLevel" }""", "button /B: ClickTarget has no public selectLevel()")]
+    [InlineData("""{ "target": "@/T#SceneClickTarget", "method": "selectLevel", "arg": 2.5 }""", "button /B: SceneClickTarget has no public selectLevel(float)")]
+    [InlineData("""{ "target": "@/T#SceneClickTarget", "method": "selectLevel" }""", "button /B: SceneClickTarget has no public selectLevel()")]
     [InlineData("""{ "target": "@/T", "method": "say", "arg": 1 }""", "button /B: '@/T' has no component with a public say(int)")]
     public void MissingMethodOrTargetLogsOneLineAndCallsNothing(string binding, string line)
     {
@@ -79,13 +81,13 @@ public class ButtonBindingTests
     [Fact]
     public void DestroyedReferenceTargetLogsInsteadOfCalling()
     {
-        var (engine, target, button) = Load("""{ "target": "@/T#ClickTarget", "method": "onPing" }""");
+        var (engine, target, button) = Load("""{ "target": "@/T#SceneClickTarget", "method": "onPing" }""");
         using (engine)
         {
             engine.Destroy(target.GameObject);
             button.Click();
             Assert.Empty(target.Calls);
-            Assert.Contains("button /B: no target '@/T#ClickTarget' for onPing", engine.Log.Recent());
+            Assert.Contains("button /B: no target '@/T#SceneClickTarget' for onPing", engine.Log.Recent());
         }
     }
 
@@ -93,15 +95,15 @@ public class ButtonBindingTests
     public void BindingMadeInCodeResolvesItsTargetAtClickTime()
     {
         using var engine = new Engine();
-        var target = new ClickTarget();
+        var target = new SceneClickTarget();
         var parent = engine.CreateObject("Menu", target);
         var button = new ProbeButton();
         var child = new GameObject("B", button);
         child.Transform.SetParent(parent.Transform, false);
         engine.Spawn(child);
-        button.OnClick.Add(new ButtonBinding("@..#ClickTarget", "selectLevel", 1));
+        button.OnClick.Add(new ButtonBinding("@..#SceneClickTarget", "selectLevel", 1));
         button.OnClick.Add(new ButtonBinding("@/Menu", "say", "x"));
-        button.OnClick.Add(new ButtonBinding("ClickTarget", "onPing"));
+        button.OnClick.Add(new ButtonBinding("SceneClickTarget", "onPing"));
         button.Click();
         Assert.Equal(["level 1", "say x", "ping"], target.Calls);
     }
@@ -110,32 +112,32 @@ public class ButtonBindingTests
     public void HandlerThatThrowsIsLoggedAndLaterBindingsStillRun()
     {
         using var engine = new Engine();
-        var thrower = new Thrower();
-        var target = new ClickTarget();
+        var thrower = new SceneThrower();
+        var target = new SceneClickTarget();
         engine.CreateObject("X", thrower, target);
         var button = new ProbeButton();
         engine.CreateObject("B", button);
-        button.OnClick.Add(new ButtonBinding("Thrower", "boom"));
-        button.OnClick.Add(new ButtonBinding("ClickTarget", "onPing"));
+        button.OnClick.Add(new ButtonBinding("SceneThrower", "boom"));
+        button.OnClick.Add(new ButtonBinding("SceneClickTarget", "onPing"));
         button.Click();
         Assert.Equal(["ping"], target.Calls);
         Assert.Contains(engine.Log.Recent(), l => l.Contains("boom") && l.Contains("InvalidOperationException"));
     }
 
-    public sealed class Thrower : Behaviour
+    public sealed class SceneThrower : Behaviour
     {
         public void boom() => throw new InvalidOperationException("no");
     }
 
-    static (Engine, ClickTarget, ProbeButton) Load(string binding)
+    static (Engine, SceneClickTarget, ProbeButton) Load(string binding)
     {
         using var f = new SceneFixture().Scene("s", $$"""
             { "objects": [
-              { "name": "T", "components": [ { "type": "ClickTarget" } ] },
+              { "name": "T", "components": [ { "type": "SceneClickTarget" } ] },
               { "name": "B", "components": [ { "type": "ProbeButton", "OnClick": [ {{binding}} ] } ] } ] }
             """);
         var engine = new Engine(new EngineServices { Scenes = f.Source() });
         Assert.True(engine.Scenes.LoadNow("s"), string.Join("\n", engine.Log.Recent()));
-        return (engine, engine.Objects.FindFirst<ClickTarget>()!, engine.Objects.FindFirst<ProbeButton>()!);
+        return (engine, engine.Objects.FindFirst<SceneClickTarget>()!, engine.Objects.FindFirst<ProbeButton>()!);
     }
 }

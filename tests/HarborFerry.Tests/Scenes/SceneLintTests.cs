@@ -11,16 +11,17 @@ public class SceneLintTests
               { "name": "A", "components": [
                   { "type": "Nope" },
                   { "type": "SceneProbe", "Cuont": 1, "Target": "@/Gone", "Count": 2 },
-                  { "type": "CompassReader" },
-                  { "type": "ClickTarget" },
+                  { "type": "SceneCompassReader" },
+                  { "type": "SceneClickTarget" },
                   { "type": "ProbeButton", "OnClick": [
-                      { "target": "@/A#ClickTarget", "method": "selectLevel", "arg": "three" },
+                      { "target": "@/A#SceneClickTarget", "method": "selectLevel", "arg": "three" },
                       { "target": "@/A", "method": "onPing" },
-                      { "target": "ClickTarget", "method": "noSuch" } ] } ] },
+                      { "target": "SceneClickTarget", "method": "noSuch" } ] } ] },
               { "prefab": "dockLint", "name": "d1" },
               { "prefab": "dockLint", "name": "d2" } ] }
             """)
         .Scene("Spare", """{ "objects": [ { "name": "S", "components": [ { "type": "SceneProbe", "Flag": "yes" } ] } ] }""")
+        .Prefab("bad(name)", "{}")
         .Prefab("unusedLint", """{ "objects": [ { "name": "u", "components": [ { "type": "Nope2" } ] } ] }""")
         .Prefab("dockLint", """
             { "name": "dockLint", "colour": 1,
@@ -42,13 +43,14 @@ public class SceneLintTests
             "prefabs/dockLint.prefab.json (in scenes/Start.scene.json): /d1#SceneProbe.Target: no object at '@/Anywhere'",
             "prefabs/dockLint.prefab.json (in scenes/Start.scene.json): /d1#SceneProbe.Anchor: no object at '@./nope'",
             "prefabs/dockLint.prefab.json (in scenes/Start.scene.json): /d1#SceneProbe.Peers: [0]: no object at '@../Outside#SceneProbe'",
-            "scenes/Start.scene.json: /A#ProbeButton.OnClick[0]: ClickTarget has no public selectLevel(string)",
-            "scenes/Start.scene.json: /A#ProbeButton.OnClick[2]: ClickTarget has no public noSuch()",
+            "scenes/Start.scene.json: /A#ProbeButton.OnClick[0]: SceneClickTarget has no public selectLevel(string)",
+            "scenes/Start.scene.json: /A#ProbeButton.OnClick[2]: SceneClickTarget has no public noSuch()",
             "prefabs/dockLint.prefab.json (in scenes/Start.scene.json): /d1#ProbeButton.OnHold[0]: '@.' has no component with a public missing()",
-            "scenes/Start.scene.json: /A#CompassReader: CompassReader looks up an object named 'Compass', which this scene lacks",
+            "scenes/Start.scene.json: /A#SceneCompassReader: SceneCompassReader looks up an object named 'Compass', which this scene lacks",
             "scenes/Missing.scene.json: file not found",
             "scenes/Spare.scene.json: /S#SceneProbe.Flag: expected true or false, got \"yes\"",
             "prefabs/unusedLint.prefab.json: /u: unknown component type 'Nope2'",
+            "prefabs/bad(name).prefab.json: the name cannot be loaded (letters, digits, '_', '-', '.' and spaces only)",
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), SceneLint.Run(f.Root).Order(StringComparer.Ordinal));
     }
@@ -60,7 +62,7 @@ public class SceneLintTests
         var text = new StringWriter();
         Assert.Equal(1, SceneLint.CheckAndReport(f.Root, text));
         var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.StartsWith("scene check: 14 problems", lines[0]);
+        Assert.StartsWith("scene check: 15 problems", lines[0]);
         int refs = Array.IndexOf(lines, "unresolved references (4):");
         Assert.True(refs > 0, text.ToString());
         Assert.All(lines[(refs + 1)..(refs + 5)], l => Assert.Contains("no object at", l));
@@ -69,7 +71,7 @@ public class SceneLintTests
 
         using var clean = new SceneFixture()
             .Write("scenes/build.json", """{ "scenes": ["Start"] }""")
-            .Scene("Start", """{ "objects": [ { "name": "Compass" }, { "name": "R", "components": [ { "type": "CompassReader" } ] } ] }""")
+            .Scene("Start", """{ "objects": [ { "name": "Compass" }, { "name": "R", "components": [ { "type": "SceneCompassReader" } ] } ] }""")
             .Prefab("p", """{ "name": "p", "components": [ { "type": "SceneProbe", "Target": "@/OnlyInScenes", "Anchor": "@./c" } ], "children": [ { "name": "c" } ] }""");
         var ok = new StringWriter();
         Assert.Equal(0, SceneLint.CheckAndReport(clean.Root, ok));

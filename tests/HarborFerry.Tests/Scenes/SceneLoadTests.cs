@@ -27,7 +27,7 @@ public class SceneLoadTests
 
     const string Harbour = """
         { "objects": [
-          { "name": "HUD", "components": [ { "type": "Text", "Value": "hello" }, { "type": "ClickTarget" } ],
+          { "name": "HUD", "components": [ { "type": "Text", "Value": "hello" }, { "type": "SceneClickTarget" } ],
             "children": [ { "name": "Panel", "active": false } ] },
           { "prefab": "dock", "name": "dock_1", "position": [10, 0, 5], "rotation": [0, 90, 0],
             "components": [
@@ -40,9 +40,9 @@ public class SceneLoadTests
                 "Peers": ["@./seat#SceneProbe", "@/pier#SceneProbe"],
                 "Settings": { "Laps": 3, "Note": "n" } },
               { "type": "ProbeButton", "OnClick": [
-                  { "target": "@/HUD#ClickTarget", "method": "selectLevel", "arg": 3 },
+                  { "target": "@/HUD#SceneClickTarget", "method": "selectLevel", "arg": 3 },
                   { "target": "@/HUD", "method": "onPing" },
-                  { "target": "ClickTarget", "method": "say", "arg": "hi" } ] },
+                  { "target": "SceneClickTarget", "method": "say", "arg": "hi" } ] },
             ],
             "children": [
               { "name": "seat", "tag": "Player", "components": [ { "type": "SceneProbe", "Target": "@../position" } ] },
@@ -131,7 +131,7 @@ public class SceneLoadTests
         Assert.NotNull(engine.Objects.FindByPath("/HUD/Panel"));
 
         engine.Objects.FindFirst<ProbeButton>()!.Click();
-        Assert.Equal(["level 3", "ping", "say hi"], engine.Objects.Find("HUD")!.GetComponent<ClickTarget>()!.Calls);
+        Assert.Equal(["level 3", "ping", "say hi"], engine.Objects.Find("HUD")!.GetComponent<SceneClickTarget>()!.Calls);
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class ProbeButton : Behaviour
 }
 
 /// <summary>Receives button calls.</summary>
-public sealed class ClickTarget : Behaviour
+public sealed class SceneClickTarget : Behaviour
 {
     public readonly List<string> Calls = new();
 
@@ -68,8 +68,10 @@ public sealed class ClickTarget : Behaviour
     public void setVolume(float v) => Calls.Add($"volume {v}");
     public void say(string s) => Calls.Add($"say {s}");
     public void toggle(bool on) => Calls.Add($"toggle {on}");
+    public void pick(float f) => Calls.Add($"pick float {f}");
+    public void pick(int n) => Calls.Add($"pick int {n}");
 }
 
 /// <summary>Looks up an object by name at run time.</summary>
 [LooksUp("Compass")]
-public sealed class CompassReader : Behaviour;
+public sealed class SceneCompassReader : Behaviour;

@@ -8,11 +8,7 @@ public class ShippedScenesTests
     [Fact]
     public void EverySceneAndPrefabTheGameShipsIsClean()
     {
-        var root = AppContext.BaseDirectory;
-        var problems = SceneLint.Run(root);
-        // Until the first scene lands only the prefabs can be checked.
-        if (!File.Exists(Path.Combine(root, SceneFileSource.BuildFile)))
-            problems = problems.Where(p => p != "scenes/build.json: file not found").ToList();
+        var problems = SceneLint.Run(AppContext.BaseDirectory);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

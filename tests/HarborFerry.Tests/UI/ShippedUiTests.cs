@@ -4,6 +4,8 @@ using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Tests.UI;
 
+// Loading shipped scenes runs game behaviours that set process-wide steering switches.
+[Collection("statics")]
 public class ShippedUiTests
 {
     public static TheoryData<string> ShippedScenes()

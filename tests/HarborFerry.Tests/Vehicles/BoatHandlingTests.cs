@@ -10,6 +10,9 @@ namespace HarborFerry.Tests.Vehicles;
 [Collection("statics")]
 public class BoatHandlingTests(ITestOutputHelper output)
 {
+    // These drive with keys on the default on-screen buttons; loaded game scenes leave the process-wide switches set.
+    readonly bool _switchesReset = BoatSwitches.Reset();
+
     [Fact]
     public void FloatsLevelOnCalmWater()
     {

@@ -11,6 +11,8 @@ namespace HarborFerry.Tests.Vehicles;
 [Collection("statics")]
 public class MapTerrainTests(ITestOutputHelper output) : IDisposable
 {
+    readonly bool _switchesReset = BoatSwitches.Reset();
+
     // Harbour basin with a bridge, quays and buildings; rows run along +Z, columns along +X.
     const string Map = """
         // test harbour

@@ -7,7 +7,7 @@ namespace HarborFerry.Game;
 /// The three steering methods by their code in <see cref="playUI.i"/> (0 wheel, 1 tilt, 2 buttons) and their
 /// stored "Control" names. The vehicle's two switches: tilt = accelerometer on, wheel = wheel on, both off = buttons.
 /// </summary>
-public static class SteeringMethod
+public static class SteeringSwitch
 {
     public const int Wheel = 0;
     public const int Tilt = 1;

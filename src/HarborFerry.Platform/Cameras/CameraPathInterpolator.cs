@@ -1,0 +1,81 @@
+using System.Numerics;
+using HarborFerry.Platform.Core;
+
+namespace HarborFerry.Platform.Cameras;
+
+/// <summary>
+/// Moves its object along the <see cref="CameraPathController"/>'s control points (a constant-speed
+/// centripetal Catmull-Rom spline) over its duration in game-clock seconds, looking at the look target.
+/// It runs only while both components are on a live object, and starts from the first point each time they
+/// both come on. At the end it rests on the last point, switches both components off, switches the object's
+/// <see cref="FollowCamera"/> on and raises <see cref="Finished"/>.
+/// </summary>
+public class CameraPathInterpolator : Behaviour
+{
+    CatmullRomPath? _path;
+    float _elapsed;
+    bool _running;
+
+    /// <summary>Raised once at the end of each run, after the hand-over.</summary>
+    public event Action<CameraPathInterpolator>? Finished;
+
+    /// <summary>True while the camera is on its way.</summary>
+    public bool IsMoving => _running;
+
+    /// <summary>Share of the path covered, 0..1.</summary>
+    public float Progress { get; private set; }
+
+    protected internal override void OnEnable() => _running = false;
+
+    protected internal override void OnDisable() => _running = false;
+
+    protected internal override void LateUpdate()
+    {
+        var controller = GameObject.GetComponent<CameraPathController>();
+        if (controller == null || !controller.IsLive) { _running = false; return; }
+        if (!_running) Begin(controller); // the first frame shows the first point
+        else _elapsed += Engine.Clock.Delta;
+        float duration = controller.Duration;
+        float u = duration > 0 && float.IsFinite(duration) ? Math.Clamp(_elapsed / duration, 0f, 1f) : 1f;
+        Place(controller, u);
+        if (u >= 1f) HandOver(controller);
+    }
+
+    void Begin(CameraPathController controller)
+    {
+        _running = true;
+        _elapsed = 0;
+        var points = new List<Vector3>(controller.ControlPoints.Length);
+        foreach (var t in controller.ControlPoints)
+            if (t != null && !t.GameObject.IsDestroyed) points.Add(t.Position);
+        _path = points.Count > 0 ? new CatmullRomPath(points) : null;
+        // The path owns the camera until it ends.
+        var follow = GameObject.GetComponent<FollowCamera>();
+        if (follow != null) follow.Enabled = false;
+    }
+
+    void Place(CameraPathController controller, float u)
+    {
+        Progress = u;
+        if (_path == null) return;
+        var pos = _path.At(u);
+        Transform.Position = pos;
+        var look = controller.LookTarget;
+        if (look != null && !look.GameObject.IsDestroyed) Transform.LookAt(look.Position);
+        else
+        {
+            var dir = _path.Tangent(u);
+            if (dir != Vector3.Zero) Transform.Rotation = Transform.LookRotation(dir, Vector3.UnitY);
+        }
+    }
+
+    void HandOver(CameraPathController controller)
+    {
+        _running = false;
+        controller.Enabled = false;
+        Enabled = false;
+        var follow = GameObject.GetComponent<FollowCamera>();
+        if (follow != null) follow.Enabled = true;
+        Finished?.Invoke(this);
+    }
+}

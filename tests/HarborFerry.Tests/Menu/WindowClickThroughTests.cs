@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+namespace HarborFerry.Tests.Menu;
+
+/// <summary>
+/// The game in a real window under Xvfb, driven by pointer clicks from consent to the level choice; every
+/// screen is photographed. Skipped where Xvfb is not installed.
+/// </summary>
+public class WindowClickThroughTests
+{
+    static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
+
+    static bool HasXvfb() =>
+        Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))) == true;
+
+    static async Task<(int Code, string Output)> RunInWindow(string dataDir, string scenario)
+    {
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"),
+                     "--data-dir", dataDir, "--scenario", ScenarioFile(scenario) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        await p.WaitForExitAsync(timeout.Token);
+        return (p.ExitCode, await stdout + await stderr);
+    }
+
+    [Fact]
+    public async Task ClicksFromConsentIntoALevelWithAPictureOfEveryScreen()
+    {
+        if (!HasXvfb() || !File.Exists(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"))) return;
+        var data = Directory.CreateTempSubdirectory("hf-window");
+        try
+        {
+            var (code, output) = await RunInWindow(data.FullName, "window-click-through.txt");
+            Assert.True(code == 0, output);
+            var shots = Directory.GetFiles(Path.Combine(data.FullName, "screenshots"), "*.png").Order().ToArray();
+            Assert.Equal(9, shots.Length);
+            // Each screen is a different picture, and none is blank.
+            var contents = shots.Select(File.ReadAllBytes).ToArray();
+            Assert.All(contents, c => Assert.True(c.Length > 20_000));
+            Assert.Equal(shots.Length, contents.Select(Convert.ToBase64String).Distinct().Count());
+        }
+        finally { data.Delete(true); }
+    }
+}

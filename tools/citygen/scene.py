@@ -1,0 +1,305 @@
+#!/usr/bin/env python3
+"""Writes scenes/cityMode.scene.json and the level prefabs from the city map and the level table."""
+import json, math, sys, os
+# Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
+sys.path.insert(0, os.path.dirname(__file__))
+from levels import LEVELS, MARKERS, ROUTE_MARKERS, DIRS, check_spot, nav
+BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
+NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
+CELL = 8.0
+
+def r(v, n=2): return round(v, n)
+def vec(*a): return [r(x) for x in a]
+def yaw_for_quay(q):
+    qx, qz = DIRS[q]
+    return math.degrees(math.atan2(qz, -qx))
+def yaw_for_heading(h):
+    dx, dz = DIRS[h]
+    return math.degrees(math.atan2(dx, dz))
+def rot(yaw, local):
+    t = math.radians(yaw); x, y, z = local
+    return (x * math.cos(t) + z * math.sin(t), y, -x * math.sin(t) + z * math.cos(t))
+def world(pose, local):
+    (px, py, pz), yaw = pose
+    lx, ly, lz = rot(yaw, local)
+    return (px + lx, py + ly, pz + lz)
+def spot_pose(x, z, q):
+    dx, dz = DIRS[q]
+    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw_for_quay(q))
+
+def model(shape, color, size=None, shadow=True):
+    if BARE: return []
+    c = {"type": "ModelRenderer", "Shape": shape, "Color": color}
+    if size: c["Size"] = size
+    if not shadow: c["CastShadow"] = False
+    return [c]
+def obj(name, pos=None, rotation=None, components=None, children=None, active=None, tag=None, **extra):
+    o = {"name": name}
+    if tag: o["tag"] = tag
+    if active is not None: o["active"] = active
+    if pos is not None: o["position"] = vec(*pos)
+    if rotation is not None: o["rotation"] = vec(*rotation)
+    if components: o["components"] = components
+    if children: o["children"] = children
+    o.update(extra)
+    return o
+
+# ---- boat geometry (boat frame: +Z forward, local -X is the starboard side facing the quay when parked) ----
+SEAT_F = (-0.8, 0.9, -2.2)
+SEAT_M = (0.8, 0.9, -2.2)
+BOARD = {  # volume/drop frame
+    'F': [(-3.8, 1.2, 0.8), (-1.4, 1.0, 0.3)],
+    'M': [(-3.8, 1.2, -0.8), (-1.4, 1.0, -0.3)],
+}
+WAIT = {'F': (-6.5, 1.2, 1.4), 'M': (-6.5, 1.2, -1.4)}
+OFF = {
+    'F': [(-1.4, 1.0, 0.3), (-3.8, 1.2, 0.8), (-7.0, 1.2, 2.6)],
+    'M': [(-1.4, 1.0, -0.3), (-3.8, 1.2, -0.8), (-7.0, 1.2, -2.6)],
+}
+VOLUME_SIZE = [9, 6, 18]
+
+def quay_props(prefix, pose_local_fn):
+    return [
+        obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, 0)), rotation=None, components=model("gangway", "#9c7a52", [2.6, 0.15, 1.4])),
+        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", "#30343a")),
+        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", "#30343a")),
+        obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
+    ]
+
+def level(n, start, pick):
+    """Level n (1-based): start (x,z,heading), pick spot (x,z,quay)."""
+    marker = ROUTE_MARKERS[n - 1]
+    drop = MARKERS[marker]
+    sp = ((start[0] * CELL, 0.0, start[1] * CELL), yaw_for_heading(start[2]))
+    pp = spot_pose(*pick)
+    dp = spot_pose(*drop)
+    lvl = f"level_{n}"
+    dname = f"dropPoint_{n}"
+    board_wps = {}
+    children = [obj("position", pos=sp[0], rotation=(0, sp[1], 0))]
+    for who in 'FM':
+        for k, p in enumerate(BOARD[who], 1):
+            name = f"board{who}{k}"
+            board_wps.setdefault(who, []).append(f"@../../{name}")
+            children.append(obj(name, pos=world(pp, p)))
+    # quay furniture at the pick-up, with the level root's frame = world
+    for c in quay_props("pick_", lambda l: world(pp, l)):
+        c["rotation"] = vec(0, pp[1], 0)
+        children.append(c)
+    seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
+    off_refs = {w: [f"@../../{dname}/off{w}{k}" for k in range(1, 4)] for w in 'FM'}
+    def passenger(who):
+        name = "FemalePassenger" if who == 'F' else "MalePassenger"
+        return {"prefab": "passenger", "name": name, "position": vec(*WAIT[who]), "rotation": [0, 90, 0],
+                "components": [
+                    {"type": "passengerMoveAndSite", "WayPoints": board_wps[who] + [seat[who]]},
+                    {"type": "passengerDrop", "WayPoints": off_refs[who]},
+                ] + ([] if BARE else [{"type": "ModelRenderer", "Shape": "woman" if who == 'F' else "man",
+                                      "Color": "#c8485a" if who == 'F' else "#3f6fb5"}])}
+    children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
+                        components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
+                        children=[passenger('F'), passenger('M'),
+                                  obj("pickRing", pos=(0, 0.1, 0), components=model("ring", "#ffd23c", [7, 0.3, 14], shadow=False))]))
+    dchildren = [obj("dropVolume", tag="passengerDrop",
+                     components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
+                 obj("dropRing", pos=(0, 0.1, 0), components=model("ring", "#4cd37a", [7, 0.3, 14], shadow=False))]
+    for who in 'FM':
+        for k, p in enumerate(OFF[who], 1):
+            dchildren.append(obj(f"off{who}{k}", pos=p))
+    dchildren += quay_props("drop_", lambda l: l)
+    children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
+    return {"prefab": "level", "name": lvl, "children": children}
+
+def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
+    return {"type": "RectTransform", "AnchorMin": list(amin), "AnchorMax": list(amax), "Pivot": list(pivot),
+            "AnchoredPosition": list(pos), "SizeDelta": list(size)}
+def anchored(anchor, pos, size, pivot=None):
+    return rect(anchor, anchor, pos, size, pivot or anchor)
+def full(): return rect((0, 0), (1, 1), (0, 0), (0, 0))
+def image(color, sprite=None):
+    c = {"type": "Image", "Color": color}
+    if sprite: c["Sprite"] = sprite
+    return c
+def text(value, size, color="#ffffff", align=None):
+    c = {"type": "Text", "Value": value, "FontSize": size, "Color": color}
+    if align: c["Alignment"] = align
+    return c
+def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra=None):
+    b = {"type": "Button", "OnClick": onclick, "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}
+    if back: b["IsBackButton"] = True
+    comps = [rt, image(color), b] + (extra or [])
+    kids = [obj("label", components=[full(), text(label, size)])] if label else []
+    return obj(name, components=comps, children=kids)
+UI = "@/HUD#playUI"
+def call(method, target=UI): return [{"target": target, "method": method}]
+
+def panel(name, title, subtitle, buttons, accent):
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 400)), image("#14202ee8")], children=[
+        obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
+        obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -112), (520, 40), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+    ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
+         for i, (bn, bl, oc, col) in enumerate(buttons)])]
+    comps = [full(), image("#00000099")]
+    comps.append({"type": "FailAds"})
+    return obj(name, active=False, components=comps, children=kids)
+
+def hud():
+    green, blue, grey, red = "#2fae5e", "#2f8fd8", "#5b6b7b", "#d0483c"
+    pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
+           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
+           "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
+    controls = obj("hudCanvas", components=[full(), pad], children=[
+        button("steerSwitch", None, anchored((0, 1), (24, -24), (96, 96)), call("ControlType"), "#ffffff",
+               extra=[]),
+        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
+        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#1d2b3a99", 56),
+        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
+        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#8a2b2bcc", 26),
+        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#2b8a4bcc", 32),
+        obj("wheel", components=[anchored((0, 0), (40, 60), (300, 56)), {"type": "Slider", "Min": -1, "Max": 1, "Value": 0,
+                                  "TrackColor": "#1d2b3acc", "FillColor": "#1d2b3acc", "HandleColor": "#ffd23c"}],
+            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("WHEEL", 20, "#dbe6f0")])]),
+        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#1d2b3a99")],
+            children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
+    ])
+    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64),
+                                           {"type": "TimerStyle", "source": UI}],
+                children=[])
+    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202eb0")],
+                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#9fb3c6")]),
+                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c"), {"type": "GoalDistance"}])])
+    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 252), (1, 1)), image("#14202ee0")], children=[
+        obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
+        obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
+    ])
+    info = obj("infoPanel", active=False, components=[full(), image("#00000088"), {"type": "PanelCloser"}], children=[
+        obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
+            obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
+            obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),
+            obj("body", components=[anchored((0.5, 1), (0, -100), (680, 250), (0.5, 1)),
+                                    dict(text("Drive the ferry to the yellow ring at the quay and stop there: the passengers walk aboard.\n"
+                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n"
+                                              "W / S or the GO and BRAKE buttons: throttle and brake. A / D or the arrows: steer.\n"
+                                              "The round button switches steering between wheel, tilt and buttons. C changes the view.\n"
+                                              "Beat the clock! Esc pauses.", 22, "#dbe6f0", "Left"), Wrap=True)]),
+            button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),
+        ])])
+    panels = [
+        panel("PausePanel", "Paused", "Take a breath, captain.", [
+            ("resume", "Resume", call("onResumeClick"), green), ("restart", "Restart", call("onRestartClick"), blue),
+            ("home", "Home", call("onHomeClick"), grey)], blue),
+        panel("FailPanel", "Time's up!", "The passengers missed their ferry.", [
+            ("restart", "Try again", call("onRestartClick"), green), ("home", "Home", call("onHomeClick"), grey)], red),
+        panel("CompletePanel", "Level complete!", "Every passenger delivered on time.", [
+            ("next", "Next level", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
+            ("home", "Home", call("onHomeClick"), grey)], green),
+    ]
+    for p in panels:
+        if p["name"] == "PausePanel":
+            # Esc on the pause panel resumes.
+            p["children"][0]["children"][3]["components"][2]["IsBackButton"] = True
+    ui = {"type": "playUI", "levels": [f"@/level_{n}" for n in range(1, 21)], "ship": "@/Ship",
+          "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
+          "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
+          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
+          "tilt": "icon_tilt", "button": "icon_buttons", "steering": "icon_wheel"}
+    timer_bg["children"].insert(0, timer)
+    controll = obj("controll", components=[full()], children=[timer_bg, minimap, controls])
+    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
+               children=[controll, info] + panels)
+
+def ship():
+    seats = [obj("SeatF", pos=SEAT_F, components=model("seat", "#d9d2c3")),
+             obj("SeatM", pos=SEAT_M, components=model("seat", "#d9d2c3"))]
+    return obj("Ship", pos=(LEVELS[0][0][0] * CELL, 0, LEVELS[0][0][1] * CELL), components=[
+        {"type": "gamePlay", "levelCompletePannel": "@/HUD/CompletePanel", "hudCanvas": "@/HUD/controll/hudCanvas"},
+        {"type": "Rigidbody", "Mass": 12000, "Layer": "Boat"},
+        {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
+        {"type": "BoatController"},
+        {"type": "RouteTracker"},
+    ] + model("boat", "#f2f2ee", [4, 1.6, 12]), children=[
+        obj("Arrow", pos=(0, 4.5, 1), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", [1.2, 0.4, 2.6], shadow=False)),
+        obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
+        obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
+        obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
+        # The map view and the drop-off guide are on from boarding to completion.
+        obj("Camera", active=False, children=[
+            obj("mapView", pos=(0, 300, 0), rotation=(90, 0, 0), components=[
+                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]),
+            obj("DropArrow", pos=(0, 4.5, 1), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", [1.2, 0.4, 2.6], shadow=False)),
+        ]),
+        obj("Driver", pos=(0, 0.9, 2.6), components=[{"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+        *seats,
+        obj("helmPath", pos=(0.6, 0.9, -0.5)),
+        obj("helm", pos=(0, 0.9, 2.6)),
+        obj("driver", pos=(0.5, 0.9, -5.0), components=[
+            {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
+            {"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+        obj("introHigh", pos=(30, 45, 60)),
+        obj("introMid", pos=(-25, 18, 20)),
+        obj("introLow", pos=(0, 6, -16)),
+    ])
+
+def cameras():
+    main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"},
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
+    intro = obj("introCamera", components=[
+        {"type": "Camera", "FieldOfView": 55, "Priority": 5},
+        {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
+         "Duration": 4, "LookTarget": "@/Ship"},
+        {"type": "CameraPathInterpolator", "Enabled": False},
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"}]))
+    return [main, intro]
+
+def road_map():
+    kids = []
+    for m in range(1, 17):
+        name = f"level{m}"
+        x, z, q = MARKERS[name]
+        dx, dz = DIRS[q]
+        kids.append(obj(name, active=False, pos=(x * CELL + dx, 60, z * CELL + dz),
+                        components=model("marker", "#4cd37a", [6, 2, 6], shadow=False)))
+    return obj("roadMap", children=kids)
+
+def route_dots():
+    return obj("routeDots", components=[{"type": "RouteDots", "Spacing": 12, "Height": 120}],
+               children=[obj(f"dot{k}", active=False, components=model("marker", "#ffd23c", [2, 1, 2], shadow=False)) for k in range(48)])
+
+def buoys():
+    spots = [(18, 8), (24, 18), (48, 4), (52, 16), (70, 8), (14, 4), (56, 20)]
+    return [obj(f"buoy{k}", pos=(x * CELL, 0, z * CELL), components=model("buoy", "#e0503c")) for k, (x, z) in enumerate(spots)]
+
+def main():
+    for i, (st, pk) in enumerate(LEVELS):
+        check_spot(*pk, f"pick {i}")
+        assert nav(st[0], st[1])
+    for m, s in MARKERS.items(): check_spot(*s, m)
+    city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
+    objects = [city, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    objects += [level(n, st, pk) for n, (st, pk) in enumerate(LEVELS, 1)]
+    objects.append(hud())
+    scene = {"objects": objects}
+    os.makedirs(f"{OUT}/scenes", exist_ok=True)
+    os.makedirs(f"{OUT}/prefabs", exist_ok=True)
+    with open(f"{OUT}/scenes/cityMode.scene.json", "w") as f:
+        f.write("// The level scene: the harbour city, the ferry, its intro, all twenty levels and the HUD.\n")
+        f.write("// Written by tools/citygen from the city map and its level table; edit there and run it again.\n")
+        json.dump(scene, f, indent=1)
+        f.write("\n")
+    level_prefab = {"name": "level", "active": False}
+    passenger_prefab = {"name": "passenger", "components": [
+        {"type": "AnimationController"}, {"type": "lookAt"},
+        {"type": "passengerMoveAndSite", "Enabled": False, "Speed": 2.6},
+        {"type": "passengerDrop", "Enabled": False, "Speed": 2.2},
+        {"type": "Rigidbody", "Mass": 70, "UseGravity": False, "Layer": "Walker"},
+    ]}
+    with open(f"{OUT}/prefabs/level.prefab.json", "w") as f:
+        f.write("// A level root: switched off until the HUD switches on the stored level.\n")
+        json.dump(level_prefab, f, indent=1); f.write("\n")
+    with open(f"{OUT}/prefabs/passenger.prefab.json", "w") as f:
+        f.write("// A waiting passenger: watches the boat, walks aboard when it parks, walks off at the drop-off.\n")
+        json.dump(passenger_prefab, f, indent=1); f.write("\n")
+main()
