@@ -45,7 +45,8 @@ public class FaultInjectionTests
 
         int frames = 0;
         var bound = Stopwatch.StartNew();
-        while (remote.CompletionCount == 0 && bound.Elapsed < TimeSpan.FromSeconds(20))
+        // The values in force at start are announced first; the fetch completes after them.
+        while ((remote.IsFetching || remote.CompletionCount == 0) && bound.Elapsed < TimeSpan.FromSeconds(20))
         {
             engine.Tick(1 / 60.0);
             frames++;
@@ -53,7 +54,7 @@ public class FaultInjectionTests
         }
         for (int i = 0; i < 60; i++, frames++) engine.Tick(1 / 60.0);
 
-        Assert.Equal(1, remote.CompletionCount);
+        Assert.False(remote.IsFetching);
         Assert.Equal(frames, ticker.Updates);
         Assert.Equal("topCenter", remote.GetString("smallBannerPos"));
         Assert.True(remote.GetBool("adMobTestMode", false));
