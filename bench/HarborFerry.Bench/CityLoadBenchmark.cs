@@ -12,7 +12,7 @@ namespace HarborFerry.Bench;
 /// </summary>
 public sealed class CityLoadBenchmark : IBenchmark
 {
-    public string Name => "scene-load";
+    public string Name => "city-load";
 
     public IEnumerable<BenchRow> Run(bool quick)
     {
@@ -48,6 +48,6 @@ public sealed class CityLoadBenchmark : IBenchmark
         double load = Stats.Median(loads), parse = Stats.Median(parses);
         yield return new BenchRow(Name, "cityMode JSON parse only", parse, "ms", $"baseline; {new FileInfo(file).Length / 1024} KiB");
         yield return new BenchRow(Name, "cityMode load, first", first, "ms", "JIT included (target <= 150 ms)");
-        yield return new BenchRow(Name, "cityMode load, steady", load, "ms", $"{load / parse:0.#}x baseline; {engine.Objects.LiveCount} objects (target <= 150 ms)");
+        yield return new BenchRow(Name, "cityMode load into a live engine, steady", load, "ms", $"{load / parse:0.#}x baseline; build, references, awake, map colliders; {engine.Objects.LiveCount} objects (target <= 150 ms)");
     }
 }

@@ -59,6 +59,8 @@ public sealed partial class PhysicsWorld
 
         var body = world.CreateRigidBody();
         body.Tag = new BodyTag(rb.Layer, rb, null);
+        // Bodies the game counts on must keep reporting to triggers: they never fall asleep.
+        body.DeactivationTime = TimeSpan.MaxValue;
         _buildShapes.Clear();
         foreach (var p in _buildParts)
         {

@@ -72,7 +72,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
-            AllowDeactivation = false, // bodies the game counts on must keep reporting to triggers
+            // Static geometry sleeps (the map's ~1,900 boxes cost several times the rest of the step when
+            // kept awake); every game body is kept awake by its own deactivation time instead.
+            AllowDeactivation = true,
             Gravity = _gravity,
         };
         w.BroadPhaseFilter = new LayerFilter(Matrix);
