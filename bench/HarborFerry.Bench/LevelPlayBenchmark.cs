@@ -40,8 +40,9 @@ public sealed class LevelPlayBenchmark : IBenchmark
         yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
         yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}");
 
-        double bytes = BytesPerFrame(play, allocFrames, out int measured);
-        yield return new BenchRow(Name, "allocated per warm frame", bytes, "B/frame", $"target 0; over {measured} frames, {play.Restarts} level restarts untimed");
+        double bytes = BytesPerFrame(play, allocFrames, out int measured, out int allocating, out long largest);
+        yield return new BenchRow(Name, "allocated per warm frame", bytes, "B/frame",
+            $"target 0; mean over {measured} frames, {play.Restarts} level restarts untimed; {allocating} frames allocated (largest {largest} B)");
         yield return new BenchRow(Name, "peak resident memory", Stats.PeakResidentMb(), "MB", "VmHWM of the bench process after level play (target <= 200 MB)");
     }
 
@@ -65,18 +66,21 @@ public sealed class LevelPlayBenchmark : IBenchmark
         return ticks * 1000.0 / Stopwatch.Frequency / frames;
     }
 
-    static double BytesPerFrame(LevelWorld w, int frames, out int measured)
+    static double BytesPerFrame(LevelWorld w, int frames, out int measured, out int allocating, out long largest)
     {
         long bytes = 0;
-        measured = 0;
+        measured = allocating = 0;
+        largest = 0;
         for (int i = 0; i < frames; i++)
         {
             // The first frames after a load warm the new objects; count only settled frames.
             if (w.Finished) { w.Restart(); for (int k = 0; k < 120; k++) w.Tick(); continue; }
             long before = GC.GetAllocatedBytesForCurrentThread();
             w.Tick();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += got;
             measured++;
+            if (got > 0) { allocating++; largest = Math.Max(largest, got); }
         }
         return measured == 0 ? double.NaN : (double)bytes / measured;
     }
