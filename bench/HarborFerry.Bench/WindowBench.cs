@@ -26,6 +26,7 @@ static class WindowBench
         Console.WriteLine($"frame median: bare {bare:F2} ms, scene {scene:F2} ms, ratio {scene / bare:F1}x (target <= 8x)");
         Console.WriteLine($"draw calls per frame: {calls}");
         Console.WriteLine($"allocations per warm frame: {bytes:F1} B (target 0)");
+        if (args.Length > 1 && args[1] == "frames") return 0; // frame figures only
         double sBare = Median(3, "startup-bare"), sScene = Median(3, "startup-scene");
         Console.WriteLine($"start to first frame: bare window {sBare:F0} ms, game scene {sScene:F0} ms, ratio {sScene / sBare:F2}x (target <= 2x, <= 1000 ms)");
         return 0;

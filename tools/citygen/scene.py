@@ -46,22 +46,24 @@ def obj(name, pos=None, rotation=None, components=None, children=None, active=No
     return o
 
 # ---- boat geometry (boat frame: +Z forward, local -X is the starboard side facing the quay when parked) ----
-SEAT_F = (-0.8, 0.9, -2.2)
-SEAT_M = (0.8, 0.9, -2.2)
-BOARD = {  # volume/drop frame
-    'F': [(-3.8, 1.2, 0.8), (-1.4, 1.0, 0.3)],
-    'M': [(-3.8, 1.2, -0.8), (-1.4, 1.0, -0.3)],
+SEAT_F = (-0.95, 0.85, -1.2)  # the boat's front benches, facing forward
+SEAT_M = (0.95, 0.85, -1.2)
+HELM = (0, 0.85, 1.4)
+GANGWAY_Z = -2.3  # between the bench rows
+BOARD = {  # volume/drop frame: over the gangway onto the deck
+    'F': [(-4.0, 1.2, GANGWAY_Z + 0.3), (-1.5, 0.9, GANGWAY_Z + 0.2)],
+    'M': [(-4.0, 1.2, GANGWAY_Z - 0.3), (-1.5, 0.9, GANGWAY_Z - 0.2)],
 }
-WAIT = {'F': (-6.5, 1.2, 1.4), 'M': (-6.5, 1.2, -1.4)}
+WAIT = {'F': (-6.5, 1.2, GANGWAY_Z + 1.4), 'M': (-6.5, 1.2, GANGWAY_Z - 1.4)}
 OFF = {
-    'F': [(-1.4, 1.0, 0.3), (-3.8, 1.2, 0.8), (-7.0, 1.2, 2.6)],
-    'M': [(-1.4, 1.0, -0.3), (-3.8, 1.2, -0.8), (-7.0, 1.2, -2.6)],
+    'F': [(-1.5, 0.9, GANGWAY_Z + 0.2), (-4.0, 1.2, GANGWAY_Z + 0.3), (-7.0, 1.2, GANGWAY_Z + 3.0)],
+    'M': [(-1.5, 0.9, GANGWAY_Z - 0.2), (-4.0, 1.2, GANGWAY_Z - 0.3), (-7.0, 1.2, GANGWAY_Z - 3.0)],
 }
 VOLUME_SIZE = [9, 6, 18]
 
 def quay_props(prefix, pose_local_fn):
     return [
-        obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, 0)), rotation=None, components=model("gangway", "#9c7a52", [2.6, 0.15, 1.4])),
+        obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, GANGWAY_Z)), components=model("gangway", "#9c7a52")),
         obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", "#30343a")),
         obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", "#30343a")),
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
@@ -85,7 +87,7 @@ def level(n, start, pick):
             children.append(obj(name, pos=world(pp, p)))
     # quay furniture at the pick-up, with the level root's frame = world
     for c in quay_props("pick_", lambda l: world(pp, l)):
-        c["rotation"] = vec(0, pp[1], 0)
+        c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
     off_refs = {w: [f"@../../{dname}/off{w}{k}" for k in range(1, 4)] for w in 'FM'}
@@ -100,14 +102,16 @@ def level(n, start, pick):
     children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
                         components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
                         children=[passenger('F'), passenger('M'),
-                                  obj("pickRing", pos=(0, 0.1, 0), components=model("ring", "#ffd23c", [7, 0.3, 14], shadow=False))]))
+                                  obj("pickRing", pos=(0, 0.1, 0), components=model("ring", "#ffd23c", [2.5, 1, 2.5], shadow=False))]))
     dchildren = [obj("dropVolume", tag="passengerDrop",
                      components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
-                 obj("dropRing", pos=(0, 0.1, 0), components=model("ring", "#4cd37a", [7, 0.3, 14], shadow=False))]
+                 obj("dropRing", pos=(0, 0.1, 0), components=model("ring", "#4cd37a", [2.5, 1, 2.5], shadow=False))]
     for who in 'FM':
         for k, p in enumerate(OFF[who], 1):
             dchildren.append(obj(f"off{who}{k}", pos=p))
-    dchildren += quay_props("drop_", lambda l: l)
+    for c in quay_props("drop_", lambda l: l):
+        if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
+        dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
     return {"prefab": "level", "name": lvl, "children": children}
 
@@ -135,10 +139,10 @@ UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
 def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 400)), image("#14202ee8")], children=[
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 206 + 78 * len(buttons))), image("#14202ee8")], children=[
         obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
         obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
-        obj("subtitle", components=[anchored((0.5, 1), (0, -112), (520, 40), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
          for i, (bn, bl, oc, col) in enumerate(buttons)])]
     comps = [full(), image("#00000099")]
@@ -151,8 +155,9 @@ def hud():
            "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
     controls = obj("hudCanvas", components=[full(), pad], children=[
-        button("steerSwitch", None, anchored((0, 1), (24, -24), (96, 96)), call("ControlType"), "#ffffff",
-               extra=[]),
+        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 96)), image("#ffffff", "arrows"),
+                                       {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
+            children=[obj("caption", components=[anchored((0.5, 0), (0, -26), (120, 24), (0.5, 0)), text("STEERING", 16, "#dbe6f0")])]),
         button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
         button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#1d2b3a99", 56),
         button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
@@ -174,7 +179,7 @@ def hud():
         obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
         obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
     ])
-    info = obj("infoPanel", active=False, components=[full(), image("#00000088"), {"type": "PanelCloser"}], children=[
+    info = obj("infoPanel", active=False, components=[full(), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
         obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
             obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
             obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),
@@ -204,37 +209,37 @@ def hud():
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
           "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
-          "tilt": "icon_tilt", "button": "icon_buttons", "steering": "icon_wheel"}
+          "tilt": "TILT", "button": "arrows", "steering": "wheel"}
     timer_bg["children"].insert(0, timer)
     controll = obj("controll", components=[full()], children=[timer_bg, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
                children=[controll, info] + panels)
 
 def ship():
-    seats = [obj("SeatF", pos=SEAT_F, components=model("seat", "#d9d2c3")),
-             obj("SeatM", pos=SEAT_M, components=model("seat", "#d9d2c3"))]
+    seats = [obj("SeatF", pos=SEAT_F), obj("SeatM", pos=SEAT_M)]
     return obj("Ship", pos=(LEVELS[0][0][0] * CELL, 0, LEVELS[0][0][1] * CELL), components=[
         {"type": "gamePlay", "levelCompletePannel": "@/HUD/CompletePanel", "hudCanvas": "@/HUD/controll/hudCanvas"},
         {"type": "Rigidbody", "Mass": 12000, "Layer": "Boat"},
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
-    ] + model("boat", "#f2f2ee", [4, 1.6, 12]), children=[
-        obj("Arrow", pos=(0, 4.5, 1), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", [1.2, 0.4, 2.6], shadow=False)),
+    ] + model("boat", "#f2f2ee"), children=[
+        obj("Arrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", shadow=False)),
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
         # The map view and the drop-off guide are on from boarding to completion.
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 300, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]),
-            obj("DropArrow", pos=(0, 4.5, 1), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", [1.2, 0.4, 2.6], shadow=False)),
+            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
+            obj("DropArrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", shadow=False)),
         ]),
-        obj("Driver", pos=(0, 0.9, 2.6), components=[{"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+        obj("Driver", pos=HELM, components=[{"type": "AnimationController", "DefaultPose": "Steer"}] + model("driver", "#2d3b4f")),
         *seats,
-        obj("helmPath", pos=(0.6, 0.9, -0.5)),
-        obj("helm", pos=(0, 0.9, 2.6)),
-        obj("driver", pos=(0.5, 0.9, -5.0), components=[
+        obj("helmPath", pos=(0, 0.85, -0.2)),
+        obj("helm", pos=HELM),
+        obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
             {"type": "AnimationController"}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
@@ -244,14 +249,14 @@ def ship():
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
-               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"},
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55]},
                                           {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship"}]))
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55], "Enabled": False}]))
     return [main, intro]
 
 def road_map():
@@ -260,13 +265,14 @@ def road_map():
         name = f"level{m}"
         x, z, q = MARKERS[name]
         dx, dz = DIRS[q]
-        kids.append(obj(name, active=False, pos=(x * CELL + dx, 60, z * CELL + dz),
-                        components=model("marker", "#4cd37a", [6, 2, 6], shadow=False)))
+        # a beacon at the drop-off quay (the minimap shows it as a dot)
+        kids.append(obj(name, active=False, pos=(x * CELL + dx * 6.0, 1.2, z * CELL + dz * 6.0),
+                        components=model("marker", "#4cd37a", [1.4, 1.4, 1.4], shadow=False)))
     return obj("roadMap", children=kids)
 
 def route_dots():
     return obj("routeDots", components=[{"type": "RouteDots", "Spacing": 12, "Height": 120}],
-               children=[obj(f"dot{k}", active=False, components=model("marker", "#ffd23c", [2, 1, 2], shadow=False)) for k in range(48)])
+               children=[obj(f"dot{k}", active=False, components=model("marker", "#ffd23c", [0.3, 0.3, 0.3], shadow=False)) for k in range(48)])
 
 def buoys():
     spots = [(18, 8), (24, 18), (48, 4), (52, 16), (70, 8), (14, 4), (56, 20)]
@@ -278,7 +284,9 @@ def main():
         assert nav(st[0], st[1])
     for m, s in MARKERS.items(): check_spot(*s, m)
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
-    objects = [city, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
+    screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
+    objects = [city, events, screenshots, ship(), *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(n, st, pk) for n, (st, pk) in enumerate(LEVELS, 1)]
     objects.append(hud())
     scene = {"objects": objects}

@@ -8,7 +8,8 @@ namespace HarborFerry.Platform.Cameras;
 /// centripetal Catmull-Rom spline) over its duration in game-clock seconds, looking at the look target.
 /// It runs only while both components are on a live object, and starts from the first point each time they
 /// both come on. At the end it rests on the last point, switches both components off, switches the object's
-/// <see cref="FollowCamera"/> on and raises <see cref="Finished"/>.
+/// <see cref="FollowCamera"/> on (adding one that follows the look target when the object has none) and raises
+/// <see cref="Finished"/>.
 /// </summary>
 public class CameraPathInterpolator : Behaviour
 {
@@ -75,7 +76,10 @@ public class CameraPathInterpolator : Behaviour
         controller.Enabled = false;
         Enabled = false;
         var follow = GameObject.GetComponent<FollowCamera>();
-        if (follow != null) follow.Enabled = true;
+        // Without a follow camera of its own, the camera goes on following what it looked at.
+        if (follow == null && controller.LookTarget is { } look && !look.GameObject.IsDestroyed)
+            follow = GameObject.AddComponent(new FollowCamera { Target = look });
+        if (follow != null) { follow.Enabled = true; follow.GlideFromHere(); }
         Finished?.Invoke(this);
     }
 }

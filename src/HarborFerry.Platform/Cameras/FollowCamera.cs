@@ -29,12 +29,15 @@ public class FollowCamera : Behaviour
     /// <summary>How fast position and heading catch up, 1/s.</summary>
     public float PositionStiffness = 5f;
     public float HeadingStiffness = 3f;
+    /// <summary>How fast the chase height follows the target's heave, 1/s.</summary>
+    public float HeaveStiffness = 1.5f;
     /// <summary>Radius kept clear around the camera when pulling in, m.</summary>
     public float ClearRadius = 0.4f;
     /// <summary>Layers that can hide the target.</summary>
     public int OccluderMask = LayerMask.Of(PhysicsLayer.Static);
 
     Vector3 _heading;
+    float _heave;
     bool _placed;
 
     /// <summary>Switches to the next view: chase high, chase low, helm, then chase high again.</summary>
@@ -45,6 +48,14 @@ public class FollowCamera : Behaviour
 
     /// <summary>Jumps straight to the wanted pose on the next update (after a teleport or a cut).</summary>
     public void Snap() => _placed = false;
+
+    /// <summary>Starts chasing from wherever the camera is now, gliding into place (after a camera path).</summary>
+    public void GlideFromHere()
+    {
+        _placed = true;
+        _heading = Vector3.Zero;
+        if (Target != null) _heave = Target.Position.Y;
+    }
 
     protected internal override void LateUpdate()
     {
@@ -64,12 +75,15 @@ public class FollowCamera : Behaviour
             return;
         }
 
-        if (!_placed || _heading == Vector3.Zero) _heading = fwd;
+        if (!_placed || _heading == Vector3.Zero) _heading = fwd; // heading starts behind the target; position may glide
         else
         {
             _heading = Vector3.Lerp(_heading, fwd, 1f - MathF.Exp(-HeadingStiffness * dt));
             _heading = _heading.LengthSquared() > 1e-8f ? Vector3.Normalize(_heading) : fwd;
         }
+        // The hull heaves on the waves; a chase camera that rode every swell would make the player seasick.
+        _heave = !_placed ? tpos.Y : _heave + (tpos.Y - _heave) * (1f - MathF.Exp(-HeaveStiffness * dt));
+        tpos.Y = _heave;
         float dist = View == FollowView.ChaseLow ? LowDistance : Distance;
         float height = View == FollowView.ChaseLow ? LowHeight : Height;
         var look = tpos + new Vector3(0, LookHeight, 0);

@@ -14,7 +14,7 @@ internal sealed class TriggerEntry(Collider collider, RigidBodyShape shape, Rigi
     public readonly RigidBodyShape Shape = shape;
     /// <summary>The body the trigger rides on, never reported to itself.</summary>
     public readonly Rigidbody? Owner = owner;
-    public readonly List<JBody> Inside = new(4);
+    public readonly List<JBody> Inside = new(8);
     public JVector Position;
     public JQuaternion Orientation = JQuaternion.Identity;
     public int Version = -1;

@@ -33,6 +33,16 @@ public partial class BoatController
         }
         rb.ApplyImpulse(fwd * (a * rb.Mass * dt));
 
+        // Prop wash on the rudder pushes the stern sideways, so a hull pressed nose-first against a quay can
+        // still swing its stern round instead of sticking.
+        float wash = MathF.Abs(Throttle) * t.RudderSideForce * Rudder;
+        if (wash != 0)
+        {
+            Frame(Transform, out _, out var right);
+            var stern = rb.WorldCenterOfMass - fwd * (_hullSize.Z * 0.45f);
+            rb.ApplyImpulse(-right * (wash * rb.Mass * dt), stern);
+        }
+
         // Rudder: the yaw rate follows the wheel; authority grows with way on, and reverses astern.
         float authority = t.StandingTurnShare + (1f - t.StandingTurnShare) * Math.Clamp(MathF.Abs(vf) / t.FullRudderSpeed, 0f, 1f);
         float target = -Rudder * t.MaxTurnRate * (MathF.PI / 180f) * authority * (vf < -0.3f ? -1f : 1f);

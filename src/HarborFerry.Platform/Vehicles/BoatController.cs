@@ -51,6 +51,8 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
     float _tiltSmoothed;
     float _tiltCentre; // share of half the window width that counts as neutral (recentred with R)
     float _buttonSteer;
+    Vector2? _firstPointer;
+    bool _pointerMoved;
 
     // ---- on-screen controls (bound by the HUD) ----
     public void PressThrottle(bool down) => Controls.Throttle = down;
@@ -143,15 +145,24 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
                 screen = _tiltSmoothed;
                 break;
         }
-        steer = Math.Clamp(keySteer + screen, -1f, 1f);
+        // Keys and the stick take over from the on-screen control while they are used.
+        steer = Math.Clamp(MathF.Abs(keySteer) > 0.05f ? keySteer : screen, -1f, 1f);
     }
 
     float MouseTilt(InputService input, BoatTuning t)
     {
         float half = input.WindowSize.X * 0.5f;
         if (!(half > 1f)) return 0f;
-        float x = input.PointerPosition.X;
-        if (!float.IsFinite(x)) return 0f;
+        var pointer = input.PointerPosition;
+        float x = pointer.X;
+        if (!float.IsFinite(x) || !float.IsFinite(pointer.Y)) return 0f;
+        // A pointer that has never moved (headless, or the mouse resting where the window opened) does not tilt.
+        if (!_pointerMoved)
+        {
+            if (_firstPointer is not { } first) { _firstPointer = pointer; return 0f; }
+            if (Vector2.DistanceSquared(first, pointer) < 4f) return 0f;
+            _pointerMoved = true;
+        }
         float off = (x - half) / half - _tiltCentre;
         float mag = MathF.Abs(off);
         if (mag <= t.TiltDeadZone) return 0f;

@@ -27,6 +27,8 @@ public sealed record BoatTuning
     public float FullRudderSpeed { get; init; } = 5f;
     /// <summary>Share of the turn rate left when stopped (a bow thruster, for docking).</summary>
     public float StandingTurnShare { get; init; } = 0.25f;
+    /// <summary>Side push of the propeller wash on the rudder at the stern, m/s² at full throttle and rudder.</summary>
+    public float RudderSideForce { get; init; } = 1.5f;
     /// <summary>How fast the yaw rate follows the rudder, 1/s.</summary>
     public float YawResponse { get; init; } = 4f;
     /// <summary>How fast the throttle and rudder follow the controls, 1/s (quick response).</summary>

@@ -98,7 +98,12 @@ static class WaterShaderSource
         }
         void main() {
             vec3 v = normalize(uViewPos - wPos);
-            vec2 ripple = vec2(vnoise(wPos.xz * 0.9 + uTime * 0.6), vnoise(wPos.zx * 0.9 - uTime * 0.5)) - 0.5;
+            // small ripples from crossing sines (cheap); the one noise lookup below breaks up foam
+            vec2 q = wPos.xz;
+            vec2 ripple = vec2(sin(dot(q, vec2(1.3, 0.4)) + uTime * 2.1) + sin(dot(q, vec2(-0.5, 2.1)) - uTime * 1.7),
+                               sin(dot(q, vec2(0.7, -1.6)) + uTime * 1.9) + sin(dot(q, vec2(2.3, 0.9)) - uTime * 2.4)) * 0.22;
+            // fade them out before they get smaller than a pixel, or they shimmer in a regular pattern
+            ripple *= clamp(1.0 - length(uViewPos - wPos) / 90.0, 0.0, 1.0);
             vec3 n = normalize(wNormal + vec3(ripple.x, 0.0, ripple.y) * 0.18);
             vec4 map = vec4(0.0, 1.0, 0.0, 0.0);
             if (mapUv.x >= 0.0 && mapUv.y >= 0.0 && mapUv.x <= 1.0 && mapUv.y <= 1.0) map = texture(texture0, mapUv);

@@ -50,6 +50,8 @@ public class GDPRCompliance : Behaviour
     public void ConsentWithDrawn()
     {
         Engine.Settings.SetInt(PrivacyKey, 0);
+        // Nothing more is recorded once consent is withdrawn; giving it again starts recording anew.
+        AdLayer.For(Engine).StopAnalytics(Engine);
         UnityConsentWithDrawn();
         Engine.Scenes.LoadScene(0);
     }

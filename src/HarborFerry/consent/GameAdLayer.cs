@@ -26,6 +26,8 @@ internal sealed class GameAdLayer : IAdLayer
     public bool IsRewardedReady(Engine engine) =>
         AdsStarter.Instance is { } starter && engine.Ads.Secondary.IsReady(starter.unityRewardedID);
 
+    public void StopAnalytics(Engine engine) => engine.Analytics.Stop();
+
     public void LevelStart(Engine engine, int level) => engine.Analytics.LevelStart(level);
 
     public void LevelComplete(Engine engine, int level) => engine.Analytics.LevelComplete(level);

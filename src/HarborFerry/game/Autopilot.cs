@@ -59,9 +59,14 @@ public class Autopilot : Behaviour
         s.SetHeld(Key.S, false);
         s.SetHeld(Key.A, false);
         s.SetHeld(Key.D, false);
+        s.GamepadConnected = false;
     }
 
-    protected override void OnDisable() => Hold(false, false, false, false);
+    protected override void OnDisable()
+    {
+        Hold(false, false, false, false);
+        Engine.Input.Script.GamepadConnected = false;
+    }
 
     protected override void Update()
     {
@@ -148,8 +153,9 @@ public class Autopilot : Behaviour
     void Hold(bool throttle, bool brake, bool left, bool right)
     {
         var s = Engine.Input.Script;
-        // Tilt steering reads the mouse's offset from the window centre: keep it neutral, as a player's hand would.
-        if (Enabled && BoatController.UseAccelerometer) s.PointerPosition = Engine.Input.WindowSize * 0.5f;
+        // Tilt steering reads a pad's stick, or without one the mouse's offset from the window centre; the autopilot
+        // drives like a player with a pad at rest, so the mouse stays free for clicks.
+        s.GamepadConnected = true;
         s.SetHeld(Throttle, throttle);
         s.SetHeld(Brake, brake);
         s.SetHeld(Left, left);

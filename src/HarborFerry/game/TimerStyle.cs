@@ -11,7 +11,8 @@ public class TimerStyle : Behaviour
     public Rgba Warning = new(1f, 0.25f, 0.2f);
     public int WarningBelow = 10;
 
-    protected override void Update()
+    // After the routines, so the colour changes on the frame the countdown ticks.
+    protected override void LateUpdate()
     {
         var text = GetComponent<Text>();
         if (text == null || source == null || source.TimeLimit == 0) return;

@@ -3,6 +3,7 @@ using System.Numerics;
 using HarborFerry.Platform.Animation;
 using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Timing;
 using HarborFerry.State;
@@ -13,6 +14,8 @@ namespace HarborFerry.Game;
 /// Walks the driver to the helm at level start, holds it on the seat, and two game seconds after arrival swaps it for
 /// the seated copy inside the boat and starts the intro camera.
 /// </summary>
+[LooksUp("driver")]
+[LooksUp("Ship")]
 public class driverMove_site : Behaviour
 {
     public GameObject? camera;

@@ -1,6 +1,7 @@
 using System.Collections;
 using HarborFerry.Platform.Animation;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Timing;
 using HarborFerry.Platform.Vehicles;
@@ -13,6 +14,8 @@ namespace HarborFerry.Game;
 /// volumes by counting stay notifications, release once everyone sits, and the end-of-level routine.
 /// Route and progress steps are in gamePlay.Route.cs.
 /// </summary>
+[LooksUp("Ship")]
+[LooksUp("roadMap")]
 public partial class gamePlay : Behaviour
 {
     public int parkingWait;

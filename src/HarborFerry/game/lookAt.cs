@@ -1,9 +1,11 @@
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Scenes;
 using HarborFerry.State;
 
 namespace HarborFerry.Game;
 
 /// <summary>Keeps its object facing the boat (waiting passengers watch it come in).</summary>
+[LooksUp("Ship")]
 public class lookAt : Behaviour
 {
     public Transform? target;

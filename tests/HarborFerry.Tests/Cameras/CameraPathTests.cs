@@ -127,4 +127,25 @@ public class CameraPathTests
         Assert.Equal(new Vector3(30, 0, 0), path.At(1));
         Assert.Equal(Vector3.Zero, path.At(0));
     }
+
+    [Fact]
+    public void WithoutAFollowCameraItGoesOnFollowingTheLookTargetGlidingFromThePathEnd()
+    {
+        var rig = new Rig(true, true, duration: 1f);
+        rig.Engine.Destroy(rig.Follow);
+        for (int i = 0; i < 62; i++) rig.Frame();
+        var follow = rig.Camera.GetComponent<FollowCamera>();
+        Assert.NotNull(follow);
+        Assert.Same(rig.Look, follow!.Target);
+        Assert.True(Vector3.Distance(Points[^1], rig.Camera.Transform.Position) < 1e-3f);
+        rig.Frame();
+        rig.Frame(); // the added follow camera starts, then moves a little toward its chase pose
+        float moved = Vector3.Distance(Points[^1], rig.Camera.Transform.Position);
+        var chasePose = rig.Look.Position - Vector3.UnitZ * follow.Distance + Vector3.UnitY * follow.Height;
+        Assert.InRange(moved, 0.01f, 10f);
+        Assert.True(Vector3.Distance(chasePose, rig.Camera.Transform.Position) > 20f, "cut instead of a glide");
+        for (int i = 0; i < 300; i++) rig.Frame();
+        var offset = rig.Camera.Transform.Position - rig.Look.Position;
+        Assert.Equal(follow.Height, offset.Y, 1);
+    }
 }

@@ -82,4 +82,19 @@ public class FollowCameraTests
         Assert.Equal(follow.HelmOffset.Y, seen[2].Item2, 3);
         Assert.True(Vector3.Dot(follow.Transform.Forward, target.Transform.Forward) > 0.5f);
     }
+
+    [Fact]
+    public void RidesOutTheTargetsHeave()
+    {
+        var (engine, target, follow) = Rig();
+        for (int i = 0; i < 60; i++) engine.Tick(1 / 60.0);
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < 600; i++)
+        {
+            target.Transform.Position = new Vector3(10, 0.3f * MathF.Sin(i / 60f * 2.5f), 10); // a swell every 2.5 s
+            engine.Tick(1 / 60.0);
+            if (i > 120) { minY = MathF.Min(minY, follow.Transform.Position.Y); maxY = MathF.Max(maxY, follow.Transform.Position.Y); }
+        }
+        Assert.True(maxY - minY < 0.3f, $"camera heaved {maxY - minY} m on a 0.6 m swell");
+    }
 }

@@ -85,7 +85,7 @@ public class ConsentTests : IDisposable
 
         first.ConsentWithDrawn();
         Assert.Equal(0, _engine.Settings.GetInt("Privacy"));
-        Assert.Equal("gdpr consent=false", _ads.Names.Last());
+        Assert.Equal(["StopAnalytics", "gdpr consent=false"], _ads.Names.TakeLast(2));
         _engine.Tick(1 / 60.0);
         _engine.Tick(1 / 60.0);
 

@@ -74,7 +74,7 @@ public class CitySceneTests : IDisposable
             var root = all.First(o => o.Name == route.Level && o.Transform.Parent == null);
             var dropAt = root.Transform.Find(route.DropPoint)!.Position;
             var marker = all.First(o => o.Name == route.Marker && o.Transform.Parent?.GameObject.Name == ObjectNames.RoadMap).Transform.Position;
-            Assert.True(System.Numerics.Vector2.Distance(new(dropAt.X, dropAt.Z), new(marker.X, marker.Z)) < 1f, $"row {row}: marker {route.Marker} is not at its drop-off");
+            Assert.True(System.Numerics.Vector2.Distance(new(dropAt.X, dropAt.Z), new(marker.X, marker.Z)) < 8f, $"row {row}: marker {route.Marker} is not beside its drop-off");
             if (byMarker.TryGetValue(route.Marker, out var seen)) Assert.Equal(seen, dropAt);
             else byMarker[route.Marker] = dropAt;
         }

@@ -16,6 +16,7 @@ public class MenuScenesTests
     [InlineData("Start")]
     [InlineData("Loading")]
     [InlineData("Menu")]
+    [InlineData("cityMode")]
     public void SceneBuildsAndKeepsAScreenshotKey(string scene)
     {
         var source = new SceneFileSource(Root);

@@ -34,10 +34,14 @@ public class WholeRunTests
         GameScenarioSteps.Register(runner);
         Assert.True(runner.TryLoadFile(ScenarioFile(scenario), out string problem), problem);
         engine.Scenes.LoadScene(0);
-        new HeadlessHost().Run(engine, new HostOptions { Frames = 60 * 900 }, runner);
-        if (!runner.Finished) runner.ReportUnfinished();
-        string log = string.Join("\n", engine.Log.Recent().TakeLast(30));
-        return (runner.ExitCode, output + "\n--- log ---\n" + log);
+        try
+        {
+            new HeadlessHost().Run(engine, new HostOptions { Frames = 60 * 900 }, runner);
+            if (!runner.Finished) runner.ReportUnfinished();
+            string log = string.Join("\n", engine.Log.Recent().TakeLast(30));
+            return (runner.ExitCode, output + "\n--- log ---\n" + log);
+        }
+        finally { ResetStatics(); }
     }
 
     static void ResetStatics()

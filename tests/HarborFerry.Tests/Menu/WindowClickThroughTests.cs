@@ -38,8 +38,11 @@ public class WindowClickThroughTests
         {
             var (code, output) = await RunInWindow(data.FullName, "window-click-through.txt");
             Assert.True(code == 0, output);
-            var shots = Directory.GetFiles(Path.Combine(data.FullName, "screenshots"), "*.png").Order().ToArray();
-            Assert.Equal(9, shots.Length);
+            var folder = Path.Combine(data.FullName, "screenshots");
+            // F9 in the menu saved the first numbered picture next to the scenario's own.
+            Assert.True(new FileInfo(Path.Combine(folder, "screenshot1.png")) is { Exists: true, Length: > 20_000 });
+            var shots = Directory.GetFiles(folder, "??-*.png").Order().ToArray();
+            Assert.Equal(11, shots.Length);
             // Each screen is a different picture, and none is blank.
             var contents = shots.Select(File.ReadAllBytes).ToArray();
             Assert.All(contents, c => Assert.True(c.Length > 20_000));

@@ -27,6 +27,8 @@ public class BoatControlTests : IDisposable
         BoatController.UseSteeringWheel = wheel;
         using var f = new BoatFixture();
         f.Engine.Input.SetWindowSize(new Vector2(1280, 720));
+        f.Engine.Input.Script.PointerPosition = new Vector2(640, 360);
+        f.Engine.Tick(Engine.FixedDelta);
         f.Engine.Input.Script.PointerPosition = new Vector2(1280, 360);
         f.Controller.PressLeft(true);
         f.Controller.SetWheel(0.5f);
@@ -54,6 +56,23 @@ public class BoatControlTests : IDisposable
         f.Engine.Input.Script.LeftStick = new Vector2(-0.6f, 0);
         f.Run(0.5f);
         Assert.Equal(-0.6f, f.Controller.SteerInput, 2);
+    }
+
+    [Fact]
+    public void AnUnmovedPointerDoesNotTiltAndKeysOverrideTilt()
+    {
+        BoatController.UseAccelerometer = true;
+        using var f = new BoatFixture();
+        f.Engine.Input.SetWindowSize(new Vector2(1280, 720));
+        f.Engine.Input.Script.PointerPosition = Vector2.Zero; // resting in the corner, as headless
+        f.Run(1);
+        Assert.Equal(0f, f.Controller.SteerInput, 3);
+        f.Engine.Input.Script.PointerPosition = new Vector2(40, 360); // moved: full left tilt
+        f.Run(1);
+        Assert.True(f.Controller.SteerInput < -0.9f);
+        f.Hold(Key.D, true); // a key (the autopilot's too) wins over the tilt
+        f.Run(0.5f);
+        Assert.Equal(1f, f.Controller.SteerInput, 2);
     }
 
     [Fact]

@@ -115,6 +115,24 @@ public class BoatHandlingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void PressedNoseFirstAgainstAQuayItCanStillSwingAwayOnTheRudder()
+    {
+        using var f = new BoatFixture();
+        var quay = new GameObject("quay", new BoxCollider { Size = new Vector3(80, 11.2f, 8) });
+        quay.Transform.Position = new Vector3(0, 1.2f - 5.6f, 64);
+        f.Engine.Spawn(quay);
+        f.Hold(Key.W, true);
+        f.Run(8); // pinned against the face at z 60
+        f.Hold(Key.D, true);
+        f.Run(4);
+        var fwd = f.Ship.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI;
+        output.WriteLine($"pinned: heading {heading:F1}° after 4 s of rudder");
+        Assert.True(heading < -20f, $"swung only {heading}°");
+        Assert.True(f.Ship.Transform.Position.Z < 60f);
+    }
+
+    [Fact]
     public void RammingTheQuaysOfABasinAtTopSpeedForAMinuteKeepsTheBoatInTheWaterAndInTheBasin()
     {
         using var f = new BoatFixture(WaveSettings.Default);

@@ -1,0 +1,41 @@
+
+namespace HarborFerry.Tests.Game;
+
+/// <summary>The level scenarios in tests/scenarios, run headless through the game's own command line.</summary>
+[Collection("statics")]
+public class LevelScenarioTests
+{
+    static string ScenarioFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "tests", "scenarios");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("tests/scenarios not found above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData("level-easy-complete.scenario")]
+    [InlineData("level-timeout-fail.scenario")]
+    [InlineData("level-pause-countdown.scenario")]
+    [InlineData("level-hard-all.scenario")]
+    public void ScenarioPasses(string file)
+    {
+        var data = Directory.CreateTempSubdirectory("hf-level-");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        try
+        {
+            int code = GameBootstrap.Run(
+                ["--headless", "--data-dir", data.FullName, "--scene", "cityMode", "--scenario", Path.Combine(ScenarioFolder(), file)],
+                output, error);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+            Statics.Reset();
+        }
+    }
+}
