@@ -23,9 +23,15 @@ public sealed class LevelPlayBenchmark : IBenchmark
         double stepsPerFrame = HeadlessHost.FrameSeconds / Engine.FixedDelta;
         int steps = (int)Math.Round(frames * stepsPerFrame);
 
-        for (int i = 0; i < 600; i++) Frame(play);
-        for (int i = 0; i < 500; i++) world.Step(Engine.FixedDelta, false);
+        // Warm for a fixed time, not a frame count, so the JIT has finished with both before either is timed.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(quick ? 2 : 4))
+        {
+            for (int i = 0; i < 60; i++) Frame(play);
+            for (int i = 0; i < 50; i++) world.Step(Engine.FixedDelta, false);
+        }
 
+        play.BoatTravel();
         var playMs = new List<double>();
         var bareMs = new List<double>();
         for (int r = 0; r < rounds; r++)
@@ -36,9 +42,10 @@ public sealed class LevelPlayBenchmark : IBenchmark
             bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
         }
         double p = Stats.Median(playMs), b = Stats.Median(bareMs);
+        float travelled = play.BoatTravel();
         string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
         yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
-        yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}");
+        yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net");
 
         double bytes = BytesPerFrame(play, allocFrames, out int measured, out int allocating, out long largest);
         yield return new BenchRow(Name, "allocated per warm frame", bytes, "B/frame",

@@ -22,9 +22,8 @@ sealed class LevelWorld : IDisposable
     public readonly Engine Engine;
     public readonly bool IsCity;
     readonly int _level;
-    GameObject? _complete, _fail;
 
-    public LevelWorld(int level = 0, bool autopilot = true)
+    public LevelWorld(int level = 5, bool autopilot = true)
     {
         _level = level;
         var source = new SceneFileSource(AppContext.BaseDirectory);
@@ -43,13 +42,28 @@ sealed class LevelWorld : IDisposable
     /// <summary>True when the game folder carries the level scene.</summary>
     public static bool HasCity => File.Exists(Path.Combine(AppContext.BaseDirectory, "scenes", SceneNames.CityMode + ".scene.json"));
 
-    public string Describe => IsCity ? $"cityMode level {_level + 1}, autopilot" : $"stand-in: boat, triggers, {StandInBehaviours} behaviours";
+    // Level 6 on hard: a long route, and no first-level help panel holding the game.
+    public string Describe => IsCity ? $"cityMode level {_level + 1} hard, autopilot" : $"stand-in: boat, triggers, {StandInBehaviours} behaviours";
+
+    /// <summary>How far the boat has gone along the water since the last call (proof that it is driving).</summary>
+    public float BoatTravel()
+    {
+        var ship = Engine.Objects.Find("Ship");
+        if (ship == null) return 0;
+        var p = ship.Transform.Position;
+        float d = _lastShip is { } last ? System.Numerics.Vector3.Distance(last, p) : 0;
+        _lastShip = p;
+        return d;
+    }
+
+    System.Numerics.Vector3? _lastShip;
 
     /// <summary>Level restarts since creation (a finished level is loaded again, outside any timing).</summary>
     public int Restarts { get; private set; }
 
     /// <summary>True when the last frame ended the level; the caller restarts it with <see cref="Restart"/> untimed.</summary>
-    public bool Finished => IsCity && (_complete is { ActiveInHierarchy: true } || _fail is { ActiveInHierarchy: true });
+    /// The level's end (complete or timed out) all but stops the game clock; nothing in the bench pauses.
+    public bool Finished => IsCity && Engine.Clock.TimeScale < 0.01f;
 
     public void Restart()
     {
@@ -63,11 +77,9 @@ sealed class LevelWorld : IDisposable
         HarborFerry.Menu.mainMenu.isNext = false;
         Engine.Clock.TimeScale = 1f;
         Engine.Settings.SetInt(Keys.Level, _level);
-        Engine.Settings.SetInt(Keys.Mode, 1);
+        Engine.Settings.SetInt(Keys.Mode, 2);
         if (!Engine.Scenes.LoadNow(SceneNames.CityMode))
             throw new InvalidOperationException("cityMode did not load: " + string.Join(" | ", Engine.Log.Recent()));
-        _complete = Engine.Objects.Find("CompletePanel");
-        _fail = Engine.Objects.Find("FailPanel");
     }
 
     void BuildStandIn(bool drive)
