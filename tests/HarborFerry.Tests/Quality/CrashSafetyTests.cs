@@ -14,7 +14,7 @@ namespace HarborFerry.Tests.Quality;
 /// find no torn analytics line but the last, and find every step the child reported. HARBORFERRY_CRASH_RUNS
 /// raises the number of kills (1000 for the long run).
 /// </summary>
-public class CrashSafetyTests
+public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static int Runs => int.TryParse(Environment.GetEnvironmentVariable("HARBORFERRY_CRASH_RUNS"), out int r) && r > 0 ? r : 5;
 
@@ -27,7 +27,7 @@ public class CrashSafetyTests
         var reported = new List<int>();
         var logged = new HashSet<int>();
         long offset = 0;
-        int lastN = 0;
+        int lastN = 0, torn = 0;
         for (int run = 0; run < Runs; run++)
         {
             reported.AddRange(KillWhileWriting(dir.Path, rng.Next(0, 150)));
@@ -43,11 +43,14 @@ public class CrashSafetyTests
                 $"run {run}: the payload belongs to neither step {n} nor {n - 1}");
             lastN = n;
 
+            long length = File.Exists(eventsFile) ? new FileInfo(eventsFile).Length : 0;
+            if (length > 0 && File.ReadAllBytes(eventsFile)[^1] != (byte)'\n') torn++;
             offset = ReadNewEvents(eventsFile, offset, logged, run);
             foreach (int k in reported)
                 Assert.True(logged.Contains(k), $"run {run}: step {k} was reported written but its event is missing");
         }
         Assert.NotEmpty(reported);
+        output.WriteLine($"crash safety: {Runs} kills, {reported.Count} steps reported written, {logged.Count} events on disk, {torn} kills tore the last analytics line, settings at n = {lastN}");
     }
 
     /// <summary>Checks the lines written since <paramref name="offset"/>: all whole but an unterminated tail.</summary>
