@@ -34,17 +34,27 @@ public sealed class LevelPlayBenchmark : IBenchmark
         play.BoatTravel();
         var playMs = new List<double>();
         var bareMs = new List<double>();
+        var engineMs = new List<double>();
+        var physics = bare.Engine.Physics;
         for (int r = 0; r < rounds; r++)
         {
             playMs.Add(FrameMs(play, frames));
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < steps; i++) world.Step(Engine.FixedDelta, false);
             bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++)
+            {
+                physics.Step(Engine.FixedDelta);
+                physics.DispatchTriggers();
+            }
+            engineMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
         }
-        double p = Stats.Median(playMs), b = Stats.Median(bareMs);
+        double p = Stats.Median(playMs), b = Stats.Median(bareMs), e = Stats.Median(engineMs);
         float travelled = play.BoatTravel();
         string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
         yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
+        yield return new BenchRow(Name, "engine physics step, same bodies", e, "ms/frame", $"second baseline: world step with buoyancy, body sync and triggers; level frame is {p / e:0.##}x");
         yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net");
 
         double bytes = BytesPerFrame(play, allocFrames, out int measured, out int allocating, out long largest);
