@@ -33,12 +33,13 @@ public sealed class LevelPlayBenchmark : IBenchmark
 
         play.BoatTravel();
         var playMs = new List<double>();
+        var windows = new List<double>();
         var bareMs = new List<double>();
         var engineMs = new List<double>();
         var physics = bare.Engine.Physics;
         for (int r = 0; r < rounds; r++)
         {
-            playMs.Add(FrameMs(play, frames));
+            playMs.Add(FrameMs(play, frames, windows));
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < steps; i++) world.Step(Engine.FixedDelta, false);
             bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
@@ -52,11 +53,15 @@ public sealed class LevelPlayBenchmark : IBenchmark
         }
         double p = Stats.Median(playMs), b = Stats.Median(bareMs), e = Stats.Median(engineMs);
         float travelled = play.BoatTravel();
+        windows.Sort();
+        double busy = windows[(int)(windows.Count * 0.9)];
         string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
         yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
         yield return new BenchRow(Name, "engine physics step, same bodies", e, "ms/frame", $"second baseline: world step with buoyancy, body sync and triggers; level frame is {p / e:0.##}x");
         yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net");
 
+        yield return new BenchRow(Name, "level-play frame, busiest tenth", busy, "ms/frame",
+            $"{busy / b:0.##}x bare step, {busy / e:0.##}x engine step; 90th percentile of {windows.Count} one-second windows (the boat under way)");
         double bytes = BytesPerFrame(play, allocFrames, out int measured, out int allocating, out long largest);
         yield return new BenchRow(Name, "allocated per warm frame", bytes, "B/frame",
             $"target 0; mean over {measured} frames, {play.Restarts} level restarts untimed; {allocating} frames allocated (largest {largest} B)");
@@ -70,15 +75,23 @@ public sealed class LevelPlayBenchmark : IBenchmark
         if (w.Finished) w.Restart();
     }
 
-    static double FrameMs(LevelWorld w, int frames)
+    static double FrameMs(LevelWorld w, int frames, List<double> windows)
     {
-        long ticks = 0;
+        long ticks = 0, window = 0;
+        int inWindow = 0;
         for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             w.Tick();
-            ticks += Stopwatch.GetTimestamp() - t0;
-            if (w.Finished) w.Restart();
+            long spent = Stopwatch.GetTimestamp() - t0;
+            ticks += spent;
+            window += spent;
+            if (++inWindow == 60)
+            {
+                windows.Add(window * 1000.0 / Stopwatch.Frequency / 60);
+                window = inWindow = 0;
+            }
+            if (w.Finished) { w.Restart(); window = inWindow = 0; }
         }
         return ticks * 1000.0 / Stopwatch.Frequency / frames;
     }
