@@ -156,10 +156,13 @@ public sealed partial class PhysicsWorld
     {
         var body = EnsureWorld().CreateRigidBody();
         body.Tag = new BodyTag(layer, null, c);
-        body.AddShape(shape);
+        // Placed and made static before the shape goes in, so the shape enters the broad phase once, where it
+        // stays, instead of at the origin among every other new shape and then moved.
         body.MotionType = MotionType.Static;
         body.Position = pos + Vector3.Transform(offset, rot);
         body.Orientation = rot;
+        body.SetActivationState(false);
+        body.AddShape(shape);
         body.Friction = friction;
         var entry = new StaticEntry(body, c, offset);
         _statics.Add(entry);
