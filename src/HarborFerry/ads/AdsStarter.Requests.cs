@@ -16,11 +16,7 @@ public sealed partial class AdsStarter
     // Arrives on a worker thread; the requests run on the main thread at the next frame update.
     void HandleInitCompleteAction(InitStatus initstatus)
     {
-        Engine.Ads.Primary.Dispatcher.Enqueue(() =>
-        {
-            RequestSmallBanner();
-            RequestImageInterstitial();
-        });
+        Engine.Ads.Primary.Dispatcher.Enqueue(RequestAds);
     }
 
     void RequestAds()
@@ -29,71 +25,57 @@ public sealed partial class AdsStarter
         RequestImageInterstitial();
     }
 
-    void RequestSmallBanner()
+    void RequestSmallBanner() =>
+        RequestBanner(ref smallBanner, "SmallBanner is Requested", smallBannerWidth, smallBannerHeight, smallBannerID,
+            smallBannerPosition, SmallBannerLoaded, SmallBannerFailedToLoad, SmallBannerOpened, SmallBannerClosed);
+
+    void RequestMediumBanner() =>
+        RequestBanner(ref mediumBanner, null, mediumBannerWidth, mediumBannerHeight, mediumBannerID,
+            mediumBannerPosition, MediumBannerLoaded, MediumBannerFailedToLoad, MediumBannerOpened, MediumBannerClosed);
+
+    void RequestLargeBanner() =>
+        RequestBanner(ref largeBanner, null, largeBannerWidth, largeBannerHeight, largeBannerID,
+            largeBannerPosition, LargeBannerLoaded, LargeBannerFailedToLoad, LargeBannerOpened, LargeBannerClosed);
+
+    public void RequestImageInterstitial() =>
+        RequestInterstitial(ref imageInterstitial, "Inter is Requested", imageInterID,
+            ImageInterLoaded, ImageInterFailedToLoad, ImageInterOpened, ImageInterClosed);
+
+    public void RequestVideoInterstitial() =>
+        RequestInterstitial(ref videoInterstitial, null, videoInterID,
+            VideoInterLoaded, VideoInterFailedToLoad, VideoInterOpened, VideoInterClosed);
+
+    // The old banner goes before the log line; the new one is wired, loaded, then hidden until shown.
+    void RequestBanner(ref BannerView? banner, string? requestedLine, int width, int height, string unitId, AdPosition position,
+        EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failedToLoad,
+        EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
     {
-        smallBanner?.Destroy();
-        Engine.Log.Write("SmallBanner is Requested");
-        var size = new AdSize(smallBannerWidth, smallBannerHeight);
-        string unit = adMobTestMode ? admobBannerTestId : smallBannerID;
-        smallBanner = Engine.Ads.Primary.CreateBannerView(unit, size, smallBannerPosition);
-        smallBanner.OnAdLoaded += SmallBannerLoaded;
-        smallBanner.OnAdFailedToLoad += SmallBannerFailedToLoad;
-        smallBanner.OnAdOpening += SmallBannerOpened;
-        smallBanner.OnAdClosed += SmallBannerClosed;
-        smallBanner.LoadAd(new AdRequest.Builder().Build());
-        smallBanner.Hide();
+        banner?.Destroy();
+        if (requestedLine != null) Engine.Log.Write(requestedLine);
+        var size = new AdSize(width, height);
+        string unit = adMobTestMode ? admobBannerTestId : unitId;
+        banner = Engine.Ads.Primary.CreateBannerView(unit, size, position);
+        banner.OnAdLoaded += loaded;
+        banner.OnAdFailedToLoad += failedToLoad;
+        banner.OnAdOpening += opened;
+        banner.OnAdClosed += closed;
+        banner.LoadAd(new AdRequest.Builder().Build());
+        banner.Hide();
     }
 
-    void RequestMediumBanner()
+    // The log line comes before the old interstitial goes.
+    void RequestInterstitial(ref InterstitialAd? interstitial, string? requestedLine, string unitId,
+        EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failedToLoad,
+        EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
     {
-        mediumBanner?.Destroy();
-        var size = new AdSize(mediumBannerWidth, mediumBannerHeight);
-        string unit = adMobTestMode ? admobBannerTestId : mediumBannerID;
-        mediumBanner = Engine.Ads.Primary.CreateBannerView(unit, size, mediumBannerPosition);
-        mediumBanner.OnAdLoaded += MediumBannerLoaded;
-        mediumBanner.OnAdFailedToLoad += MediumBannerFailedToLoad;
-        mediumBanner.OnAdOpening += MediumBannerOpened;
-        mediumBanner.OnAdClosed += MediumBannerClosed;
-        mediumBanner.LoadAd(new AdRequest.Builder().Build());
-        mediumBanner.Hide();
-    }
-
-    void RequestLargeBanner()
-    {
-        largeBanner?.Destroy();
-        var size = new AdSize(largeBannerWidth, largeBannerHeight);
-        string unit = adMobTestMode ? admobBannerTestId : largeBannerID;
-        largeBanner = Engine.Ads.Primary.CreateBannerView(unit, size, largeBannerPosition);
-        largeBanner.OnAdLoaded += LargeBannerLoaded;
-        largeBanner.OnAdFailedToLoad += LargeBannerFailedToLoad;
-        largeBanner.OnAdOpening += LargeBannerOpened;
-        largeBanner.OnAdClosed += LargeBannerClosed;
-        largeBanner.LoadAd(new AdRequest.Builder().Build());
-        largeBanner.Hide();
-    }
-
-    public void RequestImageInterstitial()
-    {
-        Engine.Log.Write("Inter is Requested");
-        string unit = adMobTestMode ? admobInterTestId : imageInterID;
-        imageInterstitial?.Destroy();
-        imageInterstitial = Engine.Ads.Primary.CreateInterstitial(unit);
-        imageInterstitial.OnAdLoaded += ImageInterLoaded;
-        imageInterstitial.OnAdFailedToLoad += ImageInterFailedToLoad;
-        imageInterstitial.OnAdOpening += ImageInterOpened;
-        imageInterstitial.OnAdClosed += ImageInterClosed;
-        imageInterstitial.LoadAd(new AdRequest.Builder().Build());
-    }
-
-    public void RequestVideoInterstitial()
-    {
-        string unit = adMobTestMode ? admobInterTestId : videoInterID;
-        videoInterstitial?.Destroy();
-        videoInterstitial = Engine.Ads.Primary.CreateInterstitial(unit);
-        videoInterstitial.OnAdLoaded += VideoInterLoaded;
-        videoInterstitial.OnAdFailedToLoad += VideoInterFailedToLoad;
-        videoInterstitial.OnAdOpening += VideoInterOpened;
-        videoInterstitial.OnAdClosed += VideoInterClosed;
-        videoInterstitial.LoadAd(new AdRequest.Builder().Build());
+        if (requestedLine != null) Engine.Log.Write(requestedLine);
+        string unit = adMobTestMode ? admobInterTestId : unitId;
+        interstitial?.Destroy();
+        interstitial = Engine.Ads.Primary.CreateInterstitial(unit);
+        interstitial.OnAdLoaded += loaded;
+        interstitial.OnAdFailedToLoad += failedToLoad;
+        interstitial.OnAdOpening += opened;
+        interstitial.OnAdClosed += closed;
+        interstitial.LoadAd(new AdRequest.Builder().Build());
     }
 }

@@ -1,10 +1,8 @@
 using System.Collections;
-using System.Numerics;
 using HarborFerry.Platform.Animation;
 using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
-using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Timing;
 using HarborFerry.State;
 
@@ -16,16 +14,10 @@ namespace HarborFerry.Game;
 /// </summary>
 [LooksUp("driver")]
 [LooksUp("Ship")]
-public class driverMove_site : Behaviour
+public class driverMove_site : WaypointWalker
 {
     public GameObject? camera;
     public bool ReachAtSteering;
-    public Transform[] WayPoints = [];
-    public float Speed;
-    public int CurWaypoint;
-    public Vector3 Target;
-    public Vector3 MoveDirection;
-    public Vector3 Velocity;
 
     protected override void Start()
     {
@@ -37,15 +29,14 @@ public class driverMove_site : Behaviour
     protected override void Update()
     {
         // No early return once seated: the driver is held on the seat every frame until the hand-over.
-        ReachAtSteering = WaypointWalk.Step(Transform, GetComponent<Rigidbody>(), WayPoints, Speed, Engine.Clock.Delta,
-            ref CurWaypoint, ref Target, ref MoveDirection, ref Velocity);
+        ReachAtSteering = WalkStep();
         if (ReachAtSteering) Sit();
     }
 
     void Sit()
     {
         GetComponent<AnimationController>()?.SetBool(AnimParams.ReachAtSteering, true);
-        WaypointWalk.TakeSeatPose(Transform, WayPoints);
+        TakeSeatPose();
         StartRoutine(nameof(hideDriver));
     }
 
