@@ -22,6 +22,7 @@ static class WindowBench
         if (args.Length > 1 && args[1] == "startup-bare") return StartupBare();
         if (args.Length > 1 && args[1] == "startup-scene") return StartupScene();
         if (!RaylibHost.CanOpenDisplay()) { Console.WriteLine(RaylibHost.NoDisplayMessage); return 2; }
+        if (args.Length > 1 && args[1] == "startup") { Startup(); return 0; } // start-up figures only
         double bare = BareFrames();
         var (scene, calls, bytes) = SceneFrames();
         Console.WriteLine($"frame median: bare {bare:F2} ms, scene {scene:F2} ms, ratio {scene / bare:F1}x (target <= 8x)");
@@ -31,9 +32,15 @@ static class WindowBench
         if (!double.IsNaN(level))
             Console.WriteLine($"game level scene (cityMode): median {level:F2} ms, ratio {level / bare:F1}x, draw calls {levelCalls}, {levelBytes:F1} B per warm frame");
         if (args.Length > 1 && args[1] == "frames") return 0; // frame figures only
-        double sBare = Median(3, "startup-bare"), sScene = Median(3, "startup-scene");
-        Console.WriteLine($"start to first frame: bare window {sBare:F0} ms, game scene {sScene:F0} ms, ratio {sScene / sBare:F2}x (target <= 2x, <= 1000 ms)");
+        Startup();
         return 0;
+    }
+
+    static void Startup()
+    {
+        double sBare = Median(5, "startup-bare", out _), sScene = Median(5, "startup-scene", out var breakdown);
+        Console.WriteLine($"start to first frame: bare window {sBare:F0} ms, game scene {sScene:F0} ms, ratio {sScene / sBare:F2}x (target <= 2x, <= 1000 ms)");
+        Console.WriteLine($"  scene start-up, median run (ms): {breakdown}");
     }
 
     static double BareFrames()
@@ -123,11 +130,17 @@ static class WindowBench
 
     static int StartupScene()
     {
+        double atMain = SinceStart();
+        var sw = Stopwatch.StartNew();
         using var engine = new Engine();
         WindowScene.Build(engine);
+        double build = sw.Elapsed.TotalMilliseconds;
         var host = new RaylibHost();
         host.Run(engine, new HostOptions { Frames = 1 }, new OneFrame());
-        Console.WriteLine($"{SinceStart():F1}");
+        double total = SinceStart();
+        // where the time went, then the figure the parent reads (last line)
+        Console.WriteLine($"runtime to main {atMain:F0}, scene build {build:F0}, {host.Startup}");
+        Console.WriteLine($"{total:F1}");
         return 0;
     }
 
@@ -141,9 +154,10 @@ static class WindowBench
         public void AfterFrame(Engine engine) { }
     }
 
-    static double Median(int runs, string mode)
+    static double Median(int runs, string mode, out string breakdown)
     {
         var list = new List<double>();
+        var notes = new List<(double Ms, string Note)>();
         for (int i = 0; i < runs; i++)
         {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -154,8 +168,14 @@ static class WindowBench
             p.StandardError.ReadToEndAsync();
             var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
             p.WaitForExit();
-            if (lines.Length > 0 && double.TryParse(lines[^1], System.Globalization.CultureInfo.InvariantCulture, out var ms)) list.Add(ms);
+            if (lines.Length > 0 && double.TryParse(lines[^1], System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            {
+                list.Add(ms);
+                notes.Add((ms, lines.Length > 1 ? lines[^2].Trim() : ""));
+            }
         }
+        notes.Sort((a, b) => a.Ms.CompareTo(b.Ms));
+        breakdown = notes.Count == 0 ? "" : notes[notes.Count / 2].Note;
         return list.Count == 0 ? double.NaN : Median(list.ToArray());
     }
 

@@ -29,9 +29,14 @@ public sealed class WorldRenderer : IDisposable
     RenderTexture2D _scaled;
     bool _hasScaled;
 
-    public WorldRenderer(Engine engine)
+    ScenePrebake? _prebake;
+
+    public WorldRenderer(Engine engine) : this(engine, null) { }
+
+    internal WorldRenderer(Engine engine, ScenePrebake? prebake)
     {
         _engine = engine;
+        _prebake = prebake;
         _shaders = new LitShaders();
         _sky = new SkyDome();
         _models = new ModelPainter();
@@ -61,8 +66,18 @@ public sealed class WorldRenderer : IDisposable
         {
             UnloadCity();
             _map = map;
-            if (map != null) _city = CityBuilder.Build(map);
-            _water.SetMap(map, _engine.Physics.Water.Settings.HarbourCalm);
+            float calm = _engine.Physics.Water.Settings.HarbourCalm;
+            if (map != null && _prebake != null && _prebake.TryTake(map, calm, out var parts, out var water))
+            {
+                _city = CityBuilder.Upload(parts);
+                _water.SetMap(map, calm, water);
+            }
+            else
+            {
+                if (map != null) _city = CityBuilder.Build(map);
+                _water.SetMap(map, calm);
+            }
+            _prebake = null;
             Minimap.SetMap(map);
         }
     }
