@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
+using HarborFerry.Platform.Scenes;
 using HarborFerry.Raylib;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -26,6 +27,9 @@ static class WindowBench
         Console.WriteLine($"frame median: bare {bare:F2} ms, scene {scene:F2} ms, ratio {scene / bare:F1}x (target <= 8x)");
         Console.WriteLine($"draw calls per frame: {calls}");
         Console.WriteLine($"allocations per warm frame: {bytes:F1} B (target 0)");
+        var (level, levelCalls, levelBytes) = LevelFrames();
+        if (!double.IsNaN(level))
+            Console.WriteLine($"game level scene (cityMode): median {level:F2} ms, ratio {level / bare:F1}x, draw calls {levelCalls}, {levelBytes:F1} B per warm frame");
         if (args.Length > 1 && args[1] == "frames") return 0; // frame figures only
         double sBare = Median(3, "startup-bare"), sScene = Median(3, "startup-scene");
         Console.WriteLine($"start to first frame: bare window {sBare:F0} ms, game scene {sScene:F0} ms, ratio {sScene / sBare:F2}x (target <= 2x, <= 1000 ms)");
@@ -62,7 +66,23 @@ static class WindowBench
         return (Median(driver.Times), driver.DrawCalls, driver.Bytes / (double)Frames);
     }
 
-    sealed class MeasureDriver(RaylibHost host) : IFrameDriver
+    /// <summary>The game's own level scene from the game folder, when it is there.</summary>
+    static (double Median, int DrawCalls, double Bytes) LevelFrames()
+    {
+        var root = AppContext.BaseDirectory;
+        if (!File.Exists(Path.Combine(root, "scenes", "cityMode.scene.json"))) return (double.NaN, 0, 0);
+        _ = typeof(HarborFerry.Program); // the game's behaviours must be loadable by name
+        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(root) });
+        engine.Scenes.LoadScene("cityMode");
+        var host = new RaylibHost();
+        // The level switches objects on during its opening seconds; measure after that.
+        const int levelWarm = 300;
+        var driver = new MeasureDriver(host, levelWarm);
+        host.Run(engine, new HostOptions { Width = 1280, Height = 720, Frames = levelWarm + Frames + 1 }, driver);
+        return (Median(driver.Times), driver.DrawCalls, driver.Bytes / (double)Frames);
+    }
+
+    sealed class MeasureDriver(RaylibHost host, int warm = Warm) : IFrameDriver
     {
         readonly Stopwatch _sw = Stopwatch.StartNew();
         public readonly double[] Times = new double[Frames];
@@ -77,10 +97,10 @@ static class WindowBench
         public bool BeforeFrame(Engine engine)
         {
             double now = _sw.Elapsed.TotalMilliseconds;
-            int i = _frame - Warm - 1;
+            int i = _frame - warm - 1;
             if (i >= 0 && i < Frames) Times[i] = now - _last;
-            if (_frame == Warm) _allocStart = GC.GetAllocatedBytesForCurrentThread();
-            if (_frame == Warm + Frames) Bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+            if (_frame == warm) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+            if (_frame == warm + Frames) Bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
             _last = now;
             _frame++;
             return true;

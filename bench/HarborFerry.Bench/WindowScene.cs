@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using HarborFerry.Platform.Animation;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Effects;
@@ -26,7 +27,8 @@ static class WindowScene
         engine.CreateObject("City", terrain);
         terrain.UseMap(map);
         var harbour = map.CellCentre(30, 14);
-        var ship = engine.CreateObject("Ship", new ModelRenderer { Shape = "boat", Color = new Rgba(0.85f, 0.22f, 0.18f) }, new BoatController { Speed = 24f }, new Sway { Yaw = 35 });
+        var ship = engine.CreateObject("Ship", new ModelRenderer { Shape = "boat", Color = new Rgba(0.85f, 0.22f, 0.18f) }, new BoatController { Speed = 24f }, new Sway { Yaw = 35 },
+            new SoundSource { Clip = "engine", Loop = true, Volume = 0.6f });
         ship.Transform.Position = harbour;
         Child(ship, "Driver", new Vector3(0, 0.85f, 1.4f), new ModelRenderer { Shape = "driver", Color = new Rgba(0.15f, 0.2f, 0.4f) }, Anim("reachAtSteering"));
         Child(ship, "FemalePassenger", new Vector3(-0.95f, 0.85f + 0.05f, -1.2f), new ModelRenderer { Shape = "woman", Color = new Rgba(0.8f, 0.3f, 0.5f) }, Anim("reachAtSeat"));

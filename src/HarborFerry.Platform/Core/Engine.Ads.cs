@@ -100,6 +100,9 @@ public sealed partial class Engine
     void PumpAds()
     {
         _ads?.Pump(Clock.UnscaledTime, Clock.UnscaledDelta, Input);
+        // A full-screen ad covers the game the way a phone's ad screen pauses the app under it:
+        // no countdown, driving or waiting goes on behind it.
+        Clock.Held = _ads?.Overlay.FullScreen != null;
         _analytics?.Pump(Clock.UnscaledTime);
     }
 

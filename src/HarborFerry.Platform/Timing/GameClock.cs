@@ -32,6 +32,12 @@ public sealed class GameClock
     /// <summary>The frame being run (1 for the first).</summary>
     public long Frame { get; private set; }
 
+    /// <summary>
+    /// While true, game time stands still (Delta is 0) whatever the time scale; frames, real time and
+    /// the scale itself go on. Set while something covers the whole game, such as a full-screen ad.
+    /// </summary>
+    public bool Held { get; set; }
+
     /// <summary>True while FixedUpdate and the physics step run.</summary>
     public bool InFixedStep { get; internal set; }
 
@@ -40,8 +46,9 @@ public sealed class GameClock
         Frame = frame;
         float real = double.IsFinite(realSeconds) && realSeconds > 0 ? (float)Math.Min(realSeconds, MaxFrameSeconds) : 0f;
         UnscaledDelta = real;
-        Delta = real * _timeScale;
-        Time += (double)real * _timeScale;
+        float scale = Held ? 0f : _timeScale;
+        Delta = real * scale;
+        Time += (double)real * scale;
         UnscaledTime += real;
     }
 }

@@ -68,11 +68,19 @@ sealed class CharacterPainter : IDisposable
         }
     }
 
-    /// <summary>Forgets characters not drawn since the last call (destroyed or culled for a while).</summary>
+    /// <summary>
+    /// Forgets destroyed characters. Culled ones keep their state, so walking in and out of view costs
+    /// nothing; one not seen for a frame restarts its pace from where it is now.
+    /// </summary>
     public void EndFrame()
     {
         _stale.Clear();
-        foreach (var (r, st) in _state) { if (!st.Seen) _stale.Add(r); st.Seen = false; }
+        foreach (var (r, st) in _state)
+        {
+            if (r.IsDestroyed || r.GameObject.IsDestroyed) _stale.Add(r);
+            if (!st.Seen) st.LastPosition = r.Transform.Position;
+            st.Seen = false;
+        }
         foreach (var r in _stale) _state.Remove(r);
     }
 

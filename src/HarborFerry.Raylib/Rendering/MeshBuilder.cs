@@ -65,7 +65,7 @@ sealed class MeshBuilder
     }
 
     /// <summary>A cylinder or cone along +Y from <paramref name="baseCentre"/>.</summary>
-    public void Cylinder(Vector3 baseCentre, float rBottom, float rTop, float height, int sides, Color color, bool caps = true)
+    public void Cylinder(Vector3 baseCentre, float rBottom, float rTop, float height, int sides, Color color, bool caps = true, bool? bottomCap = null)
     {
         for (int s = 0; s < sides; s++)
         {
@@ -75,11 +75,8 @@ sealed class MeshBuilder
             var b0 = baseCentre + d0 * rBottom; var b1 = baseCentre + d1 * rBottom;
             var t0 = baseCentre + d0 * rTop + Vector3.UnitY * height; var t1 = baseCentre + d1 * rTop + Vector3.UnitY * height;
             if (rTop > 0.0001f) Quad(b0, b1, t1, t0, color); else Triangle(b0, b1, t0, color);
-            if (caps)
-            {
-                if (rTop > 0.0001f) Triangle(baseCentre + Vector3.UnitY * height, t0, t1, color);
-                Triangle(baseCentre, b1, b0, color);
-            }
+            if (caps && rTop > 0.0001f) Triangle(baseCentre + Vector3.UnitY * height, t0, t1, color);
+            if (bottomCap ?? caps) Triangle(baseCentre, b1, b0, color);
         }
     }
 

@@ -15,6 +15,7 @@ sealed class ModelPainter : IDisposable
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     readonly Dictionary<(string, int), Bucket> _buckets = new();
     readonly List<Bucket> _bucketList = new();
+    readonly Stack<Bucket> _pool = new();
     Matrix4x4[] _shadowMatrices = new Matrix4x4[64];
     int _shadowCount;
     readonly Mesh _shadowQuad;
@@ -24,6 +25,7 @@ sealed class ModelPainter : IDisposable
     {
         public Mesh Mesh;
         public Color Color;
+        public (string, int) Key;
         public Matrix4x4[] Matrices = new Matrix4x4[16];
         public int Count;
     }
@@ -52,7 +54,19 @@ sealed class ModelPainter : IDisposable
 
     public void BeginFrame()
     {
-        foreach (var bucket in _bucketList) bucket.Count = 0;
+        // A bucket nobody used last frame goes back to the pool, so colours that change over time
+        // (a pulsing marker) reuse buckets instead of piling up new ones.
+        for (int i = _bucketList.Count - 1; i >= 0; i--)
+        {
+            var bucket = _bucketList[i];
+            if (bucket.Count == 0)
+            {
+                _buckets.Remove(bucket.Key);
+                _bucketList.RemoveAt(i);
+                _pool.Push(bucket);
+            }
+            bucket.Count = 0;
+        }
         _shadowCount = 0;
     }
 
@@ -64,8 +78,11 @@ sealed class ModelPainter : IDisposable
         int packed = color.R | color.G << 8 | color.B << 16 | color.A << 24;
         if (!_buckets.TryGetValue((key, packed), out var bucket))
         {
-            bucket = new Bucket { Mesh = mesh, Color = color };
-            _buckets[(key, packed)] = bucket;
+            bucket = _pool.Count > 0 ? _pool.Pop() : new Bucket();
+            bucket.Mesh = mesh;
+            bucket.Color = color;
+            bucket.Key = (key, packed);
+            _buckets[bucket.Key] = bucket;
             _bucketList.Add(bucket);
         }
         if (bucket.Count == bucket.Matrices.Length) Array.Resize(ref bucket.Matrices, bucket.Count * 2);

@@ -63,10 +63,11 @@ static class ShapeMeshes
 
     public static void Tree(MeshBuilder b, float scale, Color? leaves = null)
     {
-        b.Cylinder(Vector3.Zero, 0.18f * scale, 0.12f * scale, 2.2f * scale, 6, C(110, 78, 50));
+        // Caps that sit inside the crown or on the ground are left out: trees are most of a park's vertices.
+        b.Cylinder(Vector3.Zero, 0.18f * scale, 0.12f * scale, 2.2f * scale, 5, C(110, 78, 50), caps: false);
         var green = leaves ?? Tint;
-        b.Cylinder(new Vector3(0, 1.6f * scale, 0), 1.5f * scale, 0.7f * scale, 1.8f * scale, 7, green);
-        b.Cylinder(new Vector3(0, 3.4f * scale, 0), 0.7f * scale, 0f, 1.9f * scale, 7, green);
+        b.Cylinder(new Vector3(0, 1.6f * scale, 0), 1.5f * scale, 0.7f * scale, 1.8f * scale, 7, green, caps: false, bottomCap: true);
+        b.Cylinder(new Vector3(0, 3.4f * scale, 0), 0.7f * scale, 0f, 1.9f * scale, 7, green, caps: false);
     }
 
     static void Seat(MeshBuilder b)

@@ -96,6 +96,15 @@ public sealed class UiPainter : IDisposable
         var font = _fonts.Get(size);
         var color = Gfx.ToColor(it.Color);
         var r = it.Rect;
+        if (!it.Wrap && it.Text.IndexOf('\n') < 0)
+        {
+            // One line: nothing to split or cache, so a text that changes every frame allocates nothing here.
+            float w1 = MeasureTextEx(font, it.Text, size, 0).X;
+            float x1 = it.Align switch { HAlign.Left => r.X, HAlign.Right => r.X + r.Width - w1, _ => r.X + (r.Width - w1) / 2 };
+            float y1 = it.VAlign switch { VAlign.Top => r.Y, VAlign.Bottom => r.Y + r.Height - size, _ => r.Y + (r.Height - size) / 2 };
+            DrawTextEx(font, it.Text, new Vector2(MathF.Round(x1), MathF.Round(y1)), size, 0, color);
+            return;
+        }
         var lines = Lines(it.Text, size, it.Wrap ? (int)r.Width : 0, font);
         float lineH = size * 1.15f;
         float total = lines.Length * lineH - (lineH - size);
