@@ -125,7 +125,6 @@ public sealed class WorldRenderer : IDisposable
         _shaders.Apply(eye, fog);
 
         BeginMode3D(view);
-        _sky.Draw(_shaders, eye, far, Stats);
         LitShaders.SetTint(ref _shaders.LitMaterial, Color.White);
         foreach (var block in _city)
         {
@@ -141,6 +140,7 @@ public sealed class WorldRenderer : IDisposable
         DrawObjects(eye, frustum, time);
         _water.SetWaves(_engine.Physics.Water.Settings);
         _water.Draw(eye, fog, time, Stats);
+        _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.DrawDistance, fog, Stats);
         EndMode3D();
