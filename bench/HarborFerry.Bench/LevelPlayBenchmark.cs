@@ -1,15 +1,13 @@
 using System.Diagnostics;
-using HarborFerry.Game;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
-using HarborFerry.Platform.Scenes;
-using HarborFerry.State;
 
 namespace HarborFerry.Bench;
 
 /// <summary>
-/// Headless level play: the city level with the autopilot driving, against the same scene with the boat left
-/// idle (physics, water and HUD still running) in the same run; rounds interleaved, medians compared.
+/// Headless level play (every behaviour, physics, routines, the autopilot driving) against the bare Jitter
+/// step of the same bodies in a second copy of the world, rounds interleaved, medians compared. Then the
+/// managed bytes a warm frame allocates over 10,000 frames, and the peak resident memory of the process.
 /// </summary>
 public sealed class LevelPlayBenchmark : IBenchmark
 {
@@ -17,70 +15,103 @@ public sealed class LevelPlayBenchmark : IBenchmark
 
     public IEnumerable<BenchRow> Run(bool quick)
     {
-        int frames = quick ? 60 : 120;
-        int rounds = quick ? 5 : 15;
-        using var driven = Level(autopilot: true);
-        using var idle = Level(autopilot: false);
-        var drivenNs = new List<double>();
-        var idleNs = new List<double>();
-        var stepNs = new List<double>();
+        int rounds = quick ? 5 : 15, frames = quick ? 300 : 1000, allocFrames = quick ? 2000 : 10000;
+        using var play = new LevelWorld();
+        using var bare = new LevelWorld(autopilot: false);
+        var world = bare.Engine.Physics.JitterWorld;
+        // Steps a frame holds on average at 60 frames a second.
+        double stepsPerFrame = HeadlessHost.FrameSeconds / Engine.FixedDelta;
+        int steps = (int)Math.Round(frames * stepsPerFrame);
+
+        // Warm for a fixed time, not a frame count, so the JIT has finished with both before either is timed.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(quick ? 2 : 4))
+        {
+            for (int i = 0; i < 60; i++) Frame(play);
+            for (int i = 0; i < 50; i++) world.Step(Engine.FixedDelta, false);
+        }
+
+        play.BoatTravel();
+        var playMs = new List<double>();
+        var windows = new List<double>();
+        var bareMs = new List<double>();
+        var engineMs = new List<double>();
+        var physics = bare.Engine.Physics;
         for (int r = 0; r < rounds; r++)
         {
-            idleNs.Add(NsPerFrame(idle, frames));
-            drivenNs.Add(NsPerFrame(driven, frames));
-            stepNs.Add(NsPerPhysicsStep(idle, frames));
+            playMs.Add(FrameMs(play, frames, windows));
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) world.Step(Engine.FixedDelta, false);
+            bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++)
+            {
+                physics.Step(Engine.FixedDelta);
+                physics.DispatchTriggers();
+            }
+            engineMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
         }
-        double i = Median(idleNs), d = Median(drivenNs), p = Median(stepNs);
-        // A 60 Hz frame holds 50/60 physics steps on average.
-        double stepsPerFrame = 50.0 / 60.0;
-        yield return new BenchRow(Name, "bare physics step", p / 1e6, "ms/step", "same scene, world step and triggers only");
-        yield return new BenchRow(Name, "physics share of a frame", p * stepsPerFrame / i, "ratio", "of the idle frame");
-        yield return new BenchRow(Name, "idle level frame", i / 1e6, "ms/frame", "baseline");
-        yield return new BenchRow(Name, "autopilot level frame", d / 1e6, "ms/frame", $"{d / i:0.00}x baseline");
-        yield return new BenchRow(Name, "allocated, idle", BytesPerFrame(idle, frames), "B/frame", "warm");
-        yield return new BenchRow(Name, "allocated, autopilot", BytesPerFrame(driven, frames), "B/frame", "warm, driving");
+        double p = Stats.Median(playMs), b = Stats.Median(bareMs), e = Stats.Median(engineMs);
+        float travelled = play.BoatTravel();
+        windows.Sort();
+        double busy = windows[(int)(windows.Count * 0.9)];
+        string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
+        yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
+        yield return new BenchRow(Name, "engine physics step, same bodies", e, "ms/frame", $"second baseline: world step with buoyancy, body sync and triggers; level frame is {p / e:0.##}x");
+        yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net");
+
+        yield return new BenchRow(Name, "level-play frame, busiest tenth", busy, "ms/frame",
+            $"{busy / b:0.##}x bare step, {busy / e:0.##}x engine step; 90th percentile of {windows.Count} one-second windows (the boat under way)");
+        double bytes = BytesPerFrame(play, allocFrames, out int measured, out int allocating, out long largest);
+        yield return new BenchRow(Name, "allocated per warm frame", bytes, "B/frame",
+            $"target 0; mean over {measured} frames, {play.Restarts} level restarts untimed; {allocating} frames allocated (largest {largest} B)");
+        yield return new BenchRow(Name, "peak resident memory", Stats.PeakResidentMb(), "MB", "VmHWM of the bench process after level play (target <= 200 MB)");
     }
 
-    // A long level on hard (level 6), warmed past the intro so the boat is under way.
-    static Engine Level(bool autopilot)
+    /// <summary>One frame; a finished level is loaded again outside the timing.</summary>
+    static void Frame(LevelWorld w)
     {
-        var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
-        engine.Settings.SetInt(Keys.Level, 5);
-        engine.Settings.SetInt(Keys.Mode, 2);
-        engine.Scenes.LoadNow(SceneNames.CityMode);
-        if (autopilot) Autopilot.SetOn(engine, true);
-        for (int f = 0; f < 60 * 12; f++) engine.Tick(HeadlessHost.FrameSeconds);
-        return engine;
+        w.Tick();
+        if (w.Finished) w.Restart();
     }
 
-    static double NsPerFrame(Engine engine, int frames)
+    static double FrameMs(LevelWorld w, int frames, List<double> windows)
     {
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
-        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
-    }
-
-    static double NsPerPhysicsStep(Engine engine, int steps)
-    {
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < steps; i++)
+        long ticks = 0, window = 0;
+        int inWindow = 0;
+        for (int i = 0; i < frames; i++)
         {
-            engine.Physics.Step(Engine.FixedDelta);
-            engine.Physics.DispatchTriggers();
+            long t0 = Stopwatch.GetTimestamp();
+            w.Tick();
+            long spent = Stopwatch.GetTimestamp() - t0;
+            ticks += spent;
+            window += spent;
+            if (++inWindow == 60)
+            {
+                windows.Add(window * 1000.0 / Stopwatch.Frequency / 60);
+                window = inWindow = 0;
+            }
+            if (w.Finished) { w.Restart(); window = inWindow = 0; }
         }
-        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / steps;
+        return ticks * 1000.0 / Stopwatch.Frequency / frames;
     }
 
-    static double BytesPerFrame(Engine engine, int frames)
+    static double BytesPerFrame(LevelWorld w, int frames, out int measured, out int allocating, out long largest)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-    }
-
-    static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
+        long bytes = 0;
+        measured = allocating = 0;
+        largest = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            // The first frames after a load warm the new objects; count only settled frames.
+            if (w.Finished) { w.Restart(); for (int k = 0; k < 120; k++) w.Tick(); continue; }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Tick();
+            long got = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += got;
+            measured++;
+            if (got > 0) { allocating++; largest = Math.Max(largest, got); }
+        }
+        return measured == 0 ? double.NaN : (double)bytes / measured;
     }
 }

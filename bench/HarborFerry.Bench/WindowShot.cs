@@ -12,10 +12,13 @@ static class WindowShot
     {
         var settings = new SettingsStore();
         settings.SetFloat("performanceControll", performance);
-        using var engine = new Engine(new EngineServices { Settings = settings });
-        WindowScene.Build(engine, view);
+        // "level": the game's own level scene from the game folder, after its opening seconds
+        bool level = view == "level";
+        using var engine = new Engine(new EngineServices { Settings = settings, Scenes = level ? new HarborFerry.Platform.Scenes.SceneFileSource(AppContext.BaseDirectory) : null });
+        if (level) { _ = typeof(HarborFerry.Program); engine.Scenes.LoadScene("cityMode"); }
+        else WindowScene.Build(engine, view);
         var host = new RaylibHost();
-        int code = host.Run(engine, new HostOptions { Width = width, Height = height }, new ShotDriver(path, 40));
+        int code = host.Run(engine, new HostOptions { Width = width, Height = height }, new ShotDriver(path, level ? 300 : 40));
         if (code == 0 && !File.Exists(path)) { Console.WriteLine($"no screenshot written: {path}"); return 1; }
         if (code == 0) Console.WriteLine($"screenshot {path}: draw calls {host.Stats?.DrawCalls}, first frame {host.FirstFrameSeconds * 1000:F0} ms");
         return code;

@@ -30,6 +30,9 @@ public sealed class RaylibHost : IGameHost
     /// <summary>Seconds from the start of <see cref="Run"/> to the first presented frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
+    /// <summary>Where the time to the first frame went (window, renderers, scene sync, first frame).</summary>
+    public StartupProfile Startup { get; private set; } = new();
+
     public int Run(Engine engine, HostOptions options, IFrameDriver driver)
     {
         if (!CanOpenDisplay())
@@ -38,6 +41,10 @@ public sealed class RaylibHost : IGameHost
             return 2;
         }
         var started = System.Diagnostics.Stopwatch.StartNew();
+        Startup = new StartupProfile();
+        // The scene's static meshes are baked on worker threads while the window and GL start up.
+        var prebake = ScenePrebake.Start(engine);
+        JitWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var quality = RenderSettings.FromPerformance(engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -53,18 +60,21 @@ public sealed class RaylibHost : IGameHost
         SetTargetFPS(0);
         SetWindowMinSize(480, 320);
         if (options.Fullscreen) ToggleBorderlessWindowed();
-        try { return Loop(engine, options, driver, started); }
+        Startup.Mark("window");
+        try { return Loop(engine, options, driver, started, prebake); }
         finally { CloseWindow(); }
     }
 
-    int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started)
+    int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
         var input = new RaylibInput();
         var previousDevice = engine.Input.Device;
         engine.Input.Device = input;
-        var world = new WorldRenderer(engine);
+        var world = new WorldRenderer(engine, prebake);
+        Startup.Mark("renderers");
         var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
         var audio = new AudioOutput(engine);
+        Startup.Mark("ui+audio");
         var items = new List<PaintItem>(128);
         var uiSource = new UiSource();
         if (engine.Ui.Sprites.Names.Count == 0) engine.Ui.Sprites = SpriteLibrary.ForGameFolder(AppContext.BaseDirectory);
@@ -81,6 +91,7 @@ public sealed class RaylibHost : IGameHost
                 engine.Input.SetWindowSize(input.WindowSize);
                 float dt = frames == 0 ? 1f / 60f : GetFrameTime();
                 engine.Tick(dt);
+                if (frames == 0) Startup.Mark("tick");
                 // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
                 var keys = engine.Input;
                 if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
@@ -90,15 +101,18 @@ public sealed class RaylibHost : IGameHost
                 }
                 world.Stats.Reset();
                 world.SyncScene();
+                if (frames == 0) Startup.Mark("scene sync");
                 world.RenderTargets();
                 BeginDrawing();
                 world.Draw(w, h);
+                if (frames == 0) Startup.Mark("world");
                 uiSource.Collect(engine, new Vector2(w, h), items);
                 ui.Paint(items, world.Stats);
+                if (frames == 0) Startup.Mark("ui");
                 Ads.AdPainter.Draw(engine, w, h);
                 WriteCaptures(engine);
                 EndDrawing();
-                if (frames == 0) FirstFrameSeconds = started.Elapsed.TotalSeconds;
+                if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }
                 audio.Update(engine);
                 frames++;
                 driver.AfterFrame(engine);

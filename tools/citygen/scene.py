@@ -211,7 +211,9 @@ def hud():
           "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
           "tilt": "TILT", "button": "arrows", "steering": "wheel"}
     timer_bg["children"].insert(0, timer)
-    controll = obj("controll", components=[full()], children=[timer_bg, minimap, controls])
+    # The map camera runs from boarding to the end of the level; an empty frame would show before that.
+    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
+                   children=[timer_bg, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
                children=[controll, info] + panels)
 

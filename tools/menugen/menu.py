@@ -46,7 +46,7 @@ for k in range(20):
         "components":[rt((x,y),(124,96)),{"type":"Button","OnClick":[bind(M,"selectLevel",k)]}],
         "children":[{"name":"Label","components":[{"type":"Text","Value":str(k+1)}]}]})
 lvl_children.append(button("BackButton","Back",(0,290),(260,60),[bind(M,"onLevelBackClick")],style="secondary",back=True))
-levelP=panel("LevelSelectPanel",[card("Card",(860,700),lvl_children)],dim="#06223a80",blocks=False)
+levelP=panel("LevelSelectPanel",[card("Card",(860,652),lvl_children,pos=(0,-32))],dim="#06223a80",blocks=False)
 
 # settings
 def row_label(n,t,y): return label(n,t,(-250,y),(240,40),28,INK,"Left")

@@ -24,6 +24,9 @@ public sealed record GameOptions
     /// <summary>Hidden helper mode for the settings crash test: writes settings in DIR until killed.</summary>
     public string? SettingsWriteLoop { get; init; }
 
+    /// <summary>Hidden helper mode for the crash test: writes settings and analytics events in DIR until killed, reporting each durable step.</summary>
+    public string? CrashWriteLoop { get; init; }
+
     public const string Usage = """
         usage: HarborFerry [options]
           --headless               run without a window (1/60 s of simulated time a frame)
@@ -84,6 +87,7 @@ public sealed record GameOptions
                 case "--scenario": o = o with { Scenario = NonEmpty(name, Value()) }; break;
                 case "--remote-settings": o = o with { RemoteSettings = RemoteSource(name, Value()) }; break;
                 case "--settings-write-loop": o = o with { SettingsWriteLoop = NonEmpty(name, Value()) }; break;
+                case "--crash-write-loop": o = o with { CrashWriteLoop = NonEmpty(name, Value()) }; break;
                 default: throw new GameOptionsException($"unknown option {arg}");
             }
         }

@@ -59,7 +59,8 @@ public sealed partial class PhysicsWorld
 
         var body = world.CreateRigidBody();
         body.Tag = new BodyTag(rb.Layer, rb, null);
-        body.DeactivationTime = TimeSpan.MaxValue; // a sleeping body would stop reporting to triggers
+        // Bodies the game counts on must keep reporting to triggers: they never fall asleep.
+        body.DeactivationTime = TimeSpan.MaxValue;
         _buildShapes.Clear();
         foreach (var p in _buildParts)
         {
@@ -155,12 +156,14 @@ public sealed partial class PhysicsWorld
     {
         var body = EnsureWorld().CreateRigidBody();
         body.Tag = new BodyTag(layer, null, c);
-        body.AddShape(shape);
+        // Placed and made static before the shape goes in, so the shape enters the broad phase once, where it
+        // stays, instead of at the origin among every other new shape and then moved.
         body.MotionType = MotionType.Static;
         body.Position = pos + Vector3.Transform(offset, rot);
         body.Orientation = rot;
-        body.Friction = friction;
         body.SetActivationState(false);
+        body.AddShape(shape);
+        body.Friction = friction;
         var entry = new StaticEntry(body, c, offset);
         _statics.Add(entry);
         if (c != null) _shapeColliders[shape] = c;

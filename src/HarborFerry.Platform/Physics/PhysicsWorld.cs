@@ -72,8 +72,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Deterministic,
             SubstepCount = 2,
-            // Sleeping stays on so the city's static geometry leaves the active set (with it off, every static
-            // box was integrated each step); the game's own bodies are kept awake one by one instead.
+            // Static geometry sleeps (the map's ~1,900 boxes cost several times the rest of the step when
+            // kept awake); every game body is kept awake by its own deactivation time instead.
             AllowDeactivation = true,
             Gravity = _gravity,
         };

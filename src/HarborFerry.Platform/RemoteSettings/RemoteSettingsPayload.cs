@@ -9,6 +9,12 @@ internal static class RemoteSettingsPayload
     /// <summary>The values, or null with the reason when the payload is malformed or wrongly typed.</summary>
     public static Dictionary<string, object>? Parse(ReadOnlySpan<byte> utf8, bool allowComments, out string reason)
     {
+        // The reader accepts invalid UTF-8 inside strings and fails only when one is read out.
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            reason = "not valid UTF-8";
+            return null;
+        }
         JsonDocument doc;
         try
         {

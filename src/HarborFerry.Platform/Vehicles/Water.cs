@@ -44,7 +44,33 @@ public sealed record WaveSettings(GerstnerWave Wave1, GerstnerWave Wave2, Gerstn
 /// </summary>
 public sealed class Water
 {
-    public WaveSettings Settings { get; set; } = WaveSettings.Default;
+    // Per-wave numbers that do not change between samples, worked out once per settings (a hull takes
+    // dozens of height samples a step, each several wave evaluations).
+    readonly record struct Derived(float K, float Dx, float Dz, float Omega, float Amplitude, float Steepness, bool Live)
+    {
+        public static Derived Of(in GerstnerWave w)
+        {
+            if (w.Amplitude == 0 || w.Wavelength <= 0) return default;
+            float k = w.K;
+            var d = w.Direction;
+            return new Derived(k, d.X, d.Y, k * w.Speed, w.Amplitude, w.Steepness, true);
+        }
+    }
+
+    WaveSettings _settings = WaveSettings.Default;
+    Derived _w1 = Derived.Of(WaveSettings.Default.Wave1), _w2 = Derived.Of(WaveSettings.Default.Wave2), _w3 = Derived.Of(WaveSettings.Default.Wave3);
+
+    public WaveSettings Settings
+    {
+        get => _settings;
+        set
+        {
+            _settings = value;
+            _w1 = Derived.Of(value.Wave1);
+            _w2 = Derived.Of(value.Wave2);
+            _w3 = Derived.Of(value.Wave3);
+        }
+    }
 
     /// <summary>When set, harbour cells of this map are calm.</summary>
     public TileMap? Map { get; set; }
@@ -72,25 +98,22 @@ public sealed class Water
     /// <summary>Where the rest point (x, z) is at time t: the horizontal offset and the height (sea level included).</summary>
     public Vector3 Displace(float x, float z, float time)
     {
-        var st = Settings;
         float s = Calm(x, z);
         var off = Vector3.Zero;
-        Add(st.Wave1, x, z, time, s, ref off);
-        Add(st.Wave2, x, z, time, s, ref off);
-        Add(st.Wave3, x, z, time, s, ref off);
-        return new Vector3(off.X, st.SeaLevel + off.Y, off.Z);
+        Add(_w1, x, z, time, s, ref off);
+        Add(_w2, x, z, time, s, ref off);
+        Add(_w3, x, z, time, s, ref off);
+        return new Vector3(off.X, _settings.SeaLevel + off.Y, off.Z);
     }
 
-    static void Add(in GerstnerWave w, float x, float z, float t, float s, ref Vector3 off)
+    static void Add(in Derived w, float x, float z, float t, float s, ref Vector3 off)
     {
-        if (w.Amplitude == 0 || w.Wavelength <= 0) return;
-        float k = w.K;
-        var d = w.Direction;
-        float theta = k * (d.X * x + d.Y * z) - k * w.Speed * t;
+        if (!w.Live) return;
+        float theta = w.K * (w.Dx * x + w.Dz * z) - w.Omega * t;
         float c = MathF.Cos(theta), sn = MathF.Sin(theta);
         float qa = s * w.Steepness * w.Amplitude;
-        off.X += qa * d.X * c;
-        off.Z += qa * d.Y * c;
+        off.X += qa * w.Dx * c;
+        off.Z += qa * w.Dz * c;
         off.Y += s * w.Amplitude * sn;
     }
 
@@ -119,25 +142,22 @@ public sealed class Water
     {
         var rest = RestPoint(x, z, time);
         float px = rest.X, pz = rest.Y;
-        var st = Settings;
         float s = Calm(px, pz);
         var n = new Vector3(0, 1, 0);
-        AddNormal(st.Wave1, px, pz, time, s, ref n);
-        AddNormal(st.Wave2, px, pz, time, s, ref n);
-        AddNormal(st.Wave3, px, pz, time, s, ref n);
+        AddNormal(_w1, px, pz, time, s, ref n);
+        AddNormal(_w2, px, pz, time, s, ref n);
+        AddNormal(_w3, px, pz, time, s, ref n);
         return Vector3.Normalize(n);
     }
 
-    static void AddNormal(in GerstnerWave w, float x, float z, float t, float s, ref Vector3 n)
+    static void AddNormal(in Derived w, float x, float z, float t, float s, ref Vector3 n)
     {
-        if (w.Amplitude == 0 || w.Wavelength <= 0) return;
-        float k = w.K;
-        var d = w.Direction;
-        float theta = k * (d.X * x + d.Y * z) - k * w.Speed * t;
+        if (!w.Live) return;
+        float theta = w.K * (w.Dx * x + w.Dz * z) - w.Omega * t;
         float c = MathF.Cos(theta), sn = MathF.Sin(theta);
-        float ka = s * k * w.Amplitude;
-        n.X -= d.X * ka * c;
-        n.Z -= d.Y * ka * c;
+        float ka = s * w.K * w.Amplitude;
+        n.X -= w.Dx * ka * c;
+        n.Z -= w.Dz * ka * c;
         n.Y -= w.Steepness * ka * sn;
     }
 }

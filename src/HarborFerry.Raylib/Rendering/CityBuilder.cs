@@ -21,10 +21,25 @@ static class CityBuilder
 
     public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius);
 
-    public static List<Block> Build(TileMap map)
+    /// <summary>A block's vertex data, not yet on the GPU.</summary>
+    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius);
+
+    public static List<Block> Build(TileMap map) => Upload(BuildParts(map));
+
+    /// <summary>Uploads baked blocks (window thread only); empty blocks are dropped.</summary>
+    public static List<Block> Upload(Part[] parts)
+    {
+        var blocks = new List<Block>(parts.Length);
+        foreach (var p in parts)
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius));
+        return blocks;
+    }
+
+    /// <summary>The blocks' vertex data on all cores; safe on any thread and before the window opens.</summary>
+    public static Part[] BuildParts(TileMap map)
     {
         int bw = (map.Width + BlockCells - 1) / BlockCells, bd = (map.Depth + BlockCells - 1) / BlockCells;
-        var parts = new (List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius)[bw * bd];
+        var parts = new Part[bw * bd];
         // Vertex data is built on all cores; only the upload needs the window's thread.
         Parallel.For(0, bw * bd, i =>
         {
@@ -36,12 +51,9 @@ static class CityBuilder
                     top = MathF.Max(top, Cell(map, x, z, b));
             float half = BlockCells * map.CellSize * 0.5f;
             var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
-            parts[i] = (b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f));
+            parts[i] = new Part(b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f));
         });
-        var blocks = new List<Block>(parts.Length);
-        foreach (var p in parts)
-            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius));
-        return blocks;
+        return parts;
     }
 
     static float Cell(TileMap map, int x, int z, MeshBuilder b)

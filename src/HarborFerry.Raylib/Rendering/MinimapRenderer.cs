@@ -10,7 +10,8 @@ namespace HarborFerry.Raylib.Rendering;
 
 /// <summary>
 /// The "minimap" render target: the live camera whose RenderTarget is "minimap" looks down on a flat
-/// picture of the map (one texel a cell), with markers and the boat's icon on top. 256² pixels.
+/// picture of the map (one texel a cell), with markers and the boat's icon on top. 256² pixels,
+/// redrawn every <see cref="Interval"/>th frame (a small map moves little between frames).
 /// </summary>
 public sealed class MinimapRenderer : IDisposable
 {
@@ -21,6 +22,11 @@ public sealed class MinimapRenderer : IDisposable
     Texture2D _mapTexture;
     bool _hasMap;
     TileMap? _map;
+    bool _drawn;
+    int _skipped;
+
+    /// <summary>Frames per redraw of the target.</summary>
+    public int Interval { get; set; } = 3;
 
     /// <summary>True once a frame was drawn into the target (a minimap camera exists).</summary>
     public bool HasImage { get; private set; }
@@ -30,6 +36,7 @@ public sealed class MinimapRenderer : IDisposable
     {
         if (_hasMap) UnloadTexture(_mapTexture);
         _hasMap = false;
+        _drawn = false;
         _map = map;
         if (map == null) return;
         var px = (Color*)MemAlloc((uint)(map.Width * map.Depth * 4));
@@ -55,7 +62,10 @@ public sealed class MinimapRenderer : IDisposable
     {
         var cam = SceneQuery.FindCamera(engine, TargetName);
         HasImage = cam != null;
-        if (cam == null) return;
+        if (cam == null) { _drawn = false; return; }
+        if (_drawn && ++_skipped < Interval) return;
+        _skipped = 0;
+        _drawn = true;
         if (!_hasTarget) { _target = LoadRenderTexture(Size, Size); SetTextureFilter(_target.Texture, TextureFilter.Bilinear); _hasTarget = true; }
         var t = cam.Transform;
         var centre = t.Position;

@@ -4,7 +4,10 @@ using static Raylib_cs.Raylib;
 
 namespace HarborFerry.Raylib.Rendering;
 
-/// <summary>A sphere around the camera, drawn first without depth, shaded by direction: gradient, haze, sun.</summary>
+/// <summary>
+/// A sphere around the camera at the far plane, shaded by direction: gradient, haze, sun. Drawn after
+/// the opaque world with the depth test on and depth writes off, so covered pixels are never shaded.
+/// </summary>
 sealed class SkyDome : IDisposable
 {
     readonly Mesh _mesh;
@@ -20,14 +23,12 @@ sealed class SkyDome : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         float r = far * 0.5f;
         DrawMesh(_mesh, shaders.SkyMaterial, Gfx.ToRaylib(Matrix4x4.CreateScale(r) * Matrix4x4.CreateTranslation(eye)));
         stats.DrawCalls++;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
     }
 

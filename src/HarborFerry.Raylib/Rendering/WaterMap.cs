@@ -14,7 +14,10 @@ static class WaterMap
     public const int TexelsPerCell = 4;
     const float FoamReach = 0.9f; // in cells
 
-    public static unsafe Texture2D Bake(TileMap map, float harbourCalm)
+    public static Texture2D Bake(TileMap map, float harbourCalm) => Upload(map, BakePixels(map, harbourCalm));
+
+    /// <summary>The texels on all cores; safe on any thread and before the window opens.</summary>
+    public static Color[] BakePixels(TileMap map, float harbourCalm)
     {
         int w = map.Width * TexelsPerCell, h = map.Depth * TexelsPerCell;
         var pixels = new Color[w * h];
@@ -40,6 +43,13 @@ static class WaterMap
                 pixels[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
             }
         });
+        return pixels;
+    }
+
+    /// <summary>Uploads baked texels (window thread only).</summary>
+    public static unsafe Texture2D Upload(TileMap map, Color[] pixels)
+    {
+        int w = map.Width * TexelsPerCell, h = map.Depth * TexelsPerCell;
         var px = (Color*)MemAlloc((uint)(w * h * 4));
         pixels.CopyTo(new Span<Color>(px, w * h));
         var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

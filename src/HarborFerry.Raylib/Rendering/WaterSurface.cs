@@ -48,12 +48,12 @@ sealed class WaterSurface : IDisposable
         _grid = BuildGrid(gridCells);
     }
 
-    public void SetMap(TileMap? map, float harbourCalm)
+    public void SetMap(TileMap? map, float harbourCalm, Color[]? baked = null)
     {
         if (_hasMap) UnloadTexture(_map);
         _hasMap = map != null;
         if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); return; }
-        _map = WaterMap.Bake(map, harbourCalm);
+        _map = baked != null ? WaterMap.Upload(map, baked) : WaterMap.Bake(map, harbourCalm);
         _mapRect = WaterMap.Rect(map);
     }
 

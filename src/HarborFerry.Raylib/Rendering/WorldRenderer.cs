@@ -29,9 +29,14 @@ public sealed class WorldRenderer : IDisposable
     RenderTexture2D _scaled;
     bool _hasScaled;
 
-    public WorldRenderer(Engine engine)
+    ScenePrebake? _prebake;
+
+    public WorldRenderer(Engine engine) : this(engine, null) { }
+
+    internal WorldRenderer(Engine engine, ScenePrebake? prebake)
     {
         _engine = engine;
+        _prebake = prebake;
         _shaders = new LitShaders();
         _sky = new SkyDome();
         _models = new ModelPainter();
@@ -61,8 +66,18 @@ public sealed class WorldRenderer : IDisposable
         {
             UnloadCity();
             _map = map;
-            if (map != null) _city = CityBuilder.Build(map);
-            _water.SetMap(map, _engine.Physics.Water.Settings.HarbourCalm);
+            float calm = _engine.Physics.Water.Settings.HarbourCalm;
+            if (map != null && _prebake != null && _prebake.TryTake(map, calm, out var parts, out var water))
+            {
+                _city = CityBuilder.Upload(parts);
+                _water.SetMap(map, calm, water);
+            }
+            else
+            {
+                if (map != null) _city = CityBuilder.Build(map);
+                _water.SetMap(map, calm);
+            }
+            _prebake = null;
             Minimap.SetMap(map);
         }
     }
@@ -110,7 +125,6 @@ public sealed class WorldRenderer : IDisposable
         _shaders.Apply(eye, fog);
 
         BeginMode3D(view);
-        _sky.Draw(_shaders, eye, far, Stats);
         LitShaders.SetTint(ref _shaders.LitMaterial, Color.White);
         foreach (var block in _city)
         {
@@ -126,6 +140,7 @@ public sealed class WorldRenderer : IDisposable
         DrawObjects(eye, frustum, time);
         _water.SetWaves(_engine.Physics.Water.Settings);
         _water.Draw(eye, fog, time, Stats);
+        _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.DrawDistance, fog, Stats);
         EndMode3D();

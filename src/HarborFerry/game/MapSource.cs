@@ -15,7 +15,15 @@ static class MapSource
         var cache = Loaded.GetOrCreateValue(engine);
         if (cache.TryGetValue(mapFile, out var map)) return map;
         map = null;
-        var path = Path.Combine(AppContext.BaseDirectory, mapFile);
+        var root = Path.GetFullPath(AppContext.BaseDirectory);
+        var path = Path.GetFullPath(Path.Combine(root, mapFile));
+        // The file name comes from scene data: it may only name a file inside the game folder.
+        if (Path.IsPathRooted(mapFile) || !path.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            engine.Log.Write($"route planner: {mapFile} is outside the game folder; no map");
+            cache[mapFile] = null;
+            return null;
+        }
         try { map = TileMap.Load(path, cellSize, Vector3.Zero); }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException)
         {

@@ -1,0 +1,34 @@
+using Xunit.Abstractions;
+
+namespace HarborFerry.Tests.Quality;
+
+/// <summary>
+/// Levels back to back with the autopilot: none fails, the live object count stays flat and the managed heap
+/// grows less than 5 MB. A few levels in the test run; HARBORFERRY_SOAK_LEVELS=200 for the long run.
+/// </summary>
+[Collection("statics")]
+public class SoakTests(ITestOutputHelper output)
+{
+    static int Levels => int.TryParse(Environment.GetEnvironmentVariable("HARBORFERRY_SOAK_LEVELS"), out int n) && n > 0 ? n : 3;
+
+    [Fact]
+    public void TheAutopilotPlaysLevelsBackToBackWithoutLeaks()
+    {
+        if (!SoakRun.Available)
+        {
+            output.WriteLine("soak: the game folder has no cityMode scene; nothing to play");
+            return;
+        }
+        using var run = new SoakRun();
+        run.Play(Levels, output.WriteLine);
+
+        Assert.True(run.Failures.Count == 0, string.Join(Environment.NewLine, run.Failures));
+        var first = run.Samples[0];
+        foreach (var s in run.Samples)
+        {
+            Assert.True(s.LiveObjects == first.LiveObjects, $"after {s.LevelsPlayed} levels {s.LiveObjects} live objects, at the start {first.LiveObjects}");
+            Assert.True(s.ManagedBytes - first.ManagedBytes < 5 * 1024 * 1024,
+                $"after {s.LevelsPlayed} levels the managed heap grew by {(s.ManagedBytes - first.ManagedBytes) / 1048576.0:0.00} MB");
+        }
+    }
+}
