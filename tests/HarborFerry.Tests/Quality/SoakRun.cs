@@ -2,7 +2,6 @@ using HarborFerry.Game;
 using HarborFerry.Menu;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
-using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
 
 namespace HarborFerry.Tests.Quality;
@@ -29,7 +28,7 @@ sealed class SoakRun : IDisposable
 
     public SoakRun()
     {
-        ResetStatics();
+        GameStatics.Reset();
         Engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
     }
 
@@ -121,18 +120,10 @@ sealed class SoakRun : IDisposable
         return double.NaN;
     }
 
-    static void ResetStatics()
-    {
-        playUI.i = 0;
-        mainMenu.isNext = false;
-        BoatController.UseAccelerometer = false;
-        BoatController.UseSteeringWheel = false;
-    }
-
     public void Dispose()
     {
         Engine.Input.Script.ReleaseAll();
         Engine.Dispose();
-        ResetStatics();
+        GameStatics.Reset();
     }
 }
