@@ -8,11 +8,12 @@ public sealed class BannerView
 {
     readonly MobileAdsSandbox _network;
     readonly OverlayBanner _entry = new(MobileAdsSandbox.NetworkName);
-    int _loadGeneration;
+    readonly AdLoads _loads;
 
     internal BannerView(MobileAdsSandbox network, string unit, AdSize size, AdPosition position)
     {
         _network = network;
+        _loads = new AdLoads(network, () => IsDestroyed);
         Unit = unit ?? "";
         Size = size;
         Position = position;
@@ -29,7 +30,7 @@ public sealed class BannerView
     public bool IsShown { get; private set; } = true;
     public bool IsDestroyed { get; private set; }
     /// <summary>Loads asked for so far.</summary>
-    public int LoadCount { get; private set; }
+    public int LoadCount => _loads.Count;
     /// <summary>True while the banner is drawn.</summary>
     public bool IsOnScreen => IsLoaded && IsShown && !IsDestroyed;
 
@@ -42,20 +43,15 @@ public sealed class BannerView
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;
-        LoadCount++;
-        int gen = ++_loadGeneration;
-        _network.ScheduleFill(Unit, () =>
-        {
-            if (IsDestroyed || gen != _loadGeneration) return;
-            IsLoaded = true;
-            _entry.Personalised = _network.PersonalisedAds;
-            Refresh();
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        }, args =>
-        {
-            if (IsDestroyed || gen != _loadGeneration) return;
-            OnAdFailedToLoad?.Invoke(this, args);
-        });
+        _loads.Start(Unit, Filled, args => OnAdFailedToLoad?.Invoke(this, args));
+    }
+
+    void Filled()
+    {
+        IsLoaded = true;
+        _entry.Personalised = _network.PersonalisedAds;
+        Refresh();
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
     }
 
     public void Show() { if (IsDestroyed) return; IsShown = true; Refresh(); }

@@ -7,12 +7,13 @@ namespace HarborFerry.Platform.Ads;
 public sealed class InterstitialAd
 {
     readonly MobileAdsSandbox _network;
+    readonly AdLoads _loads;
     FullScreenAd? _showing;
-    int _loadGeneration;
 
     internal InterstitialAd(MobileAdsSandbox network, string unit)
     {
         _network = network;
+        _loads = new AdLoads(network, () => IsDestroyed);
         Unit = unit ?? "";
     }
 
@@ -23,7 +24,7 @@ public sealed class InterstitialAd
     public int ShowCount { get; private set; }
     /// <summary>Shows asked for, whether or not anything appeared.</summary>
     public int ShowCalls { get; private set; }
-    public int LoadCount { get; private set; }
+    public int LoadCount => _loads.Count;
     bool _loaded;
 
     public event EventHandler<EventArgs>? OnAdLoaded;
@@ -38,18 +39,13 @@ public sealed class InterstitialAd
     {
         ArgumentNullException.ThrowIfNull(request);
         if (IsDestroyed) return;
-        LoadCount++;
-        int gen = ++_loadGeneration;
-        _network.ScheduleFill(Unit, () =>
-        {
-            if (IsDestroyed || gen != _loadGeneration) return;
-            _loaded = true;
-            OnAdLoaded?.Invoke(this, EventArgs.Empty);
-        }, args =>
-        {
-            if (IsDestroyed || gen != _loadGeneration) return;
-            OnAdFailedToLoad?.Invoke(this, args);
-        });
+        _loads.Start(Unit, Filled, args => OnAdFailedToLoad?.Invoke(this, args));
+    }
+
+    void Filled()
+    {
+        _loaded = true;
+        OnAdLoaded?.Invoke(this, EventArgs.Empty);
     }
 
     /// <summary>Shows the ad if it has loaded and no other full-screen ad is up; otherwise nothing happens.</summary>

@@ -40,7 +40,7 @@ public sealed record DataPaths(string Data, string State, string Cache, string S
         return this;
     }
 
-    // The base directory spec ignores empty and relative values.
+    // An empty or relative XDG value counts as unset.
     static string Base(string? xdg, string home, string fallback) =>
         !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, fallback);
 

@@ -29,10 +29,11 @@ public class EventSystem : Behaviour
     /// <summary>True when an outside screen (ad) holds all input this frame.</summary>
     public static bool IsBlocked(Engine engine) => engine.Input.Captured != null || InputBlocked?.Invoke(engine) == true;
 
+    // These three set the flag again even for the same control: switching it off clears its flags.
+
     /// <summary>Moves the keyboard focus (null clears it).</summary>
     public void SetFocus(Selectable? s)
     {
-        // The flag is set again even for the same control: switching it off clears its flags.
         if (Focused != null && Focused != s) Focused.IsFocused = false;
         Focused = s;
         if (s != null) s.IsFocused = true;
@@ -40,7 +41,6 @@ public class EventSystem : Behaviour
 
     internal void SetHovered(Selectable? s)
     {
-        // The flag is set again even for the same control: switching it off clears its flags.
         if (Hovered != null && Hovered != s) Hovered.IsHovered = false;
         Hovered = s;
         if (s != null) s.IsHovered = true;
@@ -48,7 +48,6 @@ public class EventSystem : Behaviour
 
     internal void SetPressed(Selectable? s)
     {
-        // The flag is set again even for the same control: switching it off clears its flags.
         if (Pressed != null && Pressed != s) Pressed.IsPressed = false;
         Pressed = s;
         if (s != null) s.IsPressed = true;

@@ -1,5 +1,3 @@
-using HarborFerry.Platform.Core;
-
 namespace HarborFerry.Platform.UI;
 
 /// <summary>A panel or picture: a colour, or a sprite tinted by the colour. A sprite name starting

@@ -120,19 +120,12 @@ public sealed class Water
     /// <summary>Surface height at world (x, z): finds the rest point that moves there, then takes its height.</summary>
     public float Height(float x, float z, float time)
     {
-        float px = x, pz = z;
-        Vector3 d = default;
-        for (int i = 0; i < 4; i++)
-        {
-            d = Displace(px, pz, time);
-            px = x - d.X;
-            pz = z - d.Z;
-        }
-        return Displace(px, pz, time).Y;
+        var rest = RestPoint(x, z, time);
+        return Displace(rest.X, rest.Y, time).Y;
     }
 
-    /// <summary>Surface normal (unit, pointing up) at world (x, z).</summary>
-    public Vector3 Normal(float x, float z, float time)
+    // The rest point (x, y = world z) that the waves carry to world (x, z): four fixed-point steps.
+    Vector2 RestPoint(float x, float z, float time)
     {
         float px = x, pz = z;
         for (int i = 0; i < 4; i++)
@@ -141,6 +134,14 @@ public sealed class Water
             px = x - d.X;
             pz = z - d.Z;
         }
+        return new Vector2(px, pz);
+    }
+
+    /// <summary>Surface normal (unit, pointing up) at world (x, z).</summary>
+    public Vector3 Normal(float x, float z, float time)
+    {
+        var rest = RestPoint(x, z, time);
+        float px = rest.X, pz = rest.Y;
         float s = Calm(px, pz);
         var n = new Vector3(0, 1, 0);
         AddNormal(_w1, px, pz, time, s, ref n);

@@ -45,7 +45,7 @@ public sealed partial class AdsStarter
         RequestInterstitial(ref videoInterstitial, null, videoInterID,
             VideoInterLoaded, VideoInterFailedToLoad, VideoInterOpened, VideoInterClosed);
 
-    // The old banner goes before the log line; the new one is wired, loaded, then hidden until shown.
+    // A banner is replaced, never reused; the new one loads hidden until it is asked to show.
     void RequestBanner(ref BannerView? banner, string? requestedLine, int width, int height, string unitId, AdPosition position,
         EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failedToLoad,
         EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)
@@ -63,7 +63,7 @@ public sealed partial class AdsStarter
         banner.Hide();
     }
 
-    // The log line comes before the old interstitial goes.
+    // An interstitial is good for one show, so every request makes a new one.
     void RequestInterstitial(ref InterstitialAd? interstitial, string? requestedLine, string unitId,
         EventHandler<EventArgs> loaded, EventHandler<AdFailedToLoadEventArgs> failedToLoad,
         EventHandler<EventArgs> opened, EventHandler<EventArgs> closed)

@@ -1,5 +1,4 @@
 using HarborFerry.Platform.Animation;
-using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Physics;
 using HarborFerry.State;
 

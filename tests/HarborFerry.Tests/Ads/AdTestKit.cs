@@ -94,13 +94,6 @@ static class AdTestKit
         engine.RemoteSettings.Deliver(json);
         engine.Tick(Frame);
     }
-
-    public static void ResetStatics()
-    {
-        AdsStarter.Instance = null;
-        AdsController.Instance = null;
-        UnityBannerAd.Instance = null;
-    }
 }
 
 /// <summary>A build order of empty scenes; enough to see which scene a call loads.</summary>

@@ -14,7 +14,7 @@ public sealed class AdsControllerTests : IDisposable
 
     public AdsControllerTests()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine = NewEngine(scenes: new EmptyScenes("Start", "Loading", "Menu"));
         _starter = NewStarter();
         _controller = new AdsController();
@@ -24,7 +24,7 @@ public sealed class AdsControllerTests : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine.Dispose();
     }
 

@@ -15,7 +15,7 @@ public sealed class AdsSceneTests : IDisposable
 
     public AdsSceneTests()
     {
-        ResetStatics();
+        GameStatics.Reset();
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "prefabs"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "prefabs", "adsRoot.prefab.json"), Path.Combine(_root, "prefabs", "adsRoot.prefab.json"));
@@ -27,7 +27,7 @@ public sealed class AdsSceneTests : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine.Dispose();
         Directory.Delete(_root, true);
     }

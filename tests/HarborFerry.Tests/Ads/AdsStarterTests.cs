@@ -13,7 +13,7 @@ public sealed class AdsStarterTests : IDisposable
 
     public AdsStarterTests()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine = NewEngine();
         _starter = NewStarter();
         _engine.Spawn(new GameObject("Ads", _starter));
@@ -21,7 +21,7 @@ public sealed class AdsStarterTests : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine.Dispose();
     }
 

@@ -1,5 +1,3 @@
-using static HarborFerry.Tests.Ads.AdTestKit;
-
 namespace HarborFerry.Tests.Ads;
 
 /// <summary>The shipped game, headless: consent starts the ad layer, test ads come up and close.</summary>
@@ -8,11 +6,11 @@ public sealed class AdsWholeGameTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("hf-ads-game").FullName;
 
-    public AdsWholeGameTests() => ResetStatics();
+    public AdsWholeGameTests() => GameStatics.Reset();
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         Directory.Delete(_dir, true);
     }
 

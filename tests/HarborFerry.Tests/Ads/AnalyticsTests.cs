@@ -1,4 +1,3 @@
-using System.Text.Json;
 using HarborFerry.Platform.Analytics;
 using HarborFerry.Platform.Core;
 using static HarborFerry.Tests.Ads.AdTestKit;

@@ -13,7 +13,7 @@ public sealed class SecondaryBehaviourTests : IDisposable
 
     public SecondaryBehaviourTests()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine = NewEngine(Quick() with { RewardedLength = 1.0 });
         _starter = NewStarter();
         _engine.Spawn(new GameObject("Ads", _starter));
@@ -22,7 +22,7 @@ public sealed class SecondaryBehaviourTests : IDisposable
 
     public void Dispose()
     {
-        ResetStatics();
+        GameStatics.Reset();
         _engine.Dispose();
     }
 

@@ -16,14 +16,14 @@ public class ConsentTests : IDisposable
 
     public ConsentTests()
     {
-        GDPRCompliance.Instance = null;
+        GameStatics.Reset();
         _engine = new Engine(new EngineServices { Scenes = new FakeScenes().With("Start", _ => BuildStart()) });
         AdLayer.Install(_engine, _ads);
     }
 
     public void Dispose()
     {
-        GDPRCompliance.Instance = null;
+        GameStatics.Reset();
         _engine.Dispose();
     }
 

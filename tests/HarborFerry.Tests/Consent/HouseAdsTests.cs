@@ -8,7 +8,7 @@ namespace HarborFerry.Tests.Consent;
 [Collection("statics")]
 public class HouseAdsTests : IDisposable
 {
-    public void Dispose() => OfflineAdDealer.Instance = null;
+    public void Dispose() => GameStatics.Reset();
 
     static readonly string[] Links = ["https://example.com/a", "https://example.com/b", "https://example.com/c"];
 

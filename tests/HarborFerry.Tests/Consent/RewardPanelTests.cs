@@ -9,11 +9,7 @@ namespace HarborFerry.Tests.Consent;
 [Collection("statics")]
 public class RewardPanelTests : IDisposable
 {
-    public void Dispose()
-    {
-        GamePlayRewardChecker.Instance = null;
-        GamePlayRewardChecker.rewardAmount = 0;
-    }
+    public void Dispose() => GameStatics.Reset();
 
     sealed class Rig : IDisposable
     {

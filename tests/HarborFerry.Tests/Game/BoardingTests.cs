@@ -11,12 +11,12 @@ public class BoardingTests : IDisposable
 {
     readonly LevelFixture f = new();
 
-    public BoardingTests() => Statics.Reset();
+    public BoardingTests() => GameStatics.Reset();
 
     public void Dispose()
     {
         f.Dispose();
-        Statics.Reset();
+        GameStatics.Reset();
     }
 
     bool Parked => f.Pick.IsDestroyed;

@@ -18,7 +18,7 @@ public class BoatPadTests : IDisposable
 
     public BoatPadTests()
     {
-        Statics.Reset();
+        GameStatics.Reset();
         engine.Spawn(new GameObject("Ship", new Rigidbody { UseGravity = false }, new BoxCollider(), boat));
         pad.boat = boat;
         (pad.throttle, pad.brake, pad.left, pad.right, pad.wheel, pad.tiltGauge) = (throttle, brake, left, right, wheel, tilt);
@@ -32,7 +32,7 @@ public class BoatPadTests : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        Statics.Reset();
+        GameStatics.Reset();
     }
 
     [Theory]

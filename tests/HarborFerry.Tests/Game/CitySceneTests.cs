@@ -11,12 +11,12 @@ public class CitySceneTests : IDisposable
 {
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 
-    public CitySceneTests() => Statics.Reset();
+    public CitySceneTests() => GameStatics.Reset();
 
     public void Dispose()
     {
         engine.Dispose();
-        Statics.Reset();
+        GameStatics.Reset();
     }
 
     GameObject Load(int level)

@@ -1,5 +1,4 @@
 using HarborFerry.Game;
-using HarborFerry.Platform.UI;
 using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;
@@ -7,8 +6,8 @@ namespace HarborFerry.Tests.Game;
 [Collection("statics")]
 public class HudExtrasTests : IDisposable
 {
-    public HudExtrasTests() => Statics.Reset();
-    public void Dispose() => Statics.Reset();
+    public HudExtrasTests() => GameStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(50, "10", false)]

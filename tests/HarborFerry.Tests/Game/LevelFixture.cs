@@ -126,15 +126,3 @@ sealed class RecordingScenes : ISceneSource
         return [];
     }
 }
-
-/// <summary>Resets the process-wide switches the level code writes.</summary>
-static class Statics
-{
-    public static void Reset()
-    {
-        playUI.i = 0;
-        BoatController.UseAccelerometer = false;
-        BoatController.UseSteeringWheel = false;
-        HarborFerry.Menu.mainMenu.isNext = false;
-    }
-}

@@ -35,7 +35,7 @@ public class LevelScenarioTests
         finally
         {
             data.Delete(recursive: true);
-            Statics.Reset();
+            GameStatics.Reset();
         }
     }
 }

@@ -7,8 +7,8 @@ namespace HarborFerry.Tests.Game;
 [Collection("statics")]
 public class NavigationTests : IDisposable
 {
-    public NavigationTests() => Statics.Reset();
-    public void Dispose() => Statics.Reset();
+    public NavigationTests() => GameStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(null, 1f)] // a fresh install resumes at full volume, not silence

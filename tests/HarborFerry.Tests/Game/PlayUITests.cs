@@ -2,15 +2,14 @@ using System.Numerics;
 using HarborFerry.Game;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
-using HarborFerry.Menu;
 
 namespace HarborFerry.Tests.Game;
 
 [Collection("statics")]
 public class PlayUITests : IDisposable
 {
-    public PlayUITests() => Statics.Reset();
-    public void Dispose() => Statics.Reset();
+    public PlayUITests() => GameStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(0, 0, 120)] [InlineData(0, 1, 100)] [InlineData(0, 2, 60)]

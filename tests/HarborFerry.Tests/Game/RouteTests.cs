@@ -1,4 +1,3 @@
-using HarborFerry.Game;
 using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;

@@ -10,8 +10,8 @@ namespace HarborFerry.Tests.Game;
 [Collection("statics")]
 public class SteeringAtStartTests : IDisposable
 {
-    public SteeringAtStartTests() => Statics.Reset();
-    public void Dispose() => Statics.Reset();
+    public SteeringAtStartTests() => GameStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData("Button", true, false, false, 2)]

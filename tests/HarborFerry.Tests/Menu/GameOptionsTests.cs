@@ -1,5 +1,3 @@
-using HarborFerry.Menu;
-
 namespace HarborFerry.Tests.Menu;
 
 [Collection("statics")]

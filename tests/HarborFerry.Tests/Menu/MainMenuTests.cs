@@ -6,8 +6,8 @@ namespace HarborFerry.Tests.Menu;
 [Collection("statics")]
 public class MainMenuTests : IDisposable
 {
-    public MainMenuTests() => mainMenu.isNext = false;
-    public void Dispose() => mainMenu.isNext = false;
+    public MainMenuTests() => GameStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     static SettingsStore Store(params (string Key, object Value)[] values)
     {

@@ -1,4 +1,3 @@
-using HarborFerry.Consent;
 using HarborFerry.Menu;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;

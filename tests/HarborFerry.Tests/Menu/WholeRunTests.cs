@@ -1,6 +1,4 @@
 using System.Runtime.CompilerServices;
-using HarborFerry.Ads;
-using HarborFerry.Consent;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
@@ -19,7 +17,7 @@ public class WholeRunTests
     /// <summary>Runs a scenario against a fresh world on <paramref name="store"/> (a "start" of the game).</summary>
     static (int Code, string Output) Run(string scenario, SettingsStore store)
     {
-        ResetStatics();
+        GameStatics.Reset();
         var source = new SceneFileSource(AppContext.BaseDirectory);
         using var engine = new Engine(new EngineServices { Scenes = source, Settings = store });
         // The game's own ad set-up: bundled sandbox config and remote defaults, no network, events in memory.
@@ -41,17 +39,7 @@ public class WholeRunTests
             string log = string.Join("\n", engine.Log.Recent().TakeLast(30));
             return (runner.ExitCode, output + "\n--- log ---\n" + log);
         }
-        finally { ResetStatics(); }
-    }
-
-    static void ResetStatics()
-    {
-        GDPRCompliance.Instance = null;
-        AdsStarter.Instance = null;
-        AdsController.Instance = null;
-        GamePlayRewardChecker.Instance = null;
-        OfflineAdDealer.Instance = null;
-        HarborFerry.Menu.mainMenu.isNext = false;
+        finally { GameStatics.Reset(); }
     }
 
     [Fact]

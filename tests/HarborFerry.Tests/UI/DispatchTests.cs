@@ -1,4 +1,3 @@
-using System.Numerics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.UI;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.UI;
 

@@ -9,11 +9,7 @@ namespace HarborFerry.Tests.Vehicles;
 [Collection("statics")]
 public class BoatControlTests : IDisposable
 {
-    public void Dispose()
-    {
-        BoatController.UseAccelerometer = false;
-        BoatController.UseSteeringWheel = false;
-    }
+    public void Dispose() => GameStatics.Reset();
 
     // On-screen: left button held (-1), wheel at +0.5, mouse at the window's right edge (tilt +1).
     [Theory]

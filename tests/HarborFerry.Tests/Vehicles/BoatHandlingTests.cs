@@ -8,10 +8,16 @@ using Xunit.Abstractions;
 namespace HarborFerry.Tests.Vehicles;
 
 [Collection("statics")]
-public class BoatHandlingTests(ITestOutputHelper output)
+public class BoatHandlingTests
 {
+    readonly ITestOutputHelper output;
+
     // These drive with keys on the default on-screen buttons; loaded game scenes leave the process-wide switches set.
-    readonly bool _switchesReset = BoatSwitches.Reset();
+    public BoatHandlingTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameStatics.Reset();
+    }
 
     [Fact]
     public void FloatsLevelOnCalmWater()

@@ -9,9 +9,15 @@ using Xunit.Abstractions;
 namespace HarborFerry.Tests.Vehicles;
 
 [Collection("statics")]
-public class MapTerrainTests(ITestOutputHelper output) : IDisposable
+public class MapTerrainTests : IDisposable
 {
-    readonly bool _switchesReset = BoatSwitches.Reset();
+    readonly ITestOutputHelper output;
+
+    public MapTerrainTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        GameStatics.Reset();
+    }
 
     // Harbour basin with a bridge, quays and buildings; rows run along +Z, columns along +X.
     const string Map = """
