@@ -45,7 +45,7 @@ public class BoatSceneScenarioTests
     [Fact]
     public void DrivingIntoTheTriggerIsSeenAndTheCameraFollows()
     {
-        BoatSwitches.Reset();
+        GameStatics.Reset();
         var root = Path.Combine(Path.GetTempPath(), "hf-boat-scene-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes/build.json"), """{ "scenes": ["dock"] }""");
