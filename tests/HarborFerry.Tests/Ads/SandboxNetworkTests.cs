@@ -263,14 +263,15 @@ public sealed class AdPumpAllocationTests
 
         double now = engine.Clock.UnscaledTime;
         for (int i = 0; i < 10; i++) engine.Ads.Pump(now += 1 / 60.0, 1 / 60.0, engine.Input);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            now += 1 / 60.0;
-            engine.Ads.Pump(now, 1 / 60.0, engine.Input);
-            engine.Analytics.Pump(now);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                now += 1 / 60.0;
+                engine.Ads.Pump(now, 1 / 60.0, engine.Input);
+                engine.Analytics.Pump(now);
+            }
+        }));
         Assert.Equal(FullScreenKind.Video, engine.Ads.Overlay.FullScreen?.Kind);
     }
 }

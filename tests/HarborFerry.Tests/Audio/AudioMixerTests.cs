@@ -73,8 +73,6 @@ public class AudioMixerTests
         engine.CreateObject("hum", new SoundSource { Clip = "water", Loop = true });
         mixer.Mix(engine.Audio, block);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) mixer.Mix(engine.Audio, block);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 200; i++) mixer.Mix(engine.Audio, block); }));
     }
 }

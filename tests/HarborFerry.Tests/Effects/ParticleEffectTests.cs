@@ -33,9 +33,7 @@ public class ParticleEffectTests
         Assert.Equal(16, most);
         Assert.Equal(16, fx.PoolCapacity);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) fx.Simulate(Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 200; i++) fx.Simulate(Frame); }));
     }
 
     [Theory]

@@ -220,10 +220,10 @@ public class RigidbodyTests
         for (int i = 0; i < 40; i++) Trigger(engine, "t" + i, new Vector3(i % 8 * 3, 1, i / 8 * 3), new Vector3(2, 2, 2));
         for (int i = 0; i < 5; i++) Box(engine, "b" + i, new Vector3(i * 3, 0.5f, 0), 1f, null, new CountProbe());
         Run(engine, 120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) { engine.Physics.Step(Engine.FixedDelta); engine.Physics.DispatchTriggers(); }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 100; i++) { engine.Physics.Step(Engine.FixedDelta); engine.Physics.DispatchTriggers(); }
+        }));
     }
 
     sealed class CountProbe : Behaviour

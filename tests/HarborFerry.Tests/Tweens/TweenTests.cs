@@ -104,14 +104,16 @@ public class TweenTests
         for (int i = 0; i < 3; i++) { engine.Tweens.MoveY(t, i, 0.05f, 0.01f, Ease.QuadOut, callback); engine.Tick(Frame); }
         for (int i = 0; i < 10; i++) engine.Tick(Frame);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long bytes = Allocations.Steady(() =>
         {
-            engine.Tweens.MoveY(t, i % 7, 0.05f, 0.01f, Ease.QuadIn, callback);
-            for (int f = 0; f < 5; f++) engine.Tick(Frame);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(103, done);
+            for (int i = 0; i < 100; i++)
+            {
+                engine.Tweens.MoveY(t, i % 7, 0.05f, 0.01f, Ease.QuadIn, callback);
+                for (int f = 0; f < 5; f++) engine.Tick(Frame);
+            }
+        }, out int runs);
+        Assert.Equal(0, bytes);
+        Assert.Equal(3 + 100 * runs, done);
     }
 
     [Fact]

@@ -48,13 +48,14 @@ public class DrawListTests
         rig.Frames(5);
         list.Build(rig.Engine.Ui, new Vector2(1280, 720));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Steady(() =>
         {
-            rig.Engine.Input.Script.PointerPosition = new(i * 10 % 1200, 30);
-            rig.Engine.Tick(1 / 60.0);
-            list.Build(rig.Engine.Ui, new Vector2(1280, 720));
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                rig.Engine.Input.Script.PointerPosition = new(i * 10 % 1200, 30);
+                rig.Engine.Tick(1 / 60.0);
+                list.Build(rig.Engine.Ui, new Vector2(1280, 720));
+            }
+        }));
     }
 }
