@@ -5,12 +5,12 @@ using HarborFerry.Platform.Core;
 namespace HarborFerry.Platform.Scenes;
 
 /// <summary>
-/// Builds detached objects from merged specs: objects and components first, in file order, then every member
+/// Builds detached objects from merged definitions: objects and components first, in file order, then every member
 /// value once the whole scene exists, so references may point anywhere in it.
 /// </summary>
 internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, string sceneFile, bool standalone)
 {
-    readonly record struct Pending(Component Component, ComponentSpec Spec, string Where);
+    readonly record struct Pending(Component Component, ComponentDef Def, string Where);
 
     /// <summary>A binding made while loading, with where it was written (for the checker).</summary>
     public readonly record struct BindingSite(ButtonBinding Binding, string File, string Where);
@@ -25,7 +25,7 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
 
     public HashSet<string> NamesSeen { get; } = new(StringComparer.Ordinal);
 
-    public List<GameObject> Build(List<ObjectSpec> roots)
+    public List<GameObject> Build(List<ObjectDef> roots)
     {
         foreach (var r in roots)
             if (BuildObject(r, null, "") is { } go) _roots.Add(go);
@@ -34,7 +34,7 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
         return _roots;
     }
 
-    GameObject? BuildObject(ObjectSpec s, GameObject? parent, string parentPath)
+    GameObject? BuildObject(ObjectDef s, GameObject? parent, string parentPath)
     {
         var name = s.Name!;
         var path = parentPath + "/" + name;
@@ -53,7 +53,7 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
         return go;
     }
 
-    void AddComponent(GameObject go, ComponentSpec cs, string path)
+    void AddComponent(GameObject go, ComponentDef cs, string path)
     {
         var type = types.Find(cs.Type, out var error);
         string? fault = error ?? (type == null ? $"unknown component type '{cs.Type}'"
@@ -80,11 +80,11 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
     {
         var members = SceneMembers.For(p.Component.GetType());
         scope.Owner = p.Component.GameObject;
-        foreach (var (key, value) in p.Spec.Members)
+        foreach (var (key, value) in p.Def.Members)
         {
             if (!members.TryGetValue(key, out var m))
             {
-                Report(SceneProblemKind.UnknownMember, value.File, At(p, key), $"{p.Spec.Type} has no settable member '{key}'");
+                Report(SceneProblemKind.UnknownMember, value.File, At(p, key), $"{p.Def.Type} has no settable member '{key}'");
                 continue;
             }
             scope.Bindings.Clear();
@@ -115,7 +115,7 @@ internal sealed class SceneBuilder(ComponentTypes types, ProblemSink sink, strin
 
     static bool IsReference(JsonElement e) => e.ValueKind == JsonValueKind.String && e.GetString()!.StartsWith('@');
 
-    T? Value<T>(ValueSpec v, string path, string key, T? fallback = default)
+    T? Value<T>(ValueDef v, string path, string key, T? fallback = default)
     {
         try { return (T?)SceneValues.Convert(v.Value, typeof(T), null!); }
         catch (SceneValueException e)

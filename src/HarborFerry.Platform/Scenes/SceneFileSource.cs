@@ -46,10 +46,10 @@ public sealed class SceneFileSource : ISceneSource
             return LoadResult.Empty;
         }
         using var reader = new SceneReader(ContentRoot, file, sink);
-        var specs = reader.ReadScene(file);
-        if (specs == null) return LoadResult.Empty;
+        var defs = reader.ReadScene(file);
+        if (defs == null) return LoadResult.Empty;
         var builder = new SceneBuilder(_types, sink, file, standalone: false);
-        return new LoadResult(builder.Build(specs), builder);
+        return new LoadResult(builder.Build(defs), builder);
     }
 
     /// <summary>A prefab built on its own, with references that only mean something inside a scene skipped.</summary>
@@ -57,10 +57,10 @@ public sealed class SceneFileSource : ISceneSource
     {
         var file = $"prefabs/{name}.prefab.json";
         using var reader = new SceneReader(ContentRoot, file, sink);
-        var spec = reader.ReadPrefab(name);
-        if (spec == null) return LoadResult.Empty;
+        var def = reader.ReadPrefab(name);
+        if (def == null) return LoadResult.Empty;
         var builder = new SceneBuilder(_types, sink, file, standalone: true);
-        return new LoadResult(builder.Build([spec]), builder);
+        return new LoadResult(builder.Build([def]), builder);
     }
 
     IReadOnlyList<string> ReadBuildOrder()

@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace HarborFerry.Platform.Scenes;
 
 /// <summary>
-/// Reads scene and prefab files into <see cref="ObjectSpec"/> trees with every prefab expanded and merged.
-/// Parsed documents stay open until disposed, because the specs point into them.
+/// Reads scene and prefab files into <see cref="ObjectDef"/> trees with every prefab expanded and merged.
+/// Parsed documents stay open until disposed, because the definitions point into them.
 /// </summary>
 internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemSink sink) : IDisposable
 {
@@ -34,7 +34,7 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
     }
 
     /// <summary>The root objects of a scene file, or null when the file itself is unusable.</summary>
-    public List<ObjectSpec>? ReadScene(string relPath)
+    public List<ObjectDef>? ReadScene(string relPath)
     {
         var doc = Open(relPath, SceneProblemKind.MissingFile);
         if (doc == null) return null;
@@ -44,31 +44,31 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
             Report(SceneProblemKind.WrongValue, relPath, "", "a scene file is a JSON object with an \"objects\" list");
             return null;
         }
-        var result = new List<ObjectSpec>();
+        var result = new List<ObjectDef>();
         foreach (var p in root.EnumerateObject())
         {
             if (p.Name != "objects") { Report(SceneProblemKind.UnknownKey, relPath, "", $"unknown key '{p.Name}'"); continue; }
             if (p.Value.ValueKind != JsonValueKind.Array) { Report(SceneProblemKind.WrongValue, relPath, "objects", "expected a list of objects"); continue; }
             foreach (var o in p.Value.EnumerateArray())
             {
-                var spec = ReadObject(o, relPath, "", null);
-                if (spec != null) result.Add(spec);
+                var def = ReadObject(o, relPath, "", null);
+                if (def != null) result.Add(def);
             }
         }
         return result;
     }
 
     /// <summary>A prefab on its own (for the checker).</summary>
-    public ObjectSpec? ReadPrefab(string name) => Expand(name, $"prefabs/{name}.prefab.json", "");
+    public ObjectDef? ReadPrefab(string name) => Expand(name, $"prefabs/{name}.prefab.json", "");
 
-    ObjectSpec? ReadObject(JsonElement e, string file, string parentPath, string? defaultName)
+    ObjectDef? ReadObject(JsonElement e, string file, string parentPath, string? defaultName)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
             Report(SceneProblemKind.WrongValue, file, parentPath, $"expected an object, got {Show(e)}");
             return null;
         }
-        ObjectSpec? spec = null;
+        ObjectDef? def = null;
         if (e.TryGetProperty("prefab", out var prefab))
         {
             if (prefab.ValueKind != JsonValueKind.String)
@@ -77,17 +77,17 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
                 return null;
             }
             var label = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : prefab.GetString();
-            spec = Expand(prefab.GetString()!, file, parentPath + "/" + label);
-            if (spec == null) return null;
+            def = Expand(prefab.GetString()!, file, parentPath + "/" + label);
+            if (def == null) return null;
         }
-        var own = ReadPlain(e, file, parentPath, spec?.Name ?? defaultName);
+        var own = ReadPlain(e, file, parentPath, def?.Name ?? defaultName);
         if (own == null) return null;
-        if (spec == null) return own;
-        spec.Merge(own);
-        return spec;
+        if (def == null) return own;
+        def.Merge(own);
+        return def;
     }
 
-    ObjectSpec? Expand(string name, string fromFile, string where)
+    ObjectDef? Expand(string name, string fromFile, string where)
     {
         if (!IsPlainName(name))
         {
@@ -118,9 +118,9 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         finally { _prefabStack.RemoveAt(_prefabStack.Count - 1); }
     }
 
-    ObjectSpec? ReadPlain(JsonElement e, string file, string parentPath, string? inheritedName)
+    ObjectDef? ReadPlain(JsonElement e, string file, string parentPath, string? inheritedName)
     {
-        var spec = new ObjectSpec(file);
+        var def = new ObjectDef(file);
         if (e.TryGetProperty("name", out var nameValue))
         {
             if (nameValue.ValueKind != JsonValueKind.String || nameValue.GetString() is not { Length: > 0 } n || n.Contains('/'))
@@ -128,39 +128,39 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
                 Report(SceneProblemKind.WrongValue, file, parentPath + "/?", $"an object's name is a non-empty string without '/', got {Show(nameValue)}");
                 return null;
             }
-            spec.Name = n;
+            def.Name = n;
         }
         else if (inheritedName == null)
         {
             Report(SceneProblemKind.WrongValue, file, parentPath + "/?", "an object needs a \"name\"");
             return null;
         }
-        else spec.Name = inheritedName;
-        var path = parentPath + "/" + spec.Name;
+        else def.Name = inheritedName;
+        var path = parentPath + "/" + def.Name;
         foreach (var p in e.EnumerateObject())
         {
-            var v = new ValueSpec(p.Value, file);
+            var v = new ValueDef(p.Value, file);
             switch (p.Name)
             {
                 case "name": case "prefab": break;
-                case "tag": spec.Tag = v; break;
-                case "active": spec.Active = v; break;
-                case "position": spec.Position = v; break;
-                case "rotation": spec.Rotation = v; break;
-                case "scale": spec.Scale = v; break;
-                case "components": ReadComponents(p.Value, file, path, spec); break;
+                case "tag": def.Tag = v; break;
+                case "active": def.Active = v; break;
+                case "position": def.Position = v; break;
+                case "rotation": def.Rotation = v; break;
+                case "scale": def.Scale = v; break;
+                case "components": ReadComponents(p.Value, file, path, def); break;
                 case "children":
                     if (p.Value.ValueKind != JsonValueKind.Array) { Report(SceneProblemKind.WrongValue, file, path + ".children", "expected a list of objects"); break; }
                     foreach (var c in p.Value.EnumerateArray())
-                        if (ReadObject(c, file, path, null) is { } child) spec.Children.Add(child);
+                        if (ReadObject(c, file, path, null) is { } child) def.Children.Add(child);
                     break;
                 default: Report(SceneProblemKind.UnknownKey, file, path, $"unknown key '{p.Name}'"); break;
             }
         }
-        return spec;
+        return def;
     }
 
-    void ReadComponents(JsonElement list, string file, string path, ObjectSpec spec)
+    void ReadComponents(JsonElement list, string file, string path, ObjectDef def)
     {
         if (list.ValueKind != JsonValueKind.Array) { Report(SceneProblemKind.WrongValue, file, path + ".components", "expected a list of components"); return; }
         foreach (var c in list.EnumerateArray())
@@ -170,10 +170,10 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
                 Report(SceneProblemKind.WrongValue, file, path + ".components", $"a component is an object with a \"type\" name, got {Show(c)}");
                 continue;
             }
-            var cs = new ComponentSpec(type.GetString()!, file);
+            var cs = new ComponentDef(type.GetString()!, file);
             foreach (var p in c.EnumerateObject())
-                if (p.Name != "type") cs.Members.Add(new(p.Name, new ValueSpec(p.Value, file)));
-            spec.Components.Add(cs);
+                if (p.Name != "type") cs.Members.Add(new(p.Name, new ValueDef(p.Value, file)));
+            def.Components.Add(cs);
         }
     }
 
