@@ -13,6 +13,9 @@ static class CityBuilder
 {
     public const int BlockCells = 16;
 
+    // Box faces (+X, -X, +Y, +Z, -Z) for boxes standing on something.
+    const int NoBottom = 1 | 2 | 4 | 16 | 32;
+
     static readonly Color[] Facades =
     [
         new(214, 196, 170, 0), new(190, 120, 95, 0), new(235, 226, 205, 0), new(160, 170, 180, 0),
@@ -101,7 +104,8 @@ static class CityBuilder
                 if (Gfx.Hash01(x, z, 7) > 0.55f)
                 {
                     float rw = s * (0.2f + Gfx.Hash01(x, z, 8) * 0.2f);
-                    b.Box(new Vector3(c.X - rw, cell.Height, c.Z - rw), new Vector3(c.X + rw, cell.Height + 1.6f, c.Z + rw), new Color(170, 170, 165, 0));
+                    var roofBox = new Color(170, 170, 165, 0);
+                    b.Box(new Vector3(c.X - rw, cell.Height, c.Z - rw), new Vector3(c.X + rw, cell.Height + 1.6f, c.Z + rw), roofBox, roofBox, false, NoBottom);
                 }
                 return cell.Height + 1.6f;
             }
@@ -115,8 +119,8 @@ static class CityBuilder
                 for (int side = -1; side <= 1; side += 2)
                 {
                     float o = side * (h - 0.15f);
-                    if (alongX) b.Box(new Vector3(c.X - h, deck, c.Z + o - 0.12f), new Vector3(c.X + h, deck + 1f, c.Z + o + 0.12f), rail);
-                    else b.Box(new Vector3(c.X + o - 0.12f, deck, c.Z - h), new Vector3(c.X + o + 0.12f, deck + 1f, c.Z + h), rail);
+                    if (alongX) b.Box(new Vector3(c.X - h, deck, c.Z + o - 0.12f), new Vector3(c.X + h, deck + 1f, c.Z + o + 0.12f), rail, rail, false, NoBottom);
+                    else b.Box(new Vector3(c.X + o - 0.12f, deck, c.Z - h), new Vector3(c.X + o + 0.12f, deck + 1f, c.Z + h), rail, rail, false, NoBottom);
                 }
                 return deck + 1f;
             }
@@ -146,8 +150,9 @@ static class CityBuilder
         void Edge(bool water, Vector3 min, Vector3 max, Vector3 post)
         {
             if (!water) return;
-            b.Box(min, max, kerb);
-            if (((x + z) & 1) == 0) b.Cylinder(post, 0.2f, 0.16f, 0.6f, 8, bollard);
+            // bottoms rest on the quay and are never seen
+            b.Box(min, max, kerb, kerb, false, NoBottom);
+            if (((x + z) & 1) == 0) b.Cylinder(post, 0.2f, 0.16f, 0.6f, 8, bollard, caps: true, bottomCap: false);
         }
         Edge(map[x + 1, z].IsNavigable, new(c.X + h - 0.3f, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z + h), new(c.X + h - 0.7f, y, c.Z));
         Edge(map[x - 1, z].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X - h + 0.3f, y + 0.15f, c.Z + h), new(c.X - h + 0.7f, y, c.Z));

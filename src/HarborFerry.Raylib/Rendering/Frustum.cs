@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace HarborFerry.Raylib.Rendering;
 
-/// <summary>The six planes of a view-projection matrix (System.Numerics row-vector form), for sphere tests.</summary>
+/// <summary>The six planes of a view-projection matrix (System.Numerics row-vector form), for sphere and box tests.</summary>
 struct Frustum
 {
     Plane _l, _r, _b, _t, _n, _f;
@@ -20,4 +20,12 @@ struct Frustum
     public readonly bool Sees(Vector3 c, float r) =>
         Plane.DotCoordinate(_l, c) > -r && Plane.DotCoordinate(_r, c) > -r && Plane.DotCoordinate(_b, c) > -r &&
         Plane.DotCoordinate(_t, c) > -r && Plane.DotCoordinate(_n, c) > -r && Plane.DotCoordinate(_f, c) > -r;
+
+    /// <summary>False only when the axis-aligned box lies wholly outside one plane.</summary>
+    public readonly bool SeesBox(Vector3 min, Vector3 max) =>
+        Inside(_l, min, max) && Inside(_r, min, max) && Inside(_b, min, max) && Inside(_t, min, max) && Inside(_n, min, max) && Inside(_f, min, max);
+
+    // the box corner furthest along the plane's normal is on its inner side
+    static bool Inside(in Plane p, Vector3 min, Vector3 max) =>
+        Plane.DotCoordinate(p, new Vector3(p.Normal.X >= 0 ? max.X : min.X, p.Normal.Y >= 0 ? max.Y : min.Y, p.Normal.Z >= 0 ? max.Z : min.Z)) >= 0;
 }

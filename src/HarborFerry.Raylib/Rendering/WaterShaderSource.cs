@@ -100,11 +100,16 @@ static class WaterShaderSource
             vec3 v = normalize(uViewPos - wPos);
             // small ripples from crossing sines (cheap); the one noise lookup below breaks up foam
             vec2 q = wPos.xz;
-            vec2 ripple = vec2(sin(dot(q, vec2(1.3, 0.4)) + uTime * 2.1) + sin(dot(q, vec2(-0.5, 2.1)) - uTime * 1.7),
-                               sin(dot(q, vec2(0.7, -1.6)) + uTime * 1.9) + sin(dot(q, vec2(2.3, 0.9)) - uTime * 2.4)) * 0.22;
-            // fade them out before they get smaller than a pixel, or they shimmer in a regular pattern
-            ripple *= clamp(1.0 - length(uViewPos - wPos) / 90.0, 0.0, 1.0);
-            vec3 n = normalize(wNormal + vec3(ripple.x, 0.0, ripple.y) * 0.18);
+            // fade them out before they get smaller than a pixel, or they shimmer in a regular pattern;
+            // past that distance they are not computed at all
+            float near = clamp(1.0 - length(uViewPos - wPos) / 90.0, 0.0, 1.0);
+            vec3 n = wNormal;
+            if (near > 0.0) {
+                vec2 ripple = vec2(sin(dot(q, vec2(1.3, 0.4)) + uTime * 2.1) + sin(dot(q, vec2(-0.5, 2.1)) - uTime * 1.7),
+                                   sin(dot(q, vec2(0.7, -1.6)) + uTime * 1.9) + sin(dot(q, vec2(2.3, 0.9)) - uTime * 2.4)) * (0.22 * near);
+                n += vec3(ripple.x, 0.0, ripple.y) * 0.18;
+            }
+            n = normalize(n);
             vec4 map = vec4(0.0, 1.0, 0.0, 0.0);
             if (mapUv.x >= 0.0 && mapUv.y >= 0.0 && mapUv.x <= 1.0 && mapUv.y <= 1.0) map = texture(texture0, mapUv);
             vec3 deep = vec3(0.02, 0.16, 0.25);

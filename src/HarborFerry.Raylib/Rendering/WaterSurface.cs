@@ -8,7 +8,8 @@ namespace HarborFerry.Raylib.Rendering;
 
 /// <summary>
 /// A grid that follows the camera, fine near it and coarse towards the horizon, displaced by the
-/// physics' wave set in the shader. Wakes of up to four boats are passed in each frame.
+/// physics' wave set in the shader. Wakes of up to four boats are passed in each frame. The grid is
+/// cut into tiles and only tiles in view are drawn (the vertex work is done on the drawing thread).
 /// </summary>
 sealed class WaterSurface : IDisposable
 {
@@ -19,7 +20,11 @@ sealed class WaterSurface : IDisposable
     readonly Vector4[] _waveB = new Vector4[WaterShaderSource.MaxWaves];
     readonly Vector4[] _wakeA = new Vector4[WaterShaderSource.MaxWakes];
     readonly Vector4[] _wakeB = new Vector4[WaterShaderSource.MaxWakes];
-    Mesh _grid;
+    const int TilesPerSide = 4;
+    readonly Mesh[] _tiles = new Mesh[TilesPerSide * TilesPerSide];
+    readonly Vector3[] _tileMin = new Vector3[TilesPerSide * TilesPerSide];
+    readonly Vector3[] _tileMax = new Vector3[TilesPerSide * TilesPerSide];
+    float _reach = 4f;
     Material _material;
     Texture2D _map;
     readonly Texture2D _white;
@@ -45,7 +50,7 @@ sealed class WaterSurface : IDisposable
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
         unsafe { _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
-        _grid = BuildGrid(gridCells);
+        BuildGrid(Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide));
     }
 
     public void SetMap(TileMap? map, float harbourCalm, Color[]? baked = null)
@@ -75,7 +80,11 @@ sealed class WaterSurface : IDisposable
         Put(0, w.Wave1); Put(1, w.Wave2); Put(2, w.Wave3);
         _waveCount = 3;
         _seaLevel = w.SeaLevel;
+        // how far a vertex can move from its rest point, for culling tiles
+        _reach = 0.5f + Reach(w.Wave1) + Reach(w.Wave2) + Reach(w.Wave3);
     }
+
+    static float Reach(GerstnerWave w) => MathF.Abs(w.Amplitude) * (1f + MathF.Abs(w.Steepness));
 
     void Put(int i, GerstnerWave w)
     {
@@ -86,7 +95,7 @@ sealed class WaterSurface : IDisposable
         _waveB[i] = new Vector4(w.Steepness, w.Speed, 0, 0);
     }
 
-    public void Draw(Vector3 viewPos, float fogDensity, float time, FrameStats stats)
+    public void Draw(Vector3 viewPos, float fogDensity, float time, in Frustum frustum, FrameStats stats)
     {
         _atmos.Apply(viewPos, fogDensity);
         const float snap = 8f;
@@ -104,28 +113,46 @@ sealed class WaterSurface : IDisposable
             SetShaderValueV<Vector4>(_shader, _locWakeB, _wakeB, ShaderUniformDataType.Vec4, _wakes);
         }
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _hasMap ? _map : _white; }
-        DrawMesh(_grid, _material, Matrix4x4.Identity);
-        stats.DrawCalls++;
-        stats.Triangles += _grid.TriangleCount;
+        var margin = new Vector3(_reach, _reach, _reach);
+        for (int t = 0; t < _tiles.Length; t++)
+        {
+            if (!frustum.SeesBox(_tileMin[t] + offset - margin, _tileMax[t] + offset + margin)) continue;
+            DrawMesh(_tiles[t], _material, Matrix4x4.Identity);
+            stats.DrawCalls++;
+            stats.Triangles += _tiles[t].TriangleCount;
+        }
     }
 
-    static unsafe Mesh BuildGrid(int n)
+    /// <summary>An n×n grid (n a multiple of the tile count) as square tiles of n / tiles cells.</summary>
+    void BuildGrid(int n)
     {
-        int verts = (n + 1) * (n + 1);
-        var mesh = new Mesh(verts, n * n * 2);
+        int m = n / TilesPerSide;
+        for (int tz = 0; tz < TilesPerSide; tz++)
+            for (int tx = 0; tx < TilesPerSide; tx++)
+            {
+                int t = tz * TilesPerSide + tx;
+                _tiles[t] = BuildTile(n, m, tx * m, tz * m);
+                _tileMin[t] = new Vector3(Spread(tx * m / (float)n * 2 - 1), 0, Spread(tz * m / (float)n * 2 - 1));
+                _tileMax[t] = new Vector3(Spread((tx + 1) * m / (float)n * 2 - 1), 0, Spread((tz + 1) * m / (float)n * 2 - 1));
+            }
+    }
+
+    static unsafe Mesh BuildTile(int n, int m, int x0, int z0)
+    {
+        var mesh = new Mesh((m + 1) * (m + 1), m * m * 2);
         mesh.AllocVertices(); mesh.AllocIndices();
         var pos = mesh.VerticesAs<Vector3>();
         var idx = mesh.IndicesAs<ushort>();
-        for (int z = 0; z <= n; z++)
-            for (int x = 0; x <= n; x++)
-                pos[z * (n + 1) + x] = new Vector3(Spread(x / (float)n * 2 - 1), 0, Spread(z / (float)n * 2 - 1));
+        for (int z = 0; z <= m; z++)
+            for (int x = 0; x <= m; x++)
+                pos[z * (m + 1) + x] = new Vector3(Spread((x0 + x) / (float)n * 2 - 1), 0, Spread((z0 + z) / (float)n * 2 - 1));
         int k = 0;
-        for (int z = 0; z < n; z++)
-            for (int x = 0; x < n; x++)
+        for (int z = 0; z < m; z++)
+            for (int x = 0; x < m; x++)
             {
-                int i = z * (n + 1) + x;
-                idx[k++] = (ushort)i; idx[k++] = (ushort)(i + n + 1); idx[k++] = (ushort)(i + 1);
-                idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + n + 1); idx[k++] = (ushort)(i + n + 2);
+                int i = z * (m + 1) + x;
+                idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
+                idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
             }
         UploadMesh(ref mesh, false);
         return mesh;
@@ -139,7 +166,7 @@ sealed class WaterSurface : IDisposable
         if (_hasMap) UnloadTexture(_map);
         _hasMap = false;
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white; }
-        UnloadMesh(_grid);
+        foreach (var tile in _tiles) UnloadMesh(tile);
         UnloadShader(_shader);
     }
 }

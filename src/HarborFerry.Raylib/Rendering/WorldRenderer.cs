@@ -24,6 +24,8 @@ public sealed class WorldRenderer : IDisposable
     readonly ParticlePainter _particles;
     WaterSurface _water;
     List<CityBuilder.Block> _city = new();
+    int[] _order = new int[16];
+    float[] _orderKey = new float[16];
     TileMap? _map;
     int _loadCount = -1;
     RenderTexture2D _scaled;
@@ -126,10 +128,21 @@ public sealed class WorldRenderer : IDisposable
 
         BeginMode3D(view);
         LitShaders.SetTint(ref _shaders.LitMaterial, Color.White);
-        foreach (var block in _city)
+        // Near blocks first: what they hide further back fails the depth test before it is shaded.
+        int visible = 0;
+        if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
+        for (int i = 0; i < _city.Count; i++)
         {
-            if (Vector3.Distance(block.Centre, eye) - block.Radius > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius))
-            { Stats.CulledObjects++; continue; }
+            var block = _city[i];
+            float d = Vector3.Distance(block.Centre, eye) - block.Radius;
+            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius)) { Stats.CulledObjects++; continue; }
+            int k = visible++;
+            while (k > 0 && _orderKey[k - 1] > d) { _order[k] = _order[k - 1]; _orderKey[k] = _orderKey[k - 1]; k--; }
+            _order[k] = i; _orderKey[k] = d;
+        }
+        for (int v = 0; v < visible; v++)
+        {
+            var block = _city[_order[v]];
             foreach (var mesh in block.Meshes)
             {
                 DrawMesh(mesh, _shaders.LitMaterial, Matrix4x4.Identity);
@@ -139,7 +152,7 @@ public sealed class WorldRenderer : IDisposable
         }
         DrawObjects(eye, frustum, time);
         _water.SetWaves(_engine.Physics.Water.Settings);
-        _water.Draw(eye, fog, time, Stats);
+        _water.Draw(eye, fog, time, frustum, Stats);
         _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.DrawDistance, fog, Stats);
