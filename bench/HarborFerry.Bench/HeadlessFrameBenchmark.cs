@@ -34,16 +34,16 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         var busyNs = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            emptyNs.Add(NsPerFrame(empty, frames));
-            busyNs.Add(NsPerFrame(busy, frames));
+            emptyNs.Add(Stats.NsPerFrame(empty, frames));
+            busyNs.Add(Stats.NsPerFrame(busy, frames));
         }
-        double e = Median(emptyNs), b = Median(busyNs);
+        double e = Stats.Median(emptyNs), b = Stats.Median(busyNs);
         double perBehaviour = (b - e) / Objects;
         yield return new BenchRow(Name, "empty frame", e, "ns/frame", "baseline");
         yield return new BenchRow(Name, $"{Objects} behaviours", b, "ns/frame", $"{b / e:0.#}x baseline");
         yield return new BenchRow(Name, "per behaviour", perBehaviour, "ns/behaviour/frame", $"{b - e:0} ns over baseline / {Objects}");
-        yield return new BenchRow(Name, "allocated, empty", BytesPerFrame(empty, frames), "B/frame", "warm");
-        yield return new BenchRow(Name, $"allocated, {Objects} behaviours", BytesPerFrame(busy, frames), "B/frame", "warm");
+        yield return new BenchRow(Name, "allocated, empty", Stats.BytesPerFrame(empty, frames), "B/frame", "warm");
+        yield return new BenchRow(Name, $"allocated, {Objects} behaviours", Stats.BytesPerFrame(busy, frames), "B/frame", "warm");
     }
 
     static void Warm(Engine engine, int frames)
@@ -51,23 +51,5 @@ public sealed class HeadlessFrameBenchmark : IBenchmark
         for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
     }
 
-    static double NsPerFrame(Engine engine, int frames)
-    {
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
-        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
-    }
 
-    static double BytesPerFrame(Engine engine, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-    }
-
-    static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
 }

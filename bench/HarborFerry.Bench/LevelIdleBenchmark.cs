@@ -26,19 +26,19 @@ public sealed class LevelIdleBenchmark : IBenchmark
         var stepNs = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
-            idleNs.Add(NsPerFrame(idle, frames));
-            drivenNs.Add(NsPerFrame(driven, frames));
+            idleNs.Add(Stats.NsPerFrame(idle, frames));
+            drivenNs.Add(Stats.NsPerFrame(driven, frames));
             stepNs.Add(NsPerPhysicsStep(idle, frames));
         }
-        double i = Median(idleNs), d = Median(drivenNs), p = Median(stepNs);
+        double i = Stats.Median(idleNs), d = Stats.Median(drivenNs), p = Stats.Median(stepNs);
         // A 60 Hz frame holds 50/60 physics steps on average.
         double stepsPerFrame = 50.0 / 60.0;
         yield return new BenchRow(Name, "bare physics step", p / 1e6, "ms/step", "same scene, world step and triggers only");
         yield return new BenchRow(Name, "physics share of a frame", p * stepsPerFrame / i, "ratio", "of the idle frame");
         yield return new BenchRow(Name, "idle level frame", i / 1e6, "ms/frame", "baseline");
         yield return new BenchRow(Name, "autopilot level frame", d / 1e6, "ms/frame", $"{d / i:0.00}x baseline");
-        yield return new BenchRow(Name, "allocated, idle", BytesPerFrame(idle, frames), "B/frame", "warm");
-        yield return new BenchRow(Name, "allocated, autopilot", BytesPerFrame(driven, frames), "B/frame", "warm, driving");
+        yield return new BenchRow(Name, "allocated, idle", Stats.BytesPerFrame(idle, frames), "B/frame", "warm");
+        yield return new BenchRow(Name, "allocated, autopilot", Stats.BytesPerFrame(driven, frames), "B/frame", "warm, driving");
     }
 
     // A long level on hard (level 6), warmed past the intro so the boat is under way.
@@ -53,12 +53,6 @@ public sealed class LevelIdleBenchmark : IBenchmark
         return engine;
     }
 
-    static double NsPerFrame(Engine engine, int frames)
-    {
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
-        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
-    }
 
     static double NsPerPhysicsStep(Engine engine, int steps)
     {
@@ -71,16 +65,4 @@ public sealed class LevelIdleBenchmark : IBenchmark
         return Stopwatch.GetElapsedTime(start).TotalNanoseconds / steps;
     }
 
-    static double BytesPerFrame(Engine engine, int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-    }
-
-    static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
 }

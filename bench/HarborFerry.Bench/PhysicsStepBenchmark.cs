@@ -41,7 +41,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             oursMs.Add(Measure(ours.Steps, steps, ref oursBytes));
             oursCount += steps;
         }
-        double o = Median(oursMs), b = Median(bareMs);
+        double o = Stats.Median(oursMs), b = Stats.Median(bareMs);
         yield return new BenchRow(Name, "bare Jitter2 median", b, "ms/step", "same bodies and work, same run");
         yield return new BenchRow(Name, "PhysicsWorld median", o, "ms/step");
         yield return new BenchRow(Name, "overhead ratio", o / b, "x", "target <= 1.5");
@@ -57,12 +57,6 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         long t1 = Stopwatch.GetTimestamp();
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return (t1 - t0) * 1000.0 / Stopwatch.Frequency / steps;
-    }
-
-    static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
     }
 
     static Vector3 StaticPos(int i) => new((i % 20) * 12f - 120f, -4f, (i / 20) * 12f - 90f);

@@ -1,7 +1,27 @@
+using System.Diagnostics;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Hosting;
+
 namespace HarborFerry.Bench;
 
 static class Stats
 {
+    /// <summary>Mean wall time of one headless frame over <paramref name="frames"/> frames.</summary>
+    public static double NsPerFrame(Engine engine, int frames)
+    {
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
+        return Stopwatch.GetElapsedTime(start).TotalNanoseconds / frames;
+    }
+
+    /// <summary>Mean managed bytes this thread allocates per headless frame.</summary>
+    public static double BytesPerFrame(Engine engine, int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) engine.Tick(HeadlessHost.FrameSeconds);
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
     public static double Median(List<double> xs)
     {
         var copy = new List<double>(xs);

@@ -9,21 +9,7 @@ namespace HarborFerry.Raylib.Rendering;
 static class SceneQuery
 {
     /// <summary>The live camera with the highest priority drawing to the screen or to a named target.</summary>
-    public static Camera? FindCamera(Engine engine, string target)
-    {
-        Camera? best = null;
-        var all = engine.Objects.All;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var go = all[i];
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var comps = go.Components;
-            for (int c = 0; c < comps.Count; c++)
-                if (comps[c] is Camera cam && cam.Enabled && !cam.IsDestroyed && cam.RenderTarget == target
-                    && (best == null || cam.Priority > best.Priority)) best = cam;
-        }
-        return best;
-    }
+    public static Camera? FindCamera(Engine engine, string target) => Camera.Find(engine, target);
 
     /// <summary>The city map of the loaded scene (the physics' terrain, else any map terrain component).</summary>
     public static TileMap? FindMap(Engine engine)
