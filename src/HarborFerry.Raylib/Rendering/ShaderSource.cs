@@ -3,6 +3,23 @@ namespace HarborFerry.Raylib.Rendering;
 /// <summary>GLSL 330 sources: lit + fogged solids (plain and instanced), sky dome, water.</summary>
 static class ShaderSource
 {
+    const string MeshAttributes = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        """;
+
+    // What the lit vertex shaders hand on, and what the fragment shaders of those meshes read.
+    const string LitFragmentInputs = """
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        """;
+
     const string LitVaryings = """
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -10,11 +27,7 @@ static class ShaderSource
         out vec2 fragUv;
         """;
 
-    public const string LitVertex = "#version 330\n" + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord;
+    public const string LitVertex = "#version 330\n" + MeshAttributes + """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -30,11 +43,7 @@ static class ShaderSource
         """;
 
     /// <summary>With instancing raylib puts view × projection in mvp and the model matrix in the attribute.</summary>
-    public const string InstancedVertex = "#version 330\n" + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in vec2 vertexTexCoord;
+    public const string InstancedVertex = "#version 330\n" + MeshAttributes + """
         in mat4 instanceTransform;
         uniform mat4 mvp;
         """ + LitVaryings + """
@@ -66,14 +75,7 @@ static class ShaderSource
         float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         """;
 
-    public const string LitFragment = "#version 330\n" + """
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        """ + Atmosphere + """
+    public const string LitFragment = "#version 330\n" + LitFragmentInputs + Atmosphere + """
         void main() {
             vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a);
             vec3 n = normalize(fragNormal);
@@ -131,13 +133,7 @@ static class ShaderSource
         """;
 
     /// <summary>Blob shadows: a dark disc fading out towards its rim (uv 0..1 across the quad).</summary>
-    public const string ShadowFragment = "#version 330\n" + """
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUv;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
+    public const string ShadowFragment = "#version 330\n" + LitFragmentInputs + """
         void main() {
             float r = length(fragUv * 2.0 - 1.0);
             float a = (1.0 - smoothstep(0.35, 1.0, r)) * 0.38 * colDiffuse.a;
