@@ -116,7 +116,11 @@ def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
             "AnchoredPosition": list(pos), "SizeDelta": list(size)}
 def anchored(anchor, pos, size, pivot=None):
     return rect(anchor, anchor, pos, size, pivot or anchor)
-def full(): return rect((0, 0), (1, 1), (0, 0), (0, 0))
+def full(fill=False):
+    r = rect((0, 0), (1, 1), (0, 0), (0, 0))
+    # fill: covers the whole window, banner strip included; children keep to the safe part
+    if fill: r["FillsWindow"] = True
+    return r
 def image(color, sprite=None):
     c = {"type": "Image", "Color": color}
     if sprite: c["Sprite"] = sprite
@@ -141,7 +145,7 @@ def panel(name, title, subtitle, buttons, accent):
         obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
          for i, (bn, bl, oc, col) in enumerate(buttons)])]
-    comps = [full(), image("#00000099")]
+    comps = [full(True), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
 
@@ -175,7 +179,7 @@ def hud():
         obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
         obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
     ])
-    info = obj("infoPanel", active=False, components=[full(), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
+    info = obj("infoPanel", active=False, components=[full(True), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
         obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
             obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
             obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),

@@ -89,6 +89,8 @@ public sealed partial class Engine
         {
             _adPumpHooked = true;
             FrameEnded += PumpAds;
+            // Layout keeps clear of whatever banner strip is on show.
+            Ui.ReservedStrips = size => _ads?.Overlay.ReservedStrips(AdLayout.ScreenSize(size)) ?? default;
             // Dispatched ad work (the start-up requests) that throws should say so, not vanish.
             MainThread.OnError ??= e => ReportFault(this, "main-thread action", e);
         }
