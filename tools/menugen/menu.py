@@ -17,13 +17,13 @@ main=obj("MainPanel",[stretch()],[
   button("QuitButton","Quit",(0,198),(380,64),[bind(M,"onQuit")],style="secondary",back=True),
   button("WebsiteButton","Harbour news",(-150,-56),(250,56),[bind(M,"OpenURL","https://example.com/harborferry")],
          style="secondary",font=24,anchor=(1,1)),
-  obj("IconAd",[rt((96,-96),(132,132),anchor=(0,1)), image(WHITE,"housead_icon_lighthouse"),
+  obj("IconAd",[rt((96,-150),(132,132),anchor=(0,1)), image(WHITE,"housead_icon_lighthouse"),
        {"type":"Button","NormalColor":WHITE,"HoverColor":"#dfe9ef","PressedColor":"#b8c7d1",
         "OnClick":[bind("@/HouseAds#OfflineAdDealer","OnClickOnIconAd")]}],[
      obj("AdTag",[rt((0,0),(40,22),anchor=(0,0),pivot=(0,0)), image("#23323fcc",raycast=False)],[
         obj("Text",[text("AD",14,WHITE)])]),
   ]),
-  button("FeaturedButton","More from us",(96,-186),(180,44),[bind("@/HouseAds#OfflineAdDealer","ShowFullScreenAd")],
+  button("FeaturedButton","More from us",(96,-48),(180,44),[bind("@/HouseAds#OfflineAdDealer","ShowFullScreenAd")],
          style="secondary",font=20,anchor=(0,1)),
 ],active=False)
 
