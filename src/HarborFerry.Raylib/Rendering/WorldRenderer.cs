@@ -68,7 +68,7 @@ public sealed class WorldRenderer : IDisposable
         {
             UnloadCity();
             _map = map;
-            float calm = _engine.Physics.Water.Settings.HarbourCalm;
+            float calm = _engine.Water.Settings.HarbourCalm;
             if (map != null && _prebake != null && _prebake.TryTake(map, calm, out var parts, out var water))
             {
                 _city = CityBuilder.Upload(parts);
@@ -151,7 +151,7 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         DrawObjects(eye, frustum, time);
-        _water.SetWaves(_engine.Physics.Water.Settings);
+        _water.SetWaves(_engine.Water.Settings);
         _water.Draw(eye, fog, time, frustum, Stats);
         _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);

@@ -16,7 +16,7 @@ sealed class BoatFixture : IDisposable
 
     public BoatFixture(WaveSettings? waves = null, Vector3? start = null, float yawDegrees = 0)
     {
-        Engine.Physics.Water.Settings = waves ?? WaveSettings.Flat;
+        Engine.Water.Settings = waves ?? WaveSettings.Flat;
         Ship = new GameObject("Ship",
             new Rigidbody { Mass = 20000 },
             new BoxCollider { Size = new Vector3(4, 1.2f, 12) },
