@@ -52,7 +52,7 @@ public sealed class AdsModule : IFrameSystem
 
     internal static AdsModule Of(Engine engine) => engine.Extension(static e => new AdsModule(e));
 
-    public AdServices Ads => _ads ??= new AdServices(new SandboxConfig(), _engine.MainThread, _engine.Input, ReportAdFault);
+    public AdServices Ads => _ads ??= new AdServices(new SandboxConfig(), _engine.MainThread, _engine.Input, ReportAdFault, _engine.Log.Write);
 
     public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new RemoteSettingsOptions(), _engine.Log, _engine.MainThread);
 
@@ -64,7 +64,7 @@ public sealed class AdsModule : IFrameSystem
         _analytics?.Flush();
         _remoteSettings?.Dispose();
         var config = setup.Sandbox ?? SandboxConfig.Load(setup.SandboxConfigFile, _engine.Log.Write);
-        _ads = new AdServices(config, _engine.MainThread, _engine.Input, ReportAdFault);
+        _ads = new AdServices(config, _engine.MainThread, _engine.Input, ReportAdFault, _engine.Log.Write);
         _remoteSettings = new RemoteSettingsService(new RemoteSettingsOptions
         {
             DefaultsFile = setup.RemoteDefaultsFile,
