@@ -38,6 +38,9 @@ LEVELS = [  # start (x,z,heading), pick (x,z,quaydir)
  ((20, 65, '+x'), (30, 64, '-z')),
  ((39, 40, '+z'), (30, 47, '-z')),
 ]
+# Time of day and weather per level (presets in content/lighting/presets.json): clear days first, fog late.
+LIGHTING = ["noon", "noon", "dawn", "noon", "overcast", "dusk", "noon", "dawn", "overcast", "dusk",
+ "noon", "fog", "dawn", "overcast", "dusk", "fog", "noon", "dawn", "fog", "dusk"]
 def astar(a, b):
     openh = [(0, a)]; g = {a: 0}; prev = {}
     while openh:
