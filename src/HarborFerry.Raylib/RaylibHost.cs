@@ -67,7 +67,7 @@ public sealed class RaylibHost : IGameHost
 
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
-        var input = new RaylibInput();
+        using var input = new RaylibInput(engine.Log.Write);
         var previousDevice = engine.Input.Device;
         engine.Input.Device = input;
         var world = new WorldRenderer(engine, prebake);
