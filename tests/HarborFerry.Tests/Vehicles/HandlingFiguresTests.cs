@@ -67,27 +67,22 @@ public class HandlingFiguresTests
     public void MomentumFiguresOfTheShippedFerry()
     {
         float hull = BoatFixture.Shipped.Size.Z;
-        float top, brakeS, brakeM, coastS, coastM, fullCircle, slowCircle;
-        using (var f = AtTopSpeed())
+        float top = 0;
+        // From top speed, with one key held instead of the throttle, until the boat is down to `done`.
+        (float Seconds, float Metres) From(Key? held, Func<BoatController, bool> done)
         {
+            using var f = AtTopSpeed();
             top = f.Controller.Speed;
             f.Hold(Key.W, false);
-            f.Hold(Key.S, true);
+            if (held is { } k) f.Hold(k, true);
             var from = f.Ship.Transform.Position;
             int frames = 0;
-            while (f.Controller.ForwardSpeed > 0.05f && frames < 60 * 20) { f.Engine.Tick(1 / 60.0); frames++; }
-            brakeS = frames / 60f;
-            brakeM = Vector3.Distance(from, f.Ship.Transform.Position);
+            while (!done(f.Controller) && frames < 60 * 40) { f.Engine.Tick(1 / 60.0); frames++; }
+            return (frames / 60f, Vector3.Distance(from, f.Ship.Transform.Position));
         }
-        using (var f = AtTopSpeed())
-        {
-            f.Hold(Key.W, false);
-            var from = f.Ship.Transform.Position;
-            int frames = 0;
-            while (f.Controller.Speed > 2f && frames < 60 * 40) { f.Engine.Tick(1 / 60.0); frames++; }
-            coastS = frames / 60f;
-            coastM = Vector3.Distance(from, f.Ship.Transform.Position);
-        }
+        var (brakeS, brakeM) = From(Key.S, c => c.ForwardSpeed <= 0.05f);
+        var (coastS, coastM) = From(null, c => c.Speed <= 2f);
+        float fullCircle, slowCircle;
         using (var f = AtTopSpeed()) fullCircle = CircleDiameter(f, _ => true);
         using (var f = new BoatFixture(hull: BoatFixture.Shipped))
             slowCircle = CircleDiameter(f, b => b.Controller.Speed < 8f); // dead slow: throttle kept near 8 km/h
