@@ -67,12 +67,13 @@ public sealed class RaylibHost : IGameHost
 
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
-        var input = new RaylibInput();
+        using var input = new RaylibInput(engine.Log.Write);
         var previousDevice = engine.Input.Device;
         engine.Input.Device = input;
         var world = new WorldRenderer(engine, prebake);
         Startup.Mark("renderers");
         var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
+        var ads = new Ads.AdPainter(ui);
         var audio = new AudioOutput(engine);
         Startup.Mark("ui+audio");
         var items = new List<PaintItem>(128);
@@ -109,7 +110,7 @@ public sealed class RaylibHost : IGameHost
                 uiSource.Collect(engine, new Vector2(w, h), items);
                 ui.Paint(items, world.Stats);
                 if (frames == 0) Startup.Mark("ui");
-                Ads.AdPainter.Draw(engine, w, h);
+                ads.Draw(engine, w, h);
                 WriteCaptures(engine);
                 EndDrawing();
                 if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }

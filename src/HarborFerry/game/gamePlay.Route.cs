@@ -7,7 +7,7 @@ public partial class gamePlay
     /// <summary>Switches on the level's drop-off point, the boat's map camera and the level's map marker.</summary>
     public void stopPoint()
     {
-        var route = LevelRoute.For(Engine.Settings.GetInt(Keys.Level));
+        var route = LevelTable.For(Engine.Settings.GetInt(Keys.Level));
         if (route == null) return;
         Find(route.Level)?.Transform.Find(route.DropPoint)?.GameObject.SetActive(true);
         Find(ObjectNames.Ship)?.Transform.Find(ObjectNames.ShipCamera)?.GameObject.SetActive(true);

@@ -66,7 +66,7 @@ public partial class playUI : Behaviour
             ship.Transform.Position = start.Position;
             ship.Transform.Rotation = start.Rotation;
         }
-        if (TimeLimits.For(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
+        if (LevelTable.TimeLimit(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
         TimeLimit = time;
         StartRoutine(setTime());
     }
