@@ -20,6 +20,7 @@ public class LevelScenarioTests
     [InlineData("level-timeout-fail.scenario")]
     [InlineData("level-pause-countdown.scenario")]
     [InlineData("level-hard-all.scenario")]
+    [InlineData("tilt-ignores-controls.scenario")]
     public void ScenarioPasses(string file)
     {
         var data = Directory.CreateTempSubdirectory("hf-level-");
