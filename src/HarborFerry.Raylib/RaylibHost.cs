@@ -73,6 +73,7 @@ public sealed class RaylibHost : IGameHost
         var world = new WorldRenderer(engine, prebake);
         Startup.Mark("renderers");
         var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
+        var ads = new Ads.AdPainter(ui);
         var audio = new AudioOutput(engine);
         Startup.Mark("ui+audio");
         var items = new List<PaintItem>(128);
@@ -109,7 +110,7 @@ public sealed class RaylibHost : IGameHost
                 uiSource.Collect(engine, new Vector2(w, h), items);
                 ui.Paint(items, world.Stats);
                 if (frames == 0) Startup.Mark("ui");
-                Ads.AdPainter.Draw(engine, w, h);
+                ads.Draw(engine, w, h);
                 WriteCaptures(engine);
                 EndDrawing();
                 if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }

@@ -44,7 +44,7 @@ public sealed partial class Engine
     bool _adPumpHooked;
 
     /// <summary>The primary and secondary sandbox networks and what they have on screen.</summary>
-    public AdServices Ads => _ads ??= Hooked(new AdServices(new SandboxConfig(), MainThread, Input, ReportAdFault));
+    public AdServices Ads => _ads ??= Hooked(new AdServices(new SandboxConfig(), MainThread, Input, ReportAdFault, Log.Write));
 
     /// <summary>Remote settings of the ad layer (strings and booleans by key).</summary>
     public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new RemoteSettingsOptions(), Log, MainThread);
@@ -59,7 +59,7 @@ public sealed partial class Engine
         _analytics?.Flush();
         _remoteSettings?.Dispose();
         var config = setup.Sandbox ?? SandboxConfig.Load(setup.SandboxConfigFile, Log.Write);
-        _ads = Hooked(new AdServices(config, MainThread, Input, ReportAdFault));
+        _ads = Hooked(new AdServices(config, MainThread, Input, ReportAdFault, Log.Write));
         _remoteSettings = new RemoteSettingsService(new RemoteSettingsOptions
         {
             DefaultsFile = setup.RemoteDefaultsFile,
