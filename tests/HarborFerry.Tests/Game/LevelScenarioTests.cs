@@ -21,7 +21,15 @@ public class LevelScenarioTests
     [InlineData("level-pause-countdown.scenario")]
     [InlineData("level-hard-all.scenario")]
     [InlineData("tilt-ignores-controls.scenario")]
-    public void ScenarioPasses(string file)
+    public void ScenarioPasses(string file) => Run(file, "cityMode");
+
+    // From the first scene (the consent screen) with one kind of input only.
+    [Theory]
+    [InlineData("keyboard-only.scenario")]
+    [InlineData("pad-only.scenario")]
+    public void WholeRunPasses(string file) => Run(file, null);
+
+    static void Run(string file, string? scene)
     {
         var data = Directory.CreateTempSubdirectory("hf-level-");
         var output = new StringWriter();
@@ -29,7 +37,7 @@ public class LevelScenarioTests
         try
         {
             int code = GameBootstrap.Run(
-                ["--headless", "--data-dir", data.FullName, "--scene", "cityMode", "--scenario", Path.Combine(ScenarioFolder(), file)],
+                ["--headless", "--data-dir", data.FullName, .. (scene == null ? Array.Empty<string>() : ["--scene", scene]), "--scenario", Path.Combine(ScenarioFolder(), file)],
                 output, error);
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         }
