@@ -201,9 +201,18 @@ def hud():
             ("home", "Home", call("onHomeClick"), grey)], green),
     ]
     for p in panels:
+        box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
             # Esc on the pause panel resumes.
-            p["children"][0]["children"][3]["components"][2]["IsBackButton"] = True
+            box[3]["components"][2]["IsBackButton"] = True
+        else:
+            # On a result panel Esc goes home.
+            home = next(b for b in box if b["name"] == "home")
+            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+    # The driving controls are for the pointer: keys and the pad have their own bindings for them.
+    for c in controls["children"]:
+        for comp in c["components"]:
+            if comp["type"] in ("Button", "Slider"): comp["Navigable"] = False
     ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
