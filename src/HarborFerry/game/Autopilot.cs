@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
@@ -27,18 +26,18 @@ public class Autopilot : Behaviour
     float _stuckSeconds;
     float _reverseSeconds;
 
-    static readonly ConditionalWeakTable<Engine, StrongBox<bool>> Requested = new();
+    sealed class Request { public bool On; }
 
     /// <summary>Asks for the autopilot in this engine: on the boat now, and on every boat a later scene load brings.</summary>
     public static void SetOn(Engine engine, bool on)
     {
-        Requested.GetOrCreateValue(engine).Value = on;
+        engine.Extension(static _ => new Request()).On = on;
         var tracker = engine.Objects.FindFirst<RouteTracker>() ?? engine.Objects.FindAny<RouteTracker>();
         if (tracker != null) Ensure(tracker.GameObject, on);
         if (!on) ReleaseKeys(engine);
     }
 
-    public static bool IsRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value;
+    public static bool IsRequested(Engine engine) => engine.FindExtension<Request>()?.On == true;
 
     /// <summary>Called by the route tracker when its boat wakes, so a freshly loaded level follows the request.</summary>
     internal static void Ensure(GameObject boat, bool on)
