@@ -207,7 +207,7 @@ public sealed class WorldRenderer : IDisposable
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
             if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
             else _models.Add(r);
-            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "marker" or "arrow"))
+            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "berth" or "marker" or "arrow"))
             {
                 var fp = r.Shape == "boat" ? new Vector2(4.6f * scale.X, 13f * scale.Z)
                     : CharacterPainter.IsCharacter(r.Shape) ? new Vector2(0.8f, 0.8f) : new Vector2(radius * 1.6f, radius * 1.6f);
