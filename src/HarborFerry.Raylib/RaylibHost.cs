@@ -73,7 +73,7 @@ public sealed class RaylibHost : IGameHost
         var world = new WorldRenderer(engine, prebake);
         Startup.Mark("renderers");
         var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
-        var audio = new AudioOutput(engine);
+        var audio = new AudioOutput(engine, options.AudioCapture);
         Startup.Mark("ui+audio");
         var items = new List<PaintItem>(128);
         var uiSource = new UiSource();
@@ -113,7 +113,7 @@ public sealed class RaylibHost : IGameHost
                 WriteCaptures(engine);
                 EndDrawing();
                 if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }
-                audio.Update(engine);
+                audio.Update(engine, dt);
                 frames++;
                 driver.AfterFrame(engine);
             }

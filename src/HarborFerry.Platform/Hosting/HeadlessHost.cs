@@ -1,11 +1,13 @@
 using System.Numerics;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Platform.Hosting;
 
 /// <summary>
 /// Runs frames as fast as the CPU allows, each one 1/60 s of simulated real time. Nothing is drawn, so
-/// screen captures asked for are dropped with a log line.
+/// screen captures asked for are dropped with a log line. With an audio capture file the mix is rendered
+/// frame by frame into it, exactly as a window would play it.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {
@@ -14,6 +16,8 @@ public sealed class HeadlessHost : IGameHost
     public int Run(Engine engine, HostOptions options, IFrameDriver driver)
     {
         engine.Input.SetWindowSize(new Vector2(options.Width, options.Height));
+        var capture = WavWriter.TryCreate(options.AudioCapture, SoundSynth.SampleRate, engine.Log);
+        using var sound = capture != null ? new MixClock(new AudioMixer(), capture) : null;
         long frames = 0;
         while (options.Frames is not { } limit || frames < limit)
         {
@@ -21,6 +25,7 @@ public sealed class HeadlessHost : IGameHost
             engine.Tick(FrameSeconds);
             frames++;
             DropCaptures(engine);
+            sound?.Advance(engine.Audio, FrameSeconds);
             driver.AfterFrame(engine);
             if (engine.Services.QuitRequested) break;
         }

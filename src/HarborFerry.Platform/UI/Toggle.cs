@@ -19,6 +19,8 @@ public class Toggle : Selectable
 
     internal override void PointerClick()
     {
-        if (CanInteract) IsOn = !IsOn;
+        if (!CanInteract) return;
+        UiSounds.Click(Engine, back: false);
+        IsOn = !IsOn;
     }
 }
