@@ -3,7 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, ROUTE_MARKERS, DIRS, check_spot, nav
+from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -14,9 +14,6 @@ def vec(*a): return [r(x) for x in a]
 def yaw_for_quay(q):
     qx, qz = DIRS[q]
     return math.degrees(math.atan2(qz, -qx))
-def yaw_for_heading(h):
-    dx, dz = DIRS[h]
-    return math.degrees(math.atan2(dx, dz))
 def rot(yaw, local):
     t = math.radians(yaw); x, y, z = local
     return (x * math.cos(t) + z * math.sin(t), y, -x * math.sin(t) + z * math.cos(t))
@@ -69,15 +66,14 @@ def quay_props(prefix, pose_local_fn):
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
     ]
 
-def level(n, start, pick):
-    """Level n (1-based): start (x,z,heading), pick spot (x,z,quay)."""
-    marker = ROUTE_MARKERS[n - 1]
-    drop = MARKERS[marker]
-    sp = ((start[0] * CELL, 0.0, start[1] * CELL), yaw_for_heading(start[2]))
-    pp = spot_pose(*pick)
-    dp = spot_pose(*drop)
-    lvl = f"level_{n}"
-    dname = f"dropPoint_{n}"
+def level(row):
+    """One row of the level table: its start, its pick-up quay and the drop-off quay of its marker."""
+    start, pick = row["start"], row["pickUp"]
+    sp = ((start["cell"][0] * CELL, 0.0, start["cell"][1] * CELL), float(start["yaw"]))
+    pp = spot_pose(*pick["cell"], pick["quay"])
+    dp = spot_pose(*MARKERS[row["marker"]])
+    lvl = row["root"]
+    dname = row["dropPoint"]
     board_wps = {}
     children = [obj("position", pos=sp[0], rotation=(0, sp[1], 0))]
     for who in 'FM':
@@ -113,7 +109,8 @@ def level(n, start, pick):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "children": children}
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+            "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
     return {"type": "RectTransform", "AnchorMin": list(amin), "AnchorMax": list(amax), "Pivot": list(pivot),
@@ -205,7 +202,7 @@ def hud():
         if p["name"] == "PausePanel":
             # Esc on the pause panel resumes.
             p["children"][0]["children"][3]["components"][2]["IsBackButton"] = True
-    ui = {"type": "playUI", "levels": [f"@/level_{n}" for n in range(1, 21)], "ship": "@/Ship",
+    ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
           "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
@@ -220,7 +217,8 @@ def hud():
 
 def ship():
     seats = [obj("SeatF", pos=SEAT_F), obj("SeatM", pos=SEAT_M)]
-    return obj("Ship", pos=(LEVELS[0][0][0] * CELL, 0, LEVELS[0][0][1] * CELL), components=[
+    first = LEVELS[0]["start"]["cell"]
+    return obj("Ship", pos=(first[0] * CELL, 0, first[1] * CELL), components=[
         {"type": "gamePlay", "levelCompletePannel": "@/HUD/CompletePanel", "hudCanvas": "@/HUD/controll/hudCanvas"},
         {"type": "Rigidbody", "Mass": 12000, "Layer": "Boat"},
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
@@ -266,9 +264,7 @@ def cameras():
 
 def road_map():
     kids = []
-    for m in range(1, 17):
-        name = f"level{m}"
-        x, z, q = MARKERS[name]
+    for name, (x, z, q) in MARKERS.items():
         dx, dz = DIRS[q]
         # a beacon at the drop-off quay (the minimap shows it as a dot)
         kids.append(obj(name, active=False, pos=(x * CELL + dx * 6.0, 1.2, z * CELL + dz * 6.0),
@@ -284,17 +280,14 @@ def buoys():
     return [obj(f"buoy{k}", pos=(x * CELL, 0, z * CELL), components=model("buoy", "#e0503c")) for k, (x, z) in enumerate(spots)]
 
 def main():
-    for i, (st, pk) in enumerate(LEVELS):
-        check_spot(*pk, f"pick {i}")
-        assert nav(st[0], st[1])
-    for m, s in MARKERS.items(): check_spot(*s, m)
+    check()
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
     events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
     # a quiet harbour loop under the engine, in place of the menu tune
     music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
     objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
-    objects += [level(n, st, pk) for n, (st, pk) in enumerate(LEVELS, 1)]
+    objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}
     os.makedirs(f"{OUT}/scenes", exist_ok=True)

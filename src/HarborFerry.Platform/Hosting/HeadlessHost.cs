@@ -1,13 +1,13 @@
 using System.Numerics;
 using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Input;
 
 namespace HarborFerry.Platform.Hosting;
 
 /// <summary>
 /// Runs frames as fast as the CPU allows, each one 1/60 s of simulated real time. Nothing is drawn, so
-/// screen captures asked for are dropped with a log line. With an audio capture file the mix is rendered
-/// frame by frame into it, exactly as a window would play it.
+/// screen captures asked for are dropped with a log line.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {
@@ -15,29 +15,27 @@ public sealed class HeadlessHost : IGameHost
 
     public int Run(Engine engine, HostOptions options, IFrameDriver driver)
     {
-        engine.Input.SetWindowSize(new Vector2(options.Width, options.Height));
+        // With a capture file the mix is rendered frame by frame into it, exactly as a window would play it.
         var capture = WavWriter.TryCreate(options.AudioCapture, SoundSynth.SampleRate, engine.Log);
         using var sound = capture != null ? new MixClock(new AudioMixer(), capture) : null;
-        long frames = 0;
-        while (options.Frames is not { } limit || frames < limit)
-        {
-            if (!driver.BeforeFrame(engine)) break;
-            engine.Tick(FrameSeconds);
-            frames++;
-            DropCaptures(engine);
-            sound?.Advance(engine.Audio, FrameSeconds);
-            driver.AfterFrame(engine);
-            if (engine.Services.QuitRequested) break;
-        }
-        return driver.ExitCode;
+        return FrameLoop.Run(engine, options, driver, new Backend(new Vector2(options.Width, options.Height), sound));
     }
 
-    static void DropCaptures(Engine engine)
+    sealed class Backend(Vector2 size, MixClock? sound) : IHostBackend, IFrameRenderer, IAudioOut
     {
-        var pending = engine.Services.PendingCaptures;
-        if (pending.Count == 0) return;
-        foreach (var path in pending) engine.Log.Write($"screen capture skipped (no window): {path}");
-        pending.Clear();
+        public bool IsOpen => true;
+        public Vector2 SurfaceSize => size;
+        public IInputSource? Input => null;
+        public double FrameSeconds(long frame) => HeadlessHost.FrameSeconds;
+        public IFrameRenderer Renderer => this;
+        public IAudioOut? Audio => sound != null ? this : null;
+
+        public void Update(Engine engine) => sound!.Advance(engine.Audio, HeadlessHost.FrameSeconds);
+
+        public void Render(Engine engine, long frame, IReadOnlyList<string> captures)
+        {
+            foreach (var path in captures) engine.Log.Write($"screen capture skipped (no window): {path}");
+        }
     }
 }
 

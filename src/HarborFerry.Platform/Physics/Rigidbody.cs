@@ -143,9 +143,6 @@ public class Rigidbody : Behaviour
     /// <summary>True while the body is in the world.</summary>
     public bool IsSimulated => Body != null;
 
-    /// <summary>Solid things this body touched in the last physics step (quays, walls, other bodies; never triggers).</summary>
-    public int ContactCount => Body?.Contacts.Count ?? 0;
-
     /// <summary>World position of the centre of mass.</summary>
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position : Transform.TransformPoint(LocalCenterOfMass);
 

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 
 namespace HarborFerry.Platform.UI;

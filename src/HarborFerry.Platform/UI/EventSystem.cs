@@ -23,6 +23,9 @@ public class EventSystem : Behaviour
     internal int BlockerIndex = -1;
 
     public Selectable? Focused { get; private set; }
+
+    /// <summary>Pointer clicks delivered to controls since this system started (window tests count them).</summary>
+    public int PointerClicks { get; internal set; }
     public Selectable? Hovered { get; private set; }
     public Selectable? Pressed { get; private set; }
 

@@ -43,27 +43,39 @@ public class StandaloneInputModule : Behaviour
         if (hovered != null && hovered != es.Hovered) UiSounds.Hover(Engine);
         es.SetHovered(hovered);
 
-        if (input.PointerPressed)
+        // Every press and release of the frame in order, so a fast double click is two clicks.
+        bool clicked = false;
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
         {
-            if (hit is { IsLive: true, CanInteract: false }) UiSounds.Locked(Engine);
-            es.SetFocus(null);
-            es.SetPressed(hit is { CanInteract: true } ? hit : null);
-            es.Pressed?.PointerDown(pos, size);
-            if (!input.PointerHeld) return Release(es, hit); // down and up inside one frame
-            return false;
+            if (edges[i])
+            {
+                if (hit is { IsLive: true, CanInteract: false }) UiSounds.Locked(Engine);
+                es.SetFocus(null);
+                es.SetPressed(hit is { CanInteract: true } ? hit : null);
+                es.Pressed?.PointerDown(pos, size);
+            }
+            else if (Release(es, hit))
+            {
+                clicked = true;
+                es.Refresh();
+                hit = es.HitTest(pos, size);
+                es.SetHovered(hit is { CanInteract: true } ? hit : null);
+            }
         }
-        if (es.Pressed != null)
+        if (edges.Count == 0 && es.Pressed != null)
         {
             if (input.PointerHeld) es.Pressed.PointerDrag(pos, size);
-            else return Release(es, hit);
+            else clicked |= Release(es, hit);
         }
-        return false;
+        return clicked;
     }
 
     static bool Release(EventSystem es, Selectable? hit)
     {
         var pressed = es.Pressed;
         es.SetPressed(null);
+        if (pressed != null && hit == pressed && pressed.CanInteract) es.PointerClicks++;
         if (pressed == null || hit != pressed || !pressed.CanInteract) return false;
         pressed.PointerClick();
         return true;

@@ -95,6 +95,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         float wantThrottle = throttle > 0 ? throttle : -brake;
         Throttle += (wantThrottle - Throttle) * k;
         Rudder += (steer - Rudder) * k;
+        if (Body != null) SenseContact(dt, Body);
         if (Body != null) Drive(dt, Body);
         if (Body != null) Speed = HorizontalSpeed(Body) * 3.6f;
     }

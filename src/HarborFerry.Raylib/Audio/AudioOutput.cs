@@ -1,5 +1,6 @@
 using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -11,7 +12,7 @@ namespace HarborFerry.Raylib.Audio;
 /// also goes to the file. Without a device the game runs silent after one log line; a capture then still
 /// gets the mix, rendered by frame time.
 /// </summary>
-sealed class AudioOutput : IDisposable
+sealed class AudioOutput : IAudioOut, IDisposable
 {
     // Two blocks of this many samples are queued: about 90 ms, enough to ride over a slow frame.
     const int BlockSamples = 2048;
@@ -46,13 +47,13 @@ sealed class AudioOutput : IDisposable
 
     public bool Ready => _ready;
 
-    /// <summary>Called once a frame with the frame's real seconds.</summary>
-    public unsafe void Update(Engine engine, float frameSeconds)
+    /// <summary>Called once a frame, after the picture.</summary>
+    public unsafe void Update(Engine engine)
     {
         var audio = engine.Audio;
         if (!_ready)
         {
-            if (_offline != null) _offline.Advance(audio, frameSeconds);
+            if (_offline != null) _offline.Advance(audio, engine.Clock.UnscaledDelta);
             else { audio.DrainOneShots(Discard); Discard.Clear(); }
             return;
         }

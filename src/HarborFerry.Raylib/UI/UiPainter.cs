@@ -27,6 +27,13 @@ public sealed class UiPainter : IDisposable
 
     public bool HasTtf => _fonts.HasTtf;
 
+    // The ad painter draws in the same font and from the same sprite files as the UI.
+    internal FontCache Fonts => _fonts;
+    internal SpriteCache Sprites => _sprites;
+
+    /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
+    internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
+
     static string? FindFont(string folder)
     {
         var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");

@@ -27,6 +27,7 @@ public partial class gamePlay : Behaviour
     public GameObject? hudCanvas;
 
     BoatController? Vehicle => GetComponent<BoatController>();
+    playUI? Countdown => Engine.Objects.FindFirst<playUI>();
     Rigidbody? Body => GetComponent<Rigidbody>();
 
     protected override void Start()
@@ -100,6 +101,8 @@ public partial class gamePlay : Behaviour
 
     void ParkAtDropOff(GameObject v)
     {
+        // A level that already timed out stays failed: no second result.
+        if (Countdown is { } ui && !ui.StopCountdown()) return;
         Transform.Position = v.Transform.Position;
         Transform.Rotation = v.Transform.Rotation;
         StopVehicle();

@@ -1,7 +1,7 @@
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.Vehicles;
+using HarborFerry.Platform.Audio;
 
-namespace HarborFerry.Platform.Audio;
+namespace HarborFerry.Platform.Vehicles;
 
 /// <summary>
 /// The boat's engine: three looping layers on this object, an idle burble, a harder note under load and a

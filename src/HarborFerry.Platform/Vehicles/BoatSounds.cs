@@ -1,14 +1,15 @@
 using System.Numerics;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Physics;
-using HarborFerry.Platform.Vehicles;
 
-namespace HarborFerry.Platform.Audio;
+namespace HarborFerry.Platform.Vehicles;
 
 /// <summary>
 /// What the hull makes heard: water lapping that grows with speed and with the boat's rocking, a wake hiss at
 /// speed, a splash on a hard turn, a thud when it hits something solid (louder the harder) and a scrape while
-/// it slides along it. One thud per contact: a new one needs the hull to have come clear first.
+/// it slides along it. The boat's controller reports the contacts; only a fresh one thuds, so one hit is one
+/// thud however long the hull then leans on the wall.
 /// </summary>
 public class BoatSounds : Behaviour
 {
@@ -17,20 +18,17 @@ public class BoatSounds : Behaviour
     public float TopSpeed = 11f;
     public float WaterVolume = 0.5f;
     public float WakeVolume = 0.3f;
-    /// <summary>Change of velocity in one physics step (m/s) that counts as a hit; the thud is full at <see cref="HardHit"/>.</summary>
-    public float SoftHit = 0.6f;
+    /// <summary>Speed into the wall (m/s) that is heard at all; the thud is full at <see cref="HardHit"/>.</summary>
+    public float SoftHit = 0.4f;
     public float HardHit = 6f;
-    /// <summary>Seconds the hull must be clear of everything before another hit can sound.</summary>
-    public float ClearTime = 0.3f;
 
     SoundSource? _water, _wake, _scrape;
     Rigidbody? _body;
-    Vector3 _lastVelocity;
-    bool _hasLast, _inContact, _thudded;
-    float _clearFor, _scrapeLevel, _splashCooldown;
+    BoatController? _subscribed;
+    float _slide, _sinceContact = float.MaxValue, _splashCooldown;
     bool _turning;
 
-    /// <summary>Thuds played so far (one per contact).</summary>
+    /// <summary>Thuds played so far (one per fresh contact).</summary>
     public int Hits { get; private set; }
 
     public SoundSource? Water => _water;
@@ -47,41 +45,35 @@ public class BoatSounds : Behaviour
         _body = Boat?.GameObject.GetComponent<Rigidbody>() ?? GetComponent<Rigidbody>();
     }
 
-    /// <summary>Loudness 0..1 of a thud for a change of velocity in one step (m/s); 0 below a hit.</summary>
-    public float ThudLevel(float deltaV)
+    protected internal override void OnEnable()
     {
-        if (!float.IsFinite(deltaV) || deltaV < SoftHit) return 0f;
-        return Math.Clamp(0.25f + 0.75f * (deltaV - SoftHit) / MathF.Max(0.01f, HardHit - SoftHit), 0f, 1f);
+        if (Boat == null || _subscribed == Boat) return;
+        _subscribed = Boat;
+        Boat.Contact += OnContact;
     }
 
-    protected internal override void FixedUpdate()
+    protected internal override void OnDisable()
     {
-        var body = _body;
-        if (body == null || body.IsDestroyed || !body.IsSimulated) { _hasLast = false; return; }
-        var v = body.Velocity;
-        float dt = Engine.FixedDelta;
-        bool touching = !body.IsKinematic && body.ContactCount > 0;
-        if (touching)
-        {
-            if (!_inContact) { _inContact = true; _thudded = false; }
-            _clearFor = 0;
-            if (_hasLast && !_thudded)
-            {
-                var dv = v - _lastVelocity;
-                float level = ThudLevel(new Vector2(dv.X, dv.Z).Length());
-                if (level > 0)
-                {
-                    _thudded = true;
-                    Hits++;
-                    Engine.Audio.PlayOneShot(SoundSynth.Thud, level, 0.9f + 0.2f * (1 - level));
-                }
-            }
-        }
-        else if (_inContact && (_clearFor += dt) >= ClearTime) _inContact = false;
-        float sliding = touching ? new Vector2(v.X, v.Z).Length() : 0f;
-        _scrapeLevel = Math.Clamp((sliding - 0.8f) / 5f, 0f, 1f);
-        _lastVelocity = v;
-        _hasLast = true;
+        if (_subscribed != null) _subscribed.Contact -= OnContact;
+        _subscribed = null;
+    }
+
+    /// <summary>Loudness 0..1 of a thud for a speed into the wall (m/s); 0 below a hit.</summary>
+    public float ThudLevel(float impactSpeed)
+    {
+        if (!float.IsFinite(impactSpeed) || impactSpeed < SoftHit) return 0f;
+        return Math.Clamp(0.25f + 0.75f * (impactSpeed - SoftHit) / MathF.Max(0.01f, HardHit - SoftHit), 0f, 1f);
+    }
+
+    void OnContact(BoatContact c)
+    {
+        _sinceContact = 0;
+        _slide = float.IsFinite(c.SlideSpeed) ? c.SlideSpeed : 0f;
+        if (!c.IsNew) return;
+        float level = ThudLevel(c.ImpactSpeed);
+        if (level <= 0) return;
+        Hits++;
+        Engine.Audio.PlayOneShot(SoundSynth.Thud, level, 0.9f + 0.2f * (1 - level));
     }
 
     protected internal override void Update()
@@ -101,8 +93,12 @@ public class BoatSounds : Behaviour
         float wake = Math.Clamp((speed - 2f) / MathF.Max(0.1f, TopSpeed - 2f), 0f, 1f);
         _wake.Volume = WakeVolume * wake;
         _wake.Pitch = 0.85f + 0.3f * wake;
-        _scrape.Volume = 0.5f * _scrapeLevel;
-        _scrape.Pitch = 0.8f + 0.4f * _scrapeLevel;
+
+        // Contacts come every physics step while the hull leans on a wall; a short gap ends the scrape.
+        _sinceContact += Engine.Clock.Delta;
+        float scrape = _sinceContact < 0.15f ? Math.Clamp((_slide - 0.5f) / 5f, 0f, 1f) : 0f;
+        _scrape.Volume = 0.5f * scrape;
+        _scrape.Pitch = 0.8f + 0.4f * scrape;
 
         _splashCooldown -= dt;
         bool hardTurn = boat is { Enabled: true } && MathF.Abs(boat.Rudder) > 0.85f && speed > 6f;
