@@ -99,7 +99,7 @@ static class MusicSynth
             {
                 int note = pattern[s] < 3 ? arp[pattern[s]] : arp[0] + 12;
                 double vel = s == 0 ? 0.2 : s % 2 == 0 ? 0.15 : 0.12;
-                Pluck(b, start + s * step + Humanise(k, s), 1.2, note, vel, 0.35, 6);
+                Pluck(b, start + s * step + Humanise(k, s), 1.0, note, vel, 0.35, 4);
             }
             if (k >= 8) Shaker(b, start, bar, (uint)(k * 977 + 13));
         }
@@ -139,13 +139,12 @@ static class MusicSynth
         double f = Midi(note);
         long from = (long)(start * Rate);
         int count = (int)(length * Rate);
+        double up = f * 1.0017 / Rate, down = f * 0.9983 / Rate, third = 3 * f / Rate;
         for (int i = 0; i < count; i++)
         {
-            double t = (double)i / Rate;
-            double env = Swell(t, 0.8, 1.2, length);
-            double v = Sin(f * 1.0017 * t) + Sin(f * 0.9983 * t + 0.3)
-                     + 0.3 * (Sin(2 * f * 1.0017 * t) + Sin(2 * f * 0.9983 * t))
-                     + 0.1 * Sin(3 * f * t);
+            double env = Swell((double)i / Rate, 0.8, 1.2, length);
+            if (env <= 0) continue;
+            double v = Sin(up * i) + Sin(down * i + 0.3) + 0.3 * (Sin(2 * up * i) + Sin(2 * down * i)) + 0.1 * Sin(third * i);
             AddWrapped(b, from + i, (float)(gain * env * v));
         }
     }
@@ -156,13 +155,16 @@ static class MusicSynth
         double f = Midi(note);
         long from = (long)(start * Rate);
         int count = (int)(length * Rate);
-        for (int i = 0; i < count; i++)
+        int attack = (int)(0.003 * Rate), fade = Math.Min(count / 4, (int)(0.05 * Rate));
+        for (int n = 1; n <= partials; n++)
         {
-            double t = (double)i / Rate;
-            double v = 0;
-            for (int n = 1; n <= partials; n++)
-                v += Strike(t, 0.003, decay / n, length) / Math.Pow(n, 1.5) * Sin(f * n * t);
-            AddWrapped(b, from + i, (float)(gain * v));
+            // Each partial's decay as a running product: one multiply a sample instead of an exponential.
+            double level = gain / Math.Pow(n, 1.5), fall = Math.Exp(-n / (decay * Rate)), step = f * n / Rate;
+            for (int i = 0; i < count; i++, level *= fall)
+            {
+                double shape = i < attack ? Rise(i, attack) : i > count - fade ? Rise(count - i, fade) : 1;
+                AddWrapped(b, from + i, (float)(level * shape * Sin(step * i)));
+            }
         }
     }
 
@@ -172,14 +174,20 @@ static class MusicSynth
         double f = Midi(note);
         long from = (long)(start * Rate);
         double ring = length + 0.6;
-        int count = (int)(ring * Rate);
+        int count = (int)(ring * Rate), held = (int)(length * Rate);
+        double body = 1, bodyFall = Math.Exp(-1 / (1.1 * Rate));
+        double bend = 1, bendFall = Math.Exp(-1 / (0.3 * Rate));
+        double bell = 1, bellFall = Math.Exp(-1 / (0.2 * Rate));
+        double release = 1, releaseFall = Math.Exp(-1 / (0.15 * Rate));
+        double step = f / Rate;
         for (int i = 0; i < count; i++)
         {
-            double t = (double)i / Rate;
-            double env = Rise(t, 0.008) * Math.Exp(-t / 1.1) * Rise(ring - t, 0.5) * (t < length ? 1 : Math.Exp(-(t - length) / 0.15));
-            double index = 0.9 * Math.Exp(-t / 0.3) + 0.15;
-            double v = Sin(f * t + index * Sin(f * t) / (2 * Math.PI)) + 0.12 * Sin(4 * f * t) * Math.Exp(-t / 0.2);
+            double env = Rise(i, 0.008 * Rate) * body * Rise(count - i, 0.5 * Rate) * release;
+            double index = 0.9 * bend + 0.15;
+            double v = Sin(step * i + index * Sin(step * i) / (2 * Math.PI)) + 0.12 * Sin(4 * step * i) * bell;
             AddWrapped(b, from + i, (float)(gain * env * v));
+            body *= bodyFall; bend *= bendFall; bell *= bellFall;
+            if (i >= held) release *= releaseFall;
         }
     }
 
@@ -187,13 +195,16 @@ static class MusicSynth
     {
         double f = Midi(note);
         long from = (long)(start * Rate);
-        int count = (int)(3.0 * Rate);
+        int count = (int)(3.0 * Rate), attack = (int)(0.004 * Rate), fade = (int)(0.05 * Rate);
         double[] ratios = [1, 2.76, 5.4];
-        for (int i = 0; i < count; i++)
+        for (int p = 0; p < ratios.Length; p++)
         {
-            double t = (double)i / Rate, v = 0;
-            for (int p = 0; p < ratios.Length; p++) v += Strike(t, 0.004, 1.4 / (p + 1), 3.0) / (p + 1) * Sin(f * ratios[p] * t);
-            AddWrapped(b, from + i, (float)(gain * v));
+            double level = gain / (p + 1), fall = Math.Exp(-(p + 1) / (1.4 * Rate)), step = f * ratios[p] / Rate;
+            for (int i = 0; i < count; i++, level *= fall)
+            {
+                double shape = i < attack ? Rise(i, attack) : i > count - fade ? Rise(count - i, fade) : 1;
+                AddWrapped(b, from + i, (float)(level * shape * Sin(step * i)));
+            }
         }
     }
 

@@ -49,7 +49,11 @@ static class SynthKit
     }
 
     /// <summary>Adds <paramref name="v"/> at <paramref name="i"/>, wrapping around the buffer (loop clips).</summary>
-    public static void AddWrapped(float[] b, long i, float v) => b[(int)(((i % b.Length) + b.Length) % b.Length)] += v;
+    public static void AddWrapped(float[] b, long i, float v)
+    {
+        if ((ulong)i < (ulong)b.Length) b[i] += v;
+        else b[(int)(((i % b.Length) + b.Length) % b.Length)] += v;
+    }
 
     public static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
@@ -102,7 +106,7 @@ static class SynthKit
                     float y = buf[combAt[c]];
                     combLp[c] += 0.45f * (y - combLp[c]); // damping: the room is soft, highs die first
                     buf[combAt[c]] = input + combLp[c] * feedback;
-                    combAt[c] = (combAt[c] + 1) % buf.Length;
+                    if (++combAt[c] == buf.Length) combAt[c] = 0;
                     sum += y;
                 }
                 for (int p = 0; p < passes.Length; p++)
@@ -111,7 +115,7 @@ static class SynthKit
                     float d = buf[passAt[p]];
                     float y = -0.5f * sum + d;
                     buf[passAt[p]] = sum + 0.5f * d;
-                    passAt[p] = (passAt[p] + 1) % buf.Length;
+                    if (++passAt[p] == buf.Length) passAt[p] = 0;
                     sum = y;
                 }
                 if (round == rounds - 1) b[i] = dry[i] + wet * sum;

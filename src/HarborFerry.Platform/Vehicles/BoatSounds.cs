@@ -40,8 +40,7 @@ public class BoatSounds : Behaviour
         _water = GameObject.AddComponent(new SoundSource { Clip = SoundSynth.Water, Loop = true, Volume = 0 });
         _wake = GameObject.AddComponent(new SoundSource { Clip = SoundSynth.Wake, Loop = true, Volume = 0 });
         _scrape = GameObject.AddComponent(new SoundSource { Clip = SoundSynth.Scrape, Loop = true, Volume = 0 });
-        if (Boat == null)
-            for (var t = Transform; t != null && Boat == null; t = t.Parent) Boat = t.GameObject.GetComponent<BoatController>();
+        Boat ??= BoatController.OnOrAbove(Transform);
         _body = Boat?.GameObject.GetComponent<Rigidbody>() ?? GetComponent<Rigidbody>();
     }
 

@@ -39,8 +39,7 @@ public class EngineSound : Behaviour
         _idle = GameObject.AddComponent(new SoundSource { Clip = SoundSynth.Engine, Loop = true, Volume = 0 });
         _load = GameObject.AddComponent(new SoundSource { Clip = SoundSynth.EngineLoad, Loop = true, Volume = 0 });
         _gear = GameObject.AddComponent(new SoundSource { Clip = SoundSynth.EngineGear, Loop = true, Volume = 0 });
-        if (Boat == null)
-            for (var t = Transform; t != null && Boat == null; t = t.Parent) Boat = t.GameObject.GetComponent<BoatController>();
+        Boat ??= BoatController.OnOrAbove(Transform);
     }
 
     /// <summary>The revs (0..1) the engine settles at for a throttle (-1..1) and a speed through the water (m/s).</summary>
