@@ -165,6 +165,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         var pointer = input.PointerPosition;
         float x = pointer.X;
         if (!float.IsFinite(x) || !float.IsFinite(pointer.Y)) return 0f;
+        if (Engine.Ui.PointerOnControl(pointer, input.WindowSize)) return 0f;
         // A pointer that has never moved (headless, or the mouse resting where the window opened) does not tilt.
         if (!_pointerMoved)
         {

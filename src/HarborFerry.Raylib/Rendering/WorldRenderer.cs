@@ -50,7 +50,7 @@ public sealed class WorldRenderer : IDisposable
         Quality = RenderSettings.High;
         _water = new WaterSurface(Quality.WaterGrid);
         Minimap = new MinimapRenderer();
-        _lighting = LightingPresets.Load(LightingPresets.FileIn(AppContext.BaseDirectory), engine.Log.Write);
+        _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
 
     /// <summary>The time of day and weather drawn this frame.</summary>
@@ -66,10 +66,9 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_engine.Scenes.LoadCount == _loadCount) return;
         _loadCount = _engine.Scenes.LoadCount;
-        var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var q = RenderQuality.Current(_engine);
         if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
         Quality = q;
-        ParticleEffect.Quality = q.ParticleFraction;
         FindLevelLights();
         var map = SceneQuery.FindMap(_engine);
         if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
@@ -208,7 +207,7 @@ public sealed class WorldRenderer : IDisposable
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
             if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
             else _models.Add(r);
-            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "marker" or "arrow"))
+            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "berth" or "marker" or "arrow"))
             {
                 var fp = r.Shape == "boat" ? new Vector2(4.6f * scale.X, 13f * scale.Z)
                     : CharacterPainter.IsCharacter(r.Shape) ? new Vector2(0.8f, 0.8f) : new Vector2(radius * 1.6f, radius * 1.6f);
