@@ -68,7 +68,7 @@ public sealed class RaylibHost : IGameHost
 
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
-        using var backend = new WindowBackend(this, engine, started, prebake);
+        using var backend = new WindowBackend(this, engine, started, prebake, options.AudioCapture);
         return FrameLoop.Run(engine, options, driver, backend);
     }
 
@@ -85,7 +85,7 @@ public sealed class RaylibHost : IGameHost
         readonly List<PaintItem> _items = new(128);
         readonly UiSource _uiSource = new();
 
-        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
+        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake, string? audioCapture)
         {
             _host = host;
             _started = started;
@@ -96,7 +96,7 @@ public sealed class RaylibHost : IGameHost
             var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);
             _ui = new UiPainter(engine.ContentRoot, _world.Minimap, sprites);
             _ads = new Ads.AdPainter(_ui);
-            _audio = new AudioOutput(engine);
+            _audio = new AudioOutput(engine, audioCapture);
             host.Startup.Mark("ui+audio");
             host.Stats = _world.Stats;
         }
