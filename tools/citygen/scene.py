@@ -21,9 +21,15 @@ def world(pose, local):
     (px, py, pz), yaw = pose
     lx, ly, lz = rot(yaw, local)
     return (px + lx, py + ly, pz + lz)
-def spot_pose(x, z, q):
+def spot_pose(x, z, q, heading=None):
+    """Parking pose by a quay, and the side of the boat the quay is on: -1 starboard (local -X), +1 port."""
     dx, dz = DIRS[q]
-    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw_for_quay(q))
+    side, yaw = -1, yaw_for_quay(q)
+    if heading is not None and DIRS[heading] != (dz, -dx):
+        assert DIRS[heading] == (-dz, dx), f'heading {heading} does not run along the quay {q}'
+        side, yaw = 1, yaw + 180
+    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw), side
+def mirror(p, side): return p if side < 0 else (-p[0], p[1], p[2])
 
 def model(shape, color, size=None, shadow=True):
     if BARE: return []
@@ -70,8 +76,8 @@ def level(row):
     """One row of the level table: its start, its pick-up quay and the drop-off quay of its marker."""
     start, pick = row["start"], row["pickUp"]
     sp = ((start["cell"][0] * CELL, 0.0, start["cell"][1] * CELL), float(start["yaw"]))
-    pp = spot_pose(*pick["cell"], pick["quay"])
-    dp = spot_pose(*MARKERS[row["marker"]])
+    pp, side = spot_pose(*pick["cell"], pick["quay"], pick["heading"])
+    dp, _ = spot_pose(*MARKERS[row["marker"]])
     lvl = row["root"]
     dname = row["dropPoint"]
     board_wps = {}
@@ -80,16 +86,16 @@ def level(row):
         for k, p in enumerate(BOARD[who], 1):
             name = f"board{who}{k}"
             board_wps.setdefault(who, []).append(f"@../../{name}")
-            children.append(obj(name, pos=world(pp, p)))
+            children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, l)):
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side))):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
     off_refs = {w: [f"@../../{dname}/off{w}{k}" for k in range(1, 4)] for w in 'FM'}
     def passenger(who):
         name = "FemalePassenger" if who == 'F' else "MalePassenger"
-        return {"prefab": "passenger", "name": name, "position": vec(*WAIT[who]), "rotation": [0, 90, 0],
+        return {"prefab": "passenger", "name": name, "position": vec(*mirror(WAIT[who], side)), "rotation": [0, -90 * side, 0],
                 "components": [
                     {"type": "passengerMoveAndSite", "WayPoints": board_wps[who] + [seat[who]]},
                     {"type": "passengerDrop", "WayPoints": off_refs[who]},
