@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
@@ -15,6 +16,7 @@ public static class GameBootstrap
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        RegisterComponentTypes();
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (GameOptionsException e)
@@ -121,6 +123,9 @@ public static class GameBootstrap
         options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
+
+    /// <summary>Lets scene files name the game's behaviours; every host that loads the game's scenes calls it.</summary>
+    public static void RegisterComponentTypes() => ComponentTypes.Register(typeof(GameBootstrap).Assembly);
 
     static int CheckScenes(TextWriter output) => SceneLint.CheckAndReport(AppContext.BaseDirectory, output);
 }

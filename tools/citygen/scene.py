@@ -3,7 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, DIRS, check
+from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -62,7 +62,9 @@ OFF = {
     'F': [(-1.5, 0.9, GANGWAY_Z + 0.2), (-4.0, 1.2, GANGWAY_Z + 0.3), (-7.0, 1.2, GANGWAY_Z + 3.0)],
     'M': [(-1.5, 0.9, GANGWAY_Z - 0.2), (-4.0, 1.2, GANGWAY_Z - 0.3), (-7.0, 1.2, GANGWAY_Z - 3.0)],
 }
-VOLUME_SIZE = [9, 6, 18]
+VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly on the footprint
+def berth(name, color):
+    return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
 def quay_props(prefix, pose_local_fn):
     return [
@@ -104,10 +106,10 @@ def level(row):
     children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
                         components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
                         children=[passenger('F'), passenger('M'),
-                                  obj("pickRing", pos=(0, 0.1, 0), components=model("ring", "#ffd23c", [2.5, 1, 2.5], shadow=False))]))
+                                  berth("pickRing", "#ffd23c")]))
     dchildren = [obj("dropVolume", tag="passengerDrop",
                      components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
-                 obj("dropRing", pos=(0, 0.1, 0), components=model("ring", "#4cd37a", [2.5, 1, 2.5], shadow=False))]
+                 berth("dropRing", "#4cd37a")]
     for who in 'FM':
         for k, p in enumerate(OFF[who], 1):
             dchildren.append(obj(f"off{who}{k}", pos=p))
@@ -115,7 +117,8 @@ def level(row):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "children": children}
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+            "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
     return {"type": "RectTransform", "AnchorMin": list(amin), "AnchorMax": list(amax), "Pivot": list(pivot),
@@ -204,9 +207,18 @@ def hud():
             ("home", "Home", call("onHomeClick"), grey)], green),
     ]
     for p in panels:
+        box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
             # Esc on the pause panel resumes.
-            p["children"][0]["children"][3]["components"][2]["IsBackButton"] = True
+            box[3]["components"][2]["IsBackButton"] = True
+        else:
+            # On a result panel Esc goes home.
+            home = next(b for b in box if b["name"] == "home")
+            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+    # The driving controls are for the pointer: keys and the pad have their own bindings for them.
+    for c in controls["children"]:
+        for comp in c["components"]:
+            if comp["type"] in ("Button", "Slider"): comp["Navigable"] = False
     ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",

@@ -37,6 +37,8 @@ public sealed partial class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         MainThread = new MainThreadQueue();
+        // Dispatched work that throws (an ad network's start-up request) should say so, not vanish.
+        MainThread.OnError = e => ReportFault(this, "main-thread action", e);
     }
 
     public GameClock Clock { get; }
@@ -59,9 +61,6 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long FixedStepCount { get; private set; }
-
-    /// <summary>Raised at the end of every frame, after released objects are gone (the backend draws then).</summary>
-    public event Action? FrameEnded;
 
     /// <summary>
     /// Runs one frame in the fixed order: scene load, clock, Start, physics steps, Update,
@@ -107,7 +106,7 @@ public sealed partial class Engine : IDisposable
         CompactBehaviourLists();
         Objects.Compact();
         Routines.Compact();
-        FrameEnded?.Invoke();
+        RunFrameSystems();
     }
 
     public void Dispose() => Physics.Dispose();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Input;
 
 namespace HarborFerry.Platform.Hosting;
 
@@ -11,28 +12,22 @@ public sealed class HeadlessHost : IGameHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public int Run(Engine engine, HostOptions options, IFrameDriver driver)
-    {
-        engine.Input.SetWindowSize(new Vector2(options.Width, options.Height));
-        long frames = 0;
-        while (options.Frames is not { } limit || frames < limit)
-        {
-            if (!driver.BeforeFrame(engine)) break;
-            engine.Tick(FrameSeconds);
-            frames++;
-            DropCaptures(engine);
-            driver.AfterFrame(engine);
-            if (engine.Services.QuitRequested) break;
-        }
-        return driver.ExitCode;
-    }
+    public int Run(Engine engine, HostOptions options, IFrameDriver driver) =>
+        FrameLoop.Run(engine, options, driver, new Backend(new Vector2(options.Width, options.Height)));
 
-    static void DropCaptures(Engine engine)
+    sealed class Backend(Vector2 size) : IHostBackend, IFrameRenderer
     {
-        var pending = engine.Services.PendingCaptures;
-        if (pending.Count == 0) return;
-        foreach (var path in pending) engine.Log.Write($"screen capture skipped (no window): {path}");
-        pending.Clear();
+        public bool IsOpen => true;
+        public Vector2 SurfaceSize => size;
+        public IInputSource? Input => null;
+        public double FrameSeconds(long frame) => HeadlessHost.FrameSeconds;
+        public IFrameRenderer Renderer => this;
+        public IAudioOut? Audio => null;
+
+        public void Render(Engine engine, long frame, IReadOnlyList<string> captures)
+        {
+            foreach (var path in captures) engine.Log.Write($"screen capture skipped (no window): {path}");
+        }
     }
 }
 

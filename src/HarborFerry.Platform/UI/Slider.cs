@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Platform.UI;
 

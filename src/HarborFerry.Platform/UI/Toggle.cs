@@ -1,3 +1,5 @@
+using HarborFerry.Platform.Core;
+
 namespace HarborFerry.Platform.UI;
 
 /// <summary>An on/off box; a click or Enter flips it.</summary>

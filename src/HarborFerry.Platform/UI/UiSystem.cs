@@ -54,6 +54,19 @@ public sealed class UiSystem
 
     internal void Unregister(EventSystem e) => _eventSystems.Remove(e);
 
+    /// <summary>
+    /// True while the pointer is over a control (live, interactable or not) or holds one it went down on:
+    /// pointer steering must not read a pointer that is working the UI.
+    /// </summary>
+    public bool PointerOnControl(System.Numerics.Vector2 pointer, System.Numerics.Vector2 windowSize)
+    {
+        var es = Current;
+        if (es == null) return false;
+        if (es.Pressed != null) return true;
+        es.Refresh();
+        return es.HitTest(pointer, windowSize) != null;
+    }
+
     /// <summary>Marks the canvas order stale (a sort order changed at run time).</summary>
     public void InvalidateOrder() => _sorted = false;
 

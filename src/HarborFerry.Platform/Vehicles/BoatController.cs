@@ -95,6 +95,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         float wantThrottle = throttle > 0 ? throttle : -brake;
         Throttle += (wantThrottle - Throttle) * k;
         Rudder += (steer - Rudder) * k;
+        if (Body != null) SenseContact(dt, Body);
         if (Body != null) Drive(dt, Body);
         if (Body != null) Speed = HorizontalSpeed(Body) * 3.6f;
     }
@@ -156,6 +157,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         var pointer = input.PointerPosition;
         float x = pointer.X;
         if (!float.IsFinite(x) || !float.IsFinite(pointer.Y)) return 0f;
+        if (Engine.Ui.PointerOnControl(pointer, input.WindowSize)) return 0f;
         // A pointer that has never moved (headless, or the mouse resting where the window opened) does not tilt.
         if (!_pointerMoved)
         {

@@ -1,5 +1,6 @@
 using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,7 +11,7 @@ namespace HarborFerry.Raylib.Audio;
 /// one voice (a sound alias) per source, loops restarted when they end, the global volume as master.
 /// Without a device the game runs silent after one log line.
 /// </summary>
-sealed class AudioOutput : IDisposable
+sealed class AudioOutput : IAudioOut, IDisposable
 {
     readonly bool _ready;
     readonly Dictionary<string, Sound?> _clips = new(StringComparer.Ordinal);

@@ -27,6 +27,13 @@ public sealed class UiPainter : IDisposable
 
     public bool HasTtf => _fonts.HasTtf;
 
+    // The ad painter draws in the same font and from the same sprite files as the UI.
+    internal FontCache Fonts => _fonts;
+    internal SpriteCache Sprites => _sprites;
+
+    /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
+    internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
+
     static string? FindFont(string folder)
     {
         var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");
@@ -42,6 +49,7 @@ public sealed class UiPainter : IDisposable
             var it = items[i];
             if (it.Color.A <= 0.001f) continue;
             if (it.Kind == PaintKind.Text) DrawText(it);
+            else if (it.Kind == PaintKind.Ring) DrawRing(it);
             else DrawRect(it);
             stats.DrawCalls++;
         }
@@ -75,6 +83,18 @@ public sealed class UiPainter : IDisposable
         // Panels get softly rounded corners of about 10 px whatever their size.
         float roundness = Math.Clamp(20f / side, 0f, 1f);
         DrawRectangleRounded(rec, roundness, 6, color);
+    }
+
+    // The focus outline: its thickness rides in the item's font size.
+    static void DrawRing(in PaintItem it)
+    {
+        var r = it.Rect;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float side = MathF.Min(r.Width, r.Height);
+        float roundness = side > 6 ? Math.Clamp(24f / side, 0f, 1f) : 0f;
+        float thick = MathF.Max(2f, it.FontSize);
+        DrawRectangleRoundedLinesEx(rec, roundness, 6, thick + 2f, new Color(10, 20, 30, 200));
+        DrawRectangleRoundedLinesEx(rec, roundness, 6, thick, Gfx.ToColor(it.Color));
     }
 
     void Placeholder(Rectangle rec, Color color, string name)

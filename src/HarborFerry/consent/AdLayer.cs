@@ -18,6 +18,8 @@ internal interface IAdLayer
     /// <summary>Hands the secondary network a "gdpr" record with "consent" = <paramref name="value"/> ("true"/"false").</summary>
     void SetConsentMetadata(Engine engine, string value);
     bool IsRewardedReady(Engine engine);
+    /// <summary>Takes every banner of both networks off the screen for good (consent withdrawn).</summary>
+    void HideBanners(Engine engine);
     /// <summary>Stops analytics recording and drops queued events (consent withdrawn).</summary>
     void StopAnalytics(Engine engine);
     void LevelStart(Engine engine, int level);

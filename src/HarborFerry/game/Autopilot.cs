@@ -31,21 +31,26 @@ public class Autopilot : Behaviour
     // Decisions waiting out the reaction time: when they were made and the four keys as bits.
     readonly Queue<(double At, int Keys)> _pending = new();
 
-    static readonly ConditionalWeakTable<Engine, StrongBox<bool>> Requested = new();
+    /// <summary>Drive with the pad's triggers and stick instead of keys.</summary>
+    public bool UsePad;
+
+    static readonly ConditionalWeakTable<Engine, StrongBox<(bool On, bool Pad)>> Requested = new();
 
     /// <summary>Asks for the autopilot in this engine: on the boat now, and on every boat a later scene load brings.</summary>
-    public static void SetOn(Engine engine, bool on)
+    public static void SetOn(Engine engine, bool on, bool pad = false)
     {
-        Requested.GetOrCreateValue(engine).Value = on;
+        Requested.GetOrCreateValue(engine).Value = (on, pad);
         var tracker = engine.Objects.FindFirst<RouteTracker>() ?? engine.Objects.FindAny<RouteTracker>();
-        if (tracker != null) Ensure(tracker.GameObject, on);
+        if (tracker != null) Ensure(tracker.GameObject, on, pad);
         if (!on) ReleaseKeys(engine);
     }
 
-    public static bool IsRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value;
+    public static bool IsRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value.On;
+
+    internal static bool PadRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value.Pad;
 
     /// <summary>Called by the route tracker when its boat wakes, so a freshly loaded level follows the request.</summary>
-    internal static void Ensure(GameObject boat, bool on)
+    internal static void Ensure(GameObject boat, bool on, bool pad)
     {
         var pilot = boat.GetComponent<Autopilot>();
         if (pilot == null)
@@ -53,6 +58,7 @@ public class Autopilot : Behaviour
             if (!on) return;
             pilot = boat.AddComponent(new Autopilot());
         }
+        pilot.UsePad = pad;
         pilot.Enabled = on;
     }
 
@@ -63,6 +69,8 @@ public class Autopilot : Behaviour
         s.SetHeld(Key.S, false);
         s.SetHeld(Key.A, false);
         s.SetHeld(Key.D, false);
+        s.RightTrigger = s.LeftTrigger = 0;
+        s.LeftStick = default;
         s.GamepadConnected = false;
     }
 
@@ -177,6 +185,13 @@ public class Autopilot : Behaviour
         // Tilt steering reads a pad's stick, or without one the mouse's offset from the window centre; the autopilot
         // drives like a player with a pad at rest, so the mouse stays free for clicks.
         s.GamepadConnected = true;
+        if (UsePad)
+        {
+            s.RightTrigger = throttle ? 1f : 0f;
+            s.LeftTrigger = brake ? 1f : 0f;
+            s.LeftStick = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), 0f);
+            return;
+        }
         s.SetHeld(Throttle, throttle);
         s.SetHeld(Brake, brake);
         s.SetHeld(Left, left);

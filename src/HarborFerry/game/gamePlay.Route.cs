@@ -26,6 +26,7 @@ public partial class gamePlay
     /// <summary>Opens the completion panel, hides the controls and all but stops the game.</summary>
     public void levelComplete()
     {
+        if (Countdown is { TimedOut: true }) return; // the fail panel already gave this level its one result
         levelCompletePannel?.SetActive(true);
         hudCanvas?.SetActive(false);
         Engine.Clock.TimeScale = TimeScales.Complete;

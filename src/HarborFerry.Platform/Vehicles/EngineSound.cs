@@ -1,7 +1,7 @@
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.Vehicles;
+using HarborFerry.Platform.Audio;
 
-namespace HarborFerry.Platform.Audio;
+namespace HarborFerry.Platform.Vehicles;
 
 /// <summary>
 /// The boat's engine hum: pitch (and a little volume) follow the boat's reported speed. Uses the
