@@ -3,7 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
+from levels import LEVELS, MARKERS, DIRS, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -117,7 +117,7 @@ def level(row):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row["lighting"]}],
             "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HarborFerry.Ads;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Game;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Physics;
@@ -13,10 +13,16 @@ namespace HarborFerry.LevelFit;
 /// engine so a result does not depend on what ran before, and measures them: the countdown left when the
 /// completion panel opens, and the boat's heading against its route at release.
 /// </summary>
-public sealed class LevelTrial(string? contentRoot = null)
+public sealed class LevelTrial
 {
     const double Frame = 1 / 60.0;
-    readonly string _root = contentRoot ?? AppContext.BaseDirectory;
+    readonly string _root;
+
+    public LevelTrial(string? contentRoot = null)
+    {
+        _root = contentRoot ?? AppContext.BaseDirectory;
+        GameBootstrap.RegisterComponentTypes();
+    }
 
     public readonly record struct Result(bool Completed, bool Failed, int TimeLeft, int Limit, double Seconds, float ReleaseOffRouteDegrees)
     {
