@@ -47,7 +47,7 @@ public sealed class RaylibHost : IGameHost
         var prebake = ScenePrebake.Start(engine);
         JitWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var quality = RenderSettings.FromPerformance(engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var quality = RenderQuality.Current(engine);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
@@ -68,7 +68,7 @@ public sealed class RaylibHost : IGameHost
 
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
-        using var backend = new WindowBackend(this, engine, started, prebake);
+        using var backend = new WindowBackend(this, engine, started, prebake, options.AudioCapture);
         return FrameLoop.Run(engine, options, driver, backend);
     }
 
@@ -85,18 +85,19 @@ public sealed class RaylibHost : IGameHost
         readonly List<PaintItem> _items = new(128);
         readonly UiSource _uiSource = new();
 
-        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
+        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake, string? audioCapture)
         {
             _host = host;
             _started = started;
             _input = new RaylibInput(engine.Log.Write);
             _world = new WorldRenderer(engine, prebake);
             host.Startup.Mark("renderers");
-            _ui = new UiPainter(AppContext.BaseDirectory, _world.Minimap, engine.Ui);
+            // A world that brings no sprite library gets the game folder's; the world itself is left as it is.
+            var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);
+            _ui = new UiPainter(engine.ContentRoot, _world.Minimap, sprites);
             _ads = new Ads.AdPainter(_ui);
-            _audio = new AudioOutput(engine);
+            _audio = new AudioOutput(engine, audioCapture);
             host.Startup.Mark("ui+audio");
-            if (engine.Ui.Sprites.Names.Count == 0) engine.Ui.Sprites = SpriteLibrary.ForGameFolder(AppContext.BaseDirectory);
             host.Stats = _world.Stats;
         }
 

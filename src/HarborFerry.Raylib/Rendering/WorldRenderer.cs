@@ -50,7 +50,7 @@ public sealed class WorldRenderer : IDisposable
         Quality = RenderSettings.High;
         _water = new WaterSurface(Quality.WaterGrid);
         Minimap = new MinimapRenderer();
-        _lighting = LightingPresets.Load(LightingPresets.FileIn(AppContext.BaseDirectory), engine.Log.Write);
+        _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
 
     /// <summary>The time of day and weather drawn this frame.</summary>
@@ -66,10 +66,9 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_engine.Scenes.LoadCount == _loadCount) return;
         _loadCount = _engine.Scenes.LoadCount;
-        var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var q = RenderQuality.Current(_engine);
         if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
         Quality = q;
-        ParticleEffect.Quality = q.ParticleFraction;
         FindLevelLights();
         var map = SceneQuery.FindMap(_engine);
         if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
