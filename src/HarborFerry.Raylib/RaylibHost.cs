@@ -27,6 +27,13 @@ public sealed class RaylibHost : IGameHost
     /// <summary>Counters of the last frame (benchmarks read them).</summary>
     public FrameStats? Stats { get; private set; }
 
+    /// <summary>The GL renderer's name, and whether the window was opened with 4x multisampling.</summary>
+    public string Renderer { get; private set; } = "";
+    public bool Msaa { get; private set; }
+
+    /// <summary>The frame pacing of the last run (whether vsync was honoured, whether frames are capped).</summary>
+    public FramePacer? Pacer { get; private set; }
+
     /// <summary>Seconds from the start of <see cref="Run"/> to the first presented frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
@@ -47,14 +54,15 @@ public sealed class RaylibHost : IGameHost
         JitWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var quality = RenderSettings.FromPerformance(engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
-        if (!IsWindowReady())
+        Msaa = quality.Msaa && !GlRenderer.SoftwareLikely();
+        if (!OpenWindow(options, Msaa)) return 2;
+        Renderer = GlRenderer.Name();
+        if (Msaa && GlRenderer.IsSoftware(Renderer))
         {
-            Console.WriteLine(NoDisplayMessage);
-            return 2;
+            // A CPU renderer the device check missed: open again without multisampling.
+            CloseWindow();
+            Msaa = false;
+            if (!OpenWindow(options, Msaa)) return 2;
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
@@ -63,6 +71,17 @@ public sealed class RaylibHost : IGameHost
         Startup.Mark("window");
         try { return Loop(engine, options, driver, started, prebake); }
         finally { CloseWindow(); }
+    }
+
+    static bool OpenWindow(HostOptions options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        if (IsWindowReady()) return true;
+        Console.WriteLine(NoDisplayMessage);
+        return false;
     }
 
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
@@ -80,7 +99,11 @@ public sealed class RaylibHost : IGameHost
         var uiSource = new UiSource();
         if (engine.Ui.Sprites.Names.Count == 0) engine.Ui.Sprites = SpriteLibrary.ForGameFolder(AppContext.BaseDirectory);
         Stats = world.Stats;
+        Pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor())) { Enabled = options.PaceFrames };
         long frames = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double lastTick = 0;
+        var unchanged = new UnchangedScreen();
         try
         {
             while (!WindowShouldClose() && !engine.Services.QuitRequested)
@@ -90,7 +113,10 @@ public sealed class RaylibHost : IGameHost
                 int w = GetRenderWidth(), h = GetRenderHeight();
                 input.WindowSize = new Vector2(w, h);
                 engine.Input.SetWindowSize(input.WindowSize);
-                float dt = frames == 0 ? 1f / 60f : GetFrameTime();
+                double now = clock.Elapsed.TotalSeconds;
+                // The frame's own clock: a frame that is not drawn does not reach raylib's frame timer.
+                float dt = frames == 0 ? 1f / 60f : (float)(now - lastTick);
+                lastTick = now;
                 engine.Tick(dt);
                 if (frames == 0) Startup.Mark("tick");
                 // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
@@ -103,20 +129,27 @@ public sealed class RaylibHost : IGameHost
                 world.Stats.Reset();
                 world.SyncScene();
                 if (frames == 0) Startup.Mark("scene sync");
-                world.RenderTargets();
-                BeginDrawing();
-                world.Draw(w, h);
-                if (frames == 0) Startup.Mark("world");
                 uiSource.Collect(engine, new Vector2(w, h), items);
-                ui.Paint(items, world.Stats);
-                if (frames == 0) Startup.Mark("ui");
-                ads.Draw(engine, w, h);
-                WriteCaptures(engine);
-                EndDrawing();
-                if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }
+                // Nothing moves in a menu or while the game clock is held (paused, panels, full-screen ads).
+                bool idle = !world.DrewWorld || engine.Clock.TimeScale < 0.01f;
+                if (unchanged.Redraw(idle, items, w, h, engine, now))
+                {
+                    world.RenderTargets();
+                    BeginDrawing();
+                    world.Draw(w, h);
+                    if (frames == 0) Startup.Mark("world");
+                    ui.Paint(items, world.Stats);
+                    if (frames == 0) Startup.Mark("ui");
+                    ads.Draw(engine, w, h);
+                    WriteCaptures(engine);
+                    EndDrawing();
+                    if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }
+                }
+                else PollInputEvents(); // the screen still shows this very picture; only the window's events are read
                 audio.Update(engine);
                 frames++;
                 driver.AfterFrame(engine);
+                Pacer.FramePresented(idle);
             }
             return driver.ExitCode;
         }
