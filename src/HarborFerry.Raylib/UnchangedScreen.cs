@@ -1,4 +1,4 @@
-using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Raylib.UI;
 
 namespace HarborFerry.Raylib;
@@ -18,12 +18,10 @@ sealed class UnchangedScreen
     double _drawnAt = double.NegativeInfinity;
 
     /// <summary>True when this frame must be drawn; remembers what it will show.</summary>
-    public bool Redraw(bool idle, List<PaintItem> items, int width, int height, Engine engine, double now)
+    public bool Redraw(bool idle, List<PaintItem> items, int width, int height, AdOverlay overlay, bool capturing, double now)
     {
-        var overlay = engine.Ads.Overlay;
-        bool same = idle && now - _drawnAt < MaxAge && width == _width && height == _height
-            && overlay.FullScreen == null && overlay.Banners.Count == _banners
-            && engine.Services.PendingCaptures.Count == 0 && Same(items);
+        bool same = idle && !capturing && now - _drawnAt < MaxAge && width == _width && height == _height
+            && overlay.FullScreen == null && overlay.Banners.Count == _banners && Same(items);
         if (same) return false;
         _shown.Clear();
         _shown.AddRange(items);

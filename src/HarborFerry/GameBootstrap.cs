@@ -1,9 +1,12 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
+using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
+using HarborFerry.State;
 
 namespace HarborFerry;
 
@@ -15,6 +18,7 @@ public static class GameBootstrap
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        RegisterComponentTypes();
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (GameOptionsException e)
@@ -40,6 +44,7 @@ public static class GameBootstrap
             return 2;
         }
 
+        string gameFolder = AppContext.BaseDirectory;
         using var log = new FileDebugLog(paths.LogFile);
         var settings = new FileSettingsStore(paths.SettingsFile, log);
         using var engine = new Engine(new EngineServices
@@ -48,8 +53,10 @@ public static class GameBootstrap
             Settings = settings,
             Random = new RandomSource(options.Seed),
             Platform = new DesktopServices(log, paths),
-            Scenes = CreateSceneSource(AppContext.BaseDirectory),
+            Scenes = CreateSceneSource(gameFolder),
+            ContentRoot = gameFolder,
         });
+        RenderQuality.Of(engine).SettingKey = Keys.Performance;
 
         IFrameDriver driver = new FreeRunDriver();
         ScenarioRunner? runner = null;
@@ -73,7 +80,7 @@ public static class GameBootstrap
 
         if (!StartFirstScene(engine, options, error)) return 2;
         // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
-        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
+        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args);
         engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
         try
         {
@@ -121,6 +128,9 @@ public static class GameBootstrap
         options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
     static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
+
+    /// <summary>Lets scene files name the game's behaviours; every host that loads the game's scenes calls it.</summary>
+    public static void RegisterComponentTypes() => ComponentTypes.Register(typeof(GameBootstrap).Assembly);
 
     static int CheckScenes(TextWriter output) => SceneLint.CheckAndReport(AppContext.BaseDirectory, output);
 }

@@ -56,7 +56,9 @@ OFF = {
     'F': [(-1.5, 0.9, GANGWAY_Z + 0.2), (-4.0, 1.2, GANGWAY_Z + 0.3), (-7.0, 1.2, GANGWAY_Z + 3.0)],
     'M': [(-1.5, 0.9, GANGWAY_Z - 0.2), (-4.0, 1.2, GANGWAY_Z - 0.3), (-7.0, 1.2, GANGWAY_Z - 3.0)],
 }
-VOLUME_SIZE = [9, 6, 18]
+VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly on the footprint
+def berth(name, color):
+    return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
 def quay_props(prefix, pose_local_fn):
     return [
@@ -98,10 +100,10 @@ def level(row):
     children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
                         components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
                         children=[passenger('F'), passenger('M'),
-                                  obj("pickRing", pos=(0, 0.1, 0), components=model("ring", "#ffd23c", [2.5, 1, 2.5], shadow=False))]))
+                                  berth("pickRing", "#ffd23c")]))
     dchildren = [obj("dropVolume", tag="passengerDrop",
                      components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
-                 obj("dropRing", pos=(0, 0.1, 0), components=model("ring", "#4cd37a", [2.5, 1, 2.5], shadow=False))]
+                 berth("dropRing", "#4cd37a")]
     for who in 'FM':
         for k, p in enumerate(OFF[who], 1):
             dchildren.append(obj(f"off{who}{k}", pos=p))
@@ -199,9 +201,18 @@ def hud():
             ("home", "Home", call("onHomeClick"), grey)], green),
     ]
     for p in panels:
+        box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
             # Esc on the pause panel resumes.
-            p["children"][0]["children"][3]["components"][2]["IsBackButton"] = True
+            box[3]["components"][2]["IsBackButton"] = True
+        else:
+            # On a result panel Esc goes home.
+            home = next(b for b in box if b["name"] == "home")
+            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+    # The driving controls are for the pointer: keys and the pad have their own bindings for them.
+    for c in controls["children"]:
+        for comp in c["components"]:
+            if comp["type"] in ("Button", "Slider"): comp["Navigable"] = False
     ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
@@ -211,7 +222,8 @@ def hud():
     # The map camera runs from boarding to the end of the level; an empty frame would show before that.
     controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
                    children=[timer_bg, minimap, controls])
-    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
+    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
+                                  {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
 
 def ship():
@@ -223,6 +235,8 @@ def ship():
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        {"type": "EngineSound"},
+        {"type": "BoatSounds"},
     ] + model("boat", "#f2f2ee"), children=[
         obj("Arrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", shadow=False)),
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
@@ -241,7 +255,7 @@ def ship():
         obj("helm", pos=HELM),
         obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
-            {"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.4}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
         obj("introMid", pos=(-25, 18, 20)),
         obj("introLow", pos=(0, 6, -16)),
@@ -281,7 +295,9 @@ def main():
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
     events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
-    objects = [city, events, screenshots, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    # a quiet harbour loop under the engine, in place of the menu tune
+    music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}
@@ -298,6 +314,7 @@ def main():
         {"type": "passengerMoveAndSite", "Enabled": False, "Speed": 2.6},
         {"type": "passengerDrop", "Enabled": False, "Speed": 2.2},
         {"type": "Rigidbody", "Mass": 70, "UseGravity": False, "Layer": "Walker"},
+        {"type": "Footsteps"},
     ]}
     with open(f"{OUT}/prefabs/level.prefab.json", "w") as f:
         f.write("// A level root: switched off until the HUD switches on the stored level.\n")

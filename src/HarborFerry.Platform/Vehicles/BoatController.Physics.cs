@@ -74,7 +74,7 @@ public partial class BoatController
         if (rb == null || !Free(rb)) return;
         if (!_hullKnown) MeasureHull();
         var t = Tuning;
-        var water = Engine.Physics.Water;
+        var water = Engine.Water;
         float time = (float)Engine.Clock.Time;
         float m = rb.Mass;
         int nx = Math.Max(1, t.SamplesAcross), nz = Math.Max(1, t.SamplesAlong);

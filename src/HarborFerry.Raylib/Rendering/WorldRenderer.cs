@@ -50,7 +50,7 @@ public sealed class WorldRenderer : IDisposable
         Quality = RenderSettings.High;
         _water = new WaterSurface(Quality.WaterGrid);
         Minimap = new MinimapRenderer();
-        _lighting = LightingPresets.Load(LightingPresets.FileIn(AppContext.BaseDirectory), engine.Log.Write);
+        _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
 
     /// <summary>False when the last frame had no world to show (a menu: no camera, no map), only a cleared screen.</summary>
@@ -69,17 +69,16 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_engine.Scenes.LoadCount == _loadCount) return;
         _loadCount = _engine.Scenes.LoadCount;
-        var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var q = RenderQuality.Current(_engine);
         if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
         Quality = q;
-        ParticleEffect.Quality = q.ParticleFraction;
         FindLevelLights();
         var map = SceneQuery.FindMap(_engine);
         if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
         {
             UnloadCity();
             _map = map;
-            float calm = _engine.Physics.Water.Settings.HarbourCalm;
+            float calm = _engine.Water.Settings.HarbourCalm;
             if (map != null && _prebake != null && _prebake.TryTake(map, calm, out var parts, out var water))
             {
                 _city = CityBuilder.Upload(parts);
@@ -186,7 +185,7 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         DrawObjects(eye, frustum, time);
-        _water.SetWaves(_engine.Physics.Water.Settings);
+        _water.SetWaves(_engine.Water.Settings);
         _water.Draw(eye, fog, _light, time, frustum, Stats);
         _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
@@ -214,7 +213,7 @@ public sealed class WorldRenderer : IDisposable
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
             if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
             else _models.Add(r);
-            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "marker" or "arrow"))
+            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "berth" or "marker" or "arrow"))
             {
                 var fp = r.Shape == "boat" ? new Vector2(4.6f * scale.X, 13f * scale.Z)
                     : CharacterPainter.IsCharacter(r.Shape) ? new Vector2(0.8f, 0.8f) : new Vector2(radius * 1.6f, radius * 1.6f);

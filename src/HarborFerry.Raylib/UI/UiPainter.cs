@@ -18,10 +18,10 @@ public sealed class UiPainter : IDisposable
     readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     readonly MinimapRenderer? _minimap;
 
-    public UiPainter(string gameFolder, MinimapRenderer? minimap, UiSystem ui)
+    public UiPainter(string gameFolder, MinimapRenderer? minimap, SpriteLibrary sprites)
     {
         _fonts = new FontCache(FindFont(gameFolder));
-        _sprites = new SpriteCache(ui);
+        _sprites = new SpriteCache(sprites);
         _minimap = minimap;
     }
 
@@ -49,6 +49,7 @@ public sealed class UiPainter : IDisposable
             var it = items[i];
             if (it.Color.A <= 0.001f) continue;
             if (it.Kind == PaintKind.Text) DrawText(it);
+            else if (it.Kind == PaintKind.Ring) DrawRing(it);
             else DrawRect(it);
             stats.DrawCalls++;
         }
@@ -82,6 +83,18 @@ public sealed class UiPainter : IDisposable
         // Panels get softly rounded corners of about 10 px whatever their size.
         float roundness = Math.Clamp(20f / side, 0f, 1f);
         DrawRectangleRounded(rec, roundness, 6, color);
+    }
+
+    // The focus outline: its thickness rides in the item's font size.
+    static void DrawRing(in PaintItem it)
+    {
+        var r = it.Rect;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float side = MathF.Min(r.Width, r.Height);
+        float roundness = side > 6 ? Math.Clamp(24f / side, 0f, 1f) : 0f;
+        float thick = MathF.Max(2f, it.FontSize);
+        DrawRectangleRoundedLinesEx(rec, roundness, 6, thick + 2f, new Color(10, 20, 30, 200));
+        DrawRectangleRoundedLinesEx(rec, roundness, 6, thick, Gfx.ToColor(it.Color));
     }
 
     void Placeholder(Rectangle rec, Color color, string name)

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Ads;

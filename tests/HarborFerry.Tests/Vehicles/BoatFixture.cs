@@ -16,7 +16,7 @@ sealed class BoatFixture : IDisposable
 
     public BoatFixture(WaveSettings? waves = null, Vector3? start = null, float yawDegrees = 0, Hull? hull = null)
     {
-        Engine.Physics.Water.Settings = waves ?? WaveSettings.Flat;
+        Engine.Water.Settings = waves ?? WaveSettings.Flat;
         var h = hull ?? new Hull(20000, new Vector3(4, 1.2f, 12), Vector3.Zero, BoatTuning.Default);
         Ship = new GameObject("Ship",
             new Rigidbody { Mass = h.Mass },
