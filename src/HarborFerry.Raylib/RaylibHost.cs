@@ -21,7 +21,7 @@ namespace HarborFerry.Raylib;
 public sealed class RaylibHost : IGameHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
-    const string Title = "Harbor Ferry";
+    const string Title = "Harbour Ferry";
 
     /// <summary>True when an X display can be opened (the only safe test before creating a window).</summary>
     public static bool CanOpenDisplay() => DisplayProbe.CanOpen();
