@@ -19,7 +19,7 @@ public sealed class AudioMixer
 
     sealed class Voice
     {
-        public SoundSource? Source;
+        public object? Source;
         public int PlayCount;
         public double Cursor;
         public float Gain;
@@ -46,7 +46,6 @@ public sealed class AudioMixer
     readonly List<Voice> _voices = new(16);
     readonly Stack<Voice> _spare = new(16);
     readonly OneShotVoice[] _oneShots = new OneShotVoice[MaxOneShots];
-    readonly List<OneShot> _drained = new(MaxOneShots);
     int _oneShotCount;
     MusicVoice _music, _fading;
     float _master = -1;
@@ -64,24 +63,34 @@ public sealed class AudioMixer
 
     SoundClip? Clip(string name) => WaitForClips ? SoundSynth.Get(name) : SoundSynth.GetIfReady(name);
 
-    /// <summary>Writes the next <paramref name="output"/>.Length samples.</summary>
+    readonly MixState _own = new();
+
+    /// <summary>Writes the next <paramref name="output"/>.Length samples of the world's sound (main thread).</summary>
     public void Mix(AudioService audio, Span<short> output)
+    {
+        _own.CopyFrom(audio);
+        Mix(_own, output);
+        audio.SamplesMixed = _own.SamplesMixed;
+    }
+
+    /// <summary>Writes the next <paramref name="output"/>.Length samples from a copied state (any one thread at a time).</summary>
+    public void Mix(MixState state, Span<short> output)
     {
         if (_acc.Length < output.Length) _acc = new float[output.Length];
         var acc = _acc.AsSpan(0, output.Length);
         acc.Clear();
-        MixSources(audio, acc);
-        TakeOneShots(audio);
+        MixSources(state, acc);
+        TakeOneShots(state);
         MixOneShots(acc);
-        MixMusic(audio, acc);
-        float target = audio.Volume;
+        MixMusic(state, acc);
+        float target = state.Volume;
         if (_master < 0) _master = target;
         for (int i = 0; i < output.Length; i++)
         {
             _master = Glide(_master, target);
             output[i] = Limit(acc[i] * _master);
         }
-        audio.SamplesMixed += output.Length;
+        state.SamplesMixed += output.Length;
     }
 
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>
@@ -97,14 +106,13 @@ public sealed class AudioMixer
     static float Glide(float from, float to) =>
         from < to ? MathF.Min(to, from + GainSlew) : MathF.Max(to, from - GainSlew);
 
-    void MixSources(AudioService audio, Span<float> acc)
+    void MixSources(MixState state, Span<float> acc)
     {
         for (int i = 0; i < _voices.Count; i++) _voices[i].Seen = false;
-        var sources = audio.Sources;
+        var sources = state.Sources;
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (!s.IsPlaying) continue;
             var clip = Clip(s.Clip);
             if (clip == null) continue;
             var v = VoiceFor(s);
@@ -122,11 +130,11 @@ public sealed class AudioMixer
         }
     }
 
-    Voice VoiceFor(SoundSource s)
+    Voice VoiceFor(in SourceState s)
     {
-        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == s) return _voices[i];
+        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == s.Key) return _voices[i];
         var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
-        v.Source = s;
+        v.Source = s.Key;
         v.PlayCount = s.PlayCount;
         v.Cursor = 0;
         v.Gain = 0;
@@ -135,16 +143,16 @@ public sealed class AudioMixer
         return v;
     }
 
-    void TakeOneShots(AudioService audio)
+    void TakeOneShots(MixState state)
     {
-        _drained.Clear();
-        audio.DrainOneShots(_drained);
-        for (int i = 0; i < _drained.Count; i++)
+        var asked = state.OneShots;
+        for (int i = 0; i < asked.Count; i++)
         {
-            var clip = Clip(_drained[i].Clip);
+            var clip = Clip(asked[i].Clip);
             if (clip == null || _oneShotCount == MaxOneShots) continue;
-            _oneShots[_oneShotCount++] = new OneShotVoice { Clip = clip, Volume = _drained[i].Volume, Pitch = _drained[i].Pitch };
+            _oneShots[_oneShotCount++] = new OneShotVoice { Clip = clip, Volume = asked[i].Volume, Pitch = asked[i].Pitch };
         }
+        asked.Clear();
     }
 
     void MixOneShots(Span<float> acc)
@@ -160,9 +168,9 @@ public sealed class AudioMixer
         }
     }
 
-    void MixMusic(AudioService audio, Span<float> acc)
+    void MixMusic(MixState state, Span<float> acc)
     {
-        var wanted = audio.Music.Length == 0 ? null : Clip(audio.Music);
+        var wanted = state.Music.Length == 0 ? null : Clip(state.Music);
         if (wanted != _music.Clip)
         {
             _fading = _music;
@@ -177,7 +185,7 @@ public sealed class AudioMixer
         }
         if (_music.Clip != null)
         {
-            float target = audio.MusicVolume;
+            float target = state.MusicVolume;
             float to = _music.Gain < target ? MathF.Min(target, _music.Gain + fadeStep) : MathF.Max(target, _music.Gain - fadeStep);
             RenderFade(_music.Clip, ref _music.Gain, to, ref _music.Cursor, acc);
         }
