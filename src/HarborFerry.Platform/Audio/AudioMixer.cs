@@ -55,6 +55,9 @@ public sealed class AudioMixer
 
     public int SampleRate => _sampleRate;
 
+    /// <summary>Voices sounding after the last block: sources, one-shots and music.</summary>
+    public int VoiceCount => _voices.Count + _oneShotCount + (_music.Clip != null ? 1 : 0) + (_fading.Clip != null ? 1 : 0);
+
     /// <summary>
     /// True (the default): a clip not built yet is built on the spot, so a capture is the same every run.
     /// False for a live device: such a clip stays silent until a worker has built it, and no frame waits.
@@ -74,6 +77,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Writes the next <paramref name="output"/>.Length samples from a copied state (any one thread at a time).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Mix(MixState state, Span<short> output)
     {
         if (_acc.Length < output.Length) _acc = new float[output.Length];
@@ -85,15 +89,25 @@ public sealed class AudioMixer
         MixMusic(state, acc);
         float target = state.Volume;
         if (_master < 0) _master = target;
-        for (int i = 0; i < output.Length; i++)
+        var (masterStep, ramp) = VoiceRender.Glide(_master, target, GainSlew, output.Length);
+        float m = _master;
+        for (int i = 0; i < ramp; i++)
         {
-            _master = Glide(_master, target);
-            output[i] = Limit(acc[i] * _master);
+            m += masterStep;
+            output[i] = Limit(acc[i] * m);
         }
+        for (int i = ramp; i < output.Length; i++)
+        {
+            float x = acc[i] * m;
+            // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
+            output[i] = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
+        }
+        _master = MathF.Abs(target - m) <= GainSlew ? target : m;
         state.SamplesMixed += output.Length;
     }
 
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static short Limit(float x)
     {
         float a = MathF.Abs(x);
@@ -102,9 +116,6 @@ public sealed class AudioMixer
         float bent = Knee + room * MathF.Tanh((a - Knee) / room);
         return (short)MathF.Round(MathF.Min(bent, Ceiling) * MathF.Sign(x));
     }
-
-    static float Glide(float from, float to) =>
-        from < to ? MathF.Min(to, from + GainSlew) : MathF.Max(to, from - GainSlew);
 
     void MixSources(MixState state, Span<float> acc)
     {
@@ -194,19 +205,8 @@ public sealed class AudioMixer
     void RenderFade(SoundClip clip, ref float gain, float to, ref double cursor, Span<float> acc)
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
-        float from = gain, step = (to - from) / acc.Length;
-        var samples = clip.Samples.Span;
-        int n = samples.Length;
-        double advance = (double)clip.SampleRate / _sampleRate;
-        for (int i = 0; i < acc.Length; i++)
-        {
-            if (cursor >= n) cursor %= n;
-            int a = (int)cursor;
-            int b = a + 1 < n ? a + 1 : 0;
-            float f = (float)(cursor - a);
-            acc[i] += (samples[a] + (samples[b] - samples[a]) * f) * (from + step * i);
-            cursor += advance;
-        }
+        float step = (to - gain) / acc.Length;
+        VoiceRender.Add(clip.Floats, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
         gain = to;
     }
 
@@ -214,26 +214,10 @@ public sealed class AudioMixer
     /// <paramref name="gain"/> towards <paramref name="volume"/>; false once a one-shot has ended.</summary>
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
-        var samples = clip.Samples.Span;
-        int n = samples.Length;
-        if (n == 0) return false;
-        double step = pitch * clip.SampleRate / _sampleRate;
-        float g = gain;
-        for (int i = 0; i < acc.Length; i++)
-        {
-            if (cursor >= n)
-            {
-                if (!loop) { gain = g; return false; }
-                cursor %= n;
-            }
-            int a = (int)cursor;
-            int b = a + 1 < n ? a + 1 : loop ? 0 : a;
-            float f = (float)(cursor - a);
-            g = Glide(g, volume);
-            acc[i] += (samples[a] + (samples[b] - samples[a]) * f) * g;
-            cursor += step;
-        }
-        gain = g;
-        return loop || cursor < n;
+        var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
+        bool more = VoiceRender.Add(clip.Floats, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
+        // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
+        if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
+        return more;
     }
 }

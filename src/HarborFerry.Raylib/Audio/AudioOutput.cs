@@ -60,8 +60,6 @@ sealed class AudioOutput : IAudioOut, IDisposable
         }
     }
 
-    public bool Ready => _ready;
-
     /// <summary>Called once a frame, after the picture: hands this frame's sound to the device's thread.</summary>
     public void Update(Engine engine)
     {
