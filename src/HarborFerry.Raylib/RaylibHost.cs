@@ -19,7 +19,7 @@ namespace HarborFerry.Raylib;
 public sealed class RaylibHost : IGameHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
-    const string Title = "Harbor Ferry";
+    public const string WindowTitle = "Harbor Ferry";
 
     /// <summary>True when an X display can be opened (the only safe test before creating a window).</summary>
     public static bool CanOpenDisplay() => DisplayProbe.CanOpen();
@@ -37,7 +37,7 @@ public sealed class RaylibHost : IGameHost
     {
         if (!CanOpenDisplay())
         {
-            Console.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -50,10 +50,10 @@ public sealed class RaylibHost : IGameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), WindowTitle);
         if (!IsWindowReady())
         {
-            Console.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         SetExitKey(KeyboardKey.Null);
@@ -73,6 +73,7 @@ public sealed class RaylibHost : IGameHost
         var world = new WorldRenderer(engine, prebake);
         Startup.Mark("renderers");
         var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
+        var notice = new NoticePainter(ui.Fonts);
         var audio = new AudioOutput(engine);
         Startup.Mark("ui+audio");
         var items = new List<PaintItem>(128);
@@ -110,6 +111,7 @@ public sealed class RaylibHost : IGameHost
                 ui.Paint(items, world.Stats);
                 if (frames == 0) Startup.Mark("ui");
                 Ads.AdPainter.Draw(engine, w, h);
+                notice.Draw(engine.Services.Notice, started.Elapsed.TotalSeconds, w);
                 WriteCaptures(engine);
                 EndDrawing();
                 if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }

@@ -27,7 +27,10 @@ public sealed class UiPainter : IDisposable
 
     public bool HasTtf => _fonts.HasTtf;
 
-    static string? FindFont(string folder)
+    internal FontCache Fonts => _fonts;
+
+    /// <summary>The game's own font, else the system's DejaVu Sans, else null (raylib's built-in font).</summary>
+    internal static string? FindFont(string folder)
     {
         var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");
         if (File.Exists(own)) return own;
