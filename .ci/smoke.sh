@@ -8,6 +8,7 @@ cd "$(dirname "$0")/.."
 need=()
 command -v xvfb-run >/dev/null || need+=(xvfb xauth)
 command -v identify >/dev/null || need+=(imagemagick)
+command -v xdotool >/dev/null || need+=(xdotool)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 for lib in libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1; do dpkg -s "$lib" >/dev/null 2>&1 || need+=("$lib"); done
 if [ ${#need[@]} -gt 0 ]; then
@@ -35,4 +36,6 @@ check "$out/scene.png"
 mkdir -p "$out/data"
 xvfb dotnet src/HarborFerry/bin/Release/net10.0/HarborFerry.dll --data-dir "$out/data" --scenario .ci/smoke.scenario
 for f in start menu; do check "$(find "$out/data" -name "$f.png" | head -n 1)"; done
+
+xvfb .ci/window-test.sh
 echo "smoke: ok"

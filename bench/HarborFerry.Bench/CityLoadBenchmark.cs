@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.State;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Game;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
@@ -84,7 +85,7 @@ sealed class LevelWorld : IDisposable
 
     void BuildStandIn(bool drive)
     {
-        Engine.Physics.Water.Settings = WaveSettings.Flat;
+        Engine.Water.Settings = WaveSettings.Flat;
         var ship = new GameObject("Ship",
             new Rigidbody { Mass = 20000 },
             new BoxCollider { Size = new Vector3(4, 1.2f, 12) },

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.State;

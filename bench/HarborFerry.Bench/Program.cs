@@ -2,6 +2,7 @@ using System.Globalization;
 using HarborFerry.Bench;
 
 // dotnet run --project bench/HarborFerry.Bench -c Release -- [--quick] [names...]
+HarborFerry.GameBootstrap.RegisterComponentTypes();
 if (args.Length >= 1 && args[0] == "scene-load") { SceneLoadBench.Run(); return 0; }
 // The window smoke shot and the window frame benchmark run in their own process under Xvfb.
 if (args.Length >= 2 && args[0] == "window-shot")

@@ -3,6 +3,7 @@ using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Rendering;
+using HarborFerry.Platform.Services;
 using HarborFerry.Platform.UI;
 using HarborFerry.Raylib.Audio;
 using HarborFerry.Raylib.Rendering;
@@ -46,7 +47,7 @@ public sealed class RaylibHost : IGameHost
         var prebake = ScenePrebake.Start(engine);
         JitWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var quality = RenderSettings.FromPerformance(engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var quality = RenderQuality.Current(engine);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
@@ -67,73 +68,95 @@ public sealed class RaylibHost : IGameHost
 
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
-        var input = new RaylibInput();
-        var previousDevice = engine.Input.Device;
-        engine.Input.Device = input;
-        var world = new WorldRenderer(engine, prebake);
-        Startup.Mark("renderers");
-        var ui = new UiPainter(AppContext.BaseDirectory, world.Minimap, engine.Ui);
-        var notice = new NoticePainter(ui.Fonts);
-        var audio = new AudioOutput(engine);
-        Startup.Mark("ui+audio");
-        var items = new List<PaintItem>(128);
-        var uiSource = new UiSource();
-        if (engine.Ui.Sprites.Names.Count == 0) engine.Ui.Sprites = SpriteLibrary.ForGameFolder(AppContext.BaseDirectory);
-        Stats = world.Stats;
-        long frames = 0;
-        try
+        using var backend = new WindowBackend(this, engine, started, prebake, options.AudioCapture);
+        return FrameLoop.Run(engine, options, driver, backend);
+    }
+
+    // The window's side of the shared loop: raylib's clock, surface and input, then the picture and the sound.
+    sealed class WindowBackend : IHostBackend, IFrameRenderer, IDisposable
+    {
+        readonly RaylibHost _host;
+        readonly System.Diagnostics.Stopwatch _started;
+        readonly RaylibInput _input;
+        readonly WorldRenderer _world;
+        readonly UiPainter _ui;
+        readonly Ads.AdPainter _ads;
+        readonly NoticePainter _notice;
+        readonly AudioOutput _audio;
+        readonly List<PaintItem> _items = new(128);
+        readonly UiSource _uiSource = new();
+
+        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake, string? audioCapture)
         {
-            while (!WindowShouldClose() && !engine.Services.QuitRequested)
-            {
-                if (options.Frames is { } limit && frames >= limit) break;
-                if (!driver.BeforeFrame(engine)) break;
-                int w = GetRenderWidth(), h = GetRenderHeight();
-                input.WindowSize = new Vector2(w, h);
-                engine.Input.SetWindowSize(input.WindowSize);
-                float dt = frames == 0 ? 1f / 60f : GetFrameTime();
-                engine.Tick(dt);
-                if (frames == 0) Startup.Mark("tick");
-                // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
-                var keys = engine.Input;
-                if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
-                {
-                    ToggleBorderlessWindowed();
-                    w = GetRenderWidth(); h = GetRenderHeight();
-                }
-                world.Stats.Reset();
-                world.SyncScene();
-                if (frames == 0) Startup.Mark("scene sync");
-                world.RenderTargets();
-                BeginDrawing();
-                world.Draw(w, h);
-                if (frames == 0) Startup.Mark("world");
-                uiSource.Collect(engine, new Vector2(w, h), items);
-                ui.Paint(items, world.Stats);
-                if (frames == 0) Startup.Mark("ui");
-                Ads.AdPainter.Draw(engine, w, h);
-                notice.Draw(engine.Services.Notice, started.Elapsed.TotalSeconds, w);
-                WriteCaptures(engine);
-                EndDrawing();
-                if (frames == 0) { FirstFrameSeconds = started.Elapsed.TotalSeconds; Startup.Mark("present"); }
-                audio.Update(engine);
-                frames++;
-                driver.AfterFrame(engine);
-            }
-            return driver.ExitCode;
+            _host = host;
+            _started = started;
+            _input = new RaylibInput(engine.Log.Write);
+            _world = new WorldRenderer(engine, prebake);
+            host.Startup.Mark("renderers");
+            // A world that brings no sprite library gets the game folder's; the world itself is left as it is.
+            var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);
+            _ui = new UiPainter(engine.ContentRoot, _world.Minimap, sprites);
+            _ads = new Ads.AdPainter(_ui);
+            _notice = new NoticePainter(_ui.Fonts);
+            _audio = new AudioOutput(engine, audioCapture);
+            host.Startup.Mark("ui+audio");
+            host.Stats = _world.Stats;
         }
-        finally
+
+        public bool IsOpen => !WindowShouldClose();
+
+        public Vector2 SurfaceSize
+        {
+            get
+            {
+                _input.WindowSize = new Vector2(GetRenderWidth(), GetRenderHeight());
+                return _input.WindowSize;
+            }
+        }
+
+        public IInputSource Input => _input;
+        public double FrameSeconds(long frame) => frame == 0 ? 1f / 60f : GetFrameTime();
+        public IFrameRenderer Renderer => this;
+        public IAudioOut Audio => _audio;
+
+        public void Render(Engine engine, long frame, IReadOnlyList<string> captures)
+        {
+            var startup = _host.Startup;
+            if (frame == 0) startup.Mark("tick");
+            // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
+            var keys = engine.Input;
+            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+                ToggleBorderlessWindowed();
+            int w = GetRenderWidth(), h = GetRenderHeight();
+            _world.Stats.Reset();
+            _world.SyncScene();
+            if (frame == 0) startup.Mark("scene sync");
+            _world.RenderTargets();
+            BeginDrawing();
+            _world.Draw(w, h);
+            if (frame == 0) startup.Mark("world");
+            _uiSource.Collect(engine, new Vector2(w, h), _items);
+            _ui.Paint(_items, _world.Stats);
+            if (frame == 0) startup.Mark("ui");
+            _ads.Draw(engine, w, h);
+            _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);
+            WriteCaptures(engine.Log, captures);
+            EndDrawing();
+            if (frame == 0) { _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds; startup.Mark("present"); }
+        }
+
+        public void Dispose()
         {
             // GPU resources must go before the window does.
-            ui.Dispose();
-            world.Dispose();
-            audio.Dispose();
-            engine.Input.Device = previousDevice;
+            _ui.Dispose();
+            _world.Dispose();
+            _audio.Dispose();
+            _input.Dispose();
         }
     }
 
-    static void WriteCaptures(Engine engine)
+    static void WriteCaptures(DebugLog log, IReadOnlyList<string> pending)
     {
-        var pending = engine.Services.PendingCaptures;
         if (pending.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         var img = LoadImageFromScreen();
@@ -144,14 +167,13 @@ public sealed class RaylibHost : IGameHost
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!ExportImage(img, full)) engine.Log.Write($"screenshot failed: {full}");
+                if (!ExportImage(img, full)) log.Write($"screenshot failed: {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                engine.Log.Write($"screenshot failed: {path}: {e.Message}");
+                log.Write($"screenshot failed: {path}: {e.Message}");
             }
         }
         UnloadImage(img);
-        pending.Clear();
     }
 }

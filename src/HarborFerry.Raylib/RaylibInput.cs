@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Platform.Input;
+using HarborFerry.Raylib.Input;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -9,7 +10,7 @@ namespace HarborFerry.Raylib;
 /// Keyboard, mouse and gamepad 0 from raylib. Presses come from raylib's key queue as well as the
 /// held state, so a tap shorter than a frame still reaches the game once.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
     const float StickDeadZone = 0.08f;
     static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
@@ -32,6 +33,21 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Our key for a raylib key code, or <see cref="Key.None"/>.</summary>
     public static Key Map(int raylibKey) => raylibKey > 0 && raylibKey < FromRaylib.Length ? FromRaylib[raylibKey] : Key.None;
 
+    readonly X11PointerButtons? _buttons;
+
+    /// <summary>Reads the left button from the X server where it can (see <see cref="X11PointerButtons"/>);
+    /// otherwise from the window library's polled state, saying so in one log line.</summary>
+    public RaylibInput(Action<string>? log = null)
+    {
+        _buttons = X11PointerButtons.TryOpen(out var reason);
+        if (_buttons == null) log?.Invoke($"pointer: reading button state once a frame ({reason}); clicks shorter than a frame may be missed");
+    }
+
+    /// <summary>True when button events come from the X server.</summary>
+    public bool ReadsButtonEvents => _buttons != null;
+
+    public void Dispose() => _buttons?.Dispose();
+
     public void Poll(InputFrame frame)
     {
         for (int i = 0; i < KeyMap.Length; i++)
@@ -45,11 +61,27 @@ public sealed class RaylibInput : IInputSource
         }
         frame.Pointer = GetMousePosition();
         frame.Wheel += GetMouseWheelMove();
-        if (IsMouseButtonDown(MouseButton.Left)) frame.Down[(int)Key.MouseLeft] = true;
+        if (_buttons != null)
+        {
+            _buttons.Drain(frame.PointerEdges, PointerOverWindow);
+            if (_buttons.IsDown) frame.Down[(int)Key.MouseLeft] = true;
+        }
+        else
+        {
+            if (IsMouseButtonDown(MouseButton.Left)) frame.Down[(int)Key.MouseLeft] = true;
+            if (IsMouseButtonPressed(MouseButton.Left)) frame.Presses.Add(Key.MouseLeft);
+        }
         if (IsMouseButtonDown(MouseButton.Right)) frame.Down[(int)Key.MouseRight] = true;
-        if (IsMouseButtonPressed(MouseButton.Left)) frame.Presses.Add(Key.MouseLeft);
         frame.WindowSize = WindowSize;
         PollPad(frame);
+    }
+
+    bool PointerOverWindow()
+    {
+        if (_buttons?.RootPointer() is not { } p) return false;
+        var origin = GetWindowPosition();
+        float x = p.X - origin.X, y = p.Y - origin.Y;
+        return x >= 0 && y >= 0 && x < GetScreenWidth() && y < GetScreenHeight();
     }
 
     static void PollPad(InputFrame frame)

@@ -1,10 +1,13 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
+using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Scenes;
-using HarborFerry.Platform.Services;
 using System.Runtime.InteropServices;
+using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
+using HarborFerry.State;
 
 namespace HarborFerry;
 
@@ -16,6 +19,7 @@ public static class GameBootstrap
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        RegisterComponentTypes();
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (GameOptionsException e)
@@ -42,7 +46,8 @@ public static class GameBootstrap
         }
 
         // Everything that can refuse the run is checked before anything is created on disk.
-        var scenes = CreateSceneSource(AppContext.BaseDirectory);
+        string gameFolder = AppContext.BaseDirectory;
+        var scenes = CreateSceneSource(gameFolder);
         ScenarioRunner? runner = null;
         if (options.Scenario is { } scenarioFile)
         {
@@ -93,12 +98,14 @@ public static class GameBootstrap
             Random = new RandomSource(options.Seed),
             Platform = new DesktopServices(log, paths, headless: options.Headless) { Notice = save && settings.CanSave ? null : NotSavingNotice },
             Scenes = scenes,
+            ContentRoot = gameFolder,
         });
+        RenderQuality.Of(engine).SettingKey = Keys.Performance;
 
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();
         StartFirstScene(engine, options);
         // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
-        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args) with { Save = save };
+        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args) with { Save = save };
         engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
         if (options.Headless && options.Frames == null && runner == null) output.WriteLine(EndlessHeadlessLine);
         using var stop = StopOnSignals(engine);
@@ -186,6 +193,9 @@ public static class GameBootstrap
         options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
     static SceneFileSource CreateSceneSource(string contentRoot) => new(contentRoot);
+
+    /// <summary>Lets scene files name the game's behaviours; every host that loads the game's scenes calls it.</summary>
+    public static void RegisterComponentTypes() => ComponentTypes.Register(typeof(GameBootstrap).Assembly);
 
     static int CheckScenes(TextWriter output) => SceneLint.CheckAndReport(AppContext.BaseDirectory, output);
 }

@@ -3,7 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, ROUTE_MARKERS, DIRS, check_spot, nav
+from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -14,9 +14,6 @@ def vec(*a): return [r(x) for x in a]
 def yaw_for_quay(q):
     qx, qz = DIRS[q]
     return math.degrees(math.atan2(qz, -qx))
-def yaw_for_heading(h):
-    dx, dz = DIRS[h]
-    return math.degrees(math.atan2(dx, dz))
 def rot(yaw, local):
     t = math.radians(yaw); x, y, z = local
     return (x * math.cos(t) + z * math.sin(t), y, -x * math.sin(t) + z * math.cos(t))
@@ -59,7 +56,9 @@ OFF = {
     'F': [(-1.5, 0.9, GANGWAY_Z + 0.2), (-4.0, 1.2, GANGWAY_Z + 0.3), (-7.0, 1.2, GANGWAY_Z + 3.0)],
     'M': [(-1.5, 0.9, GANGWAY_Z - 0.2), (-4.0, 1.2, GANGWAY_Z - 0.3), (-7.0, 1.2, GANGWAY_Z - 3.0)],
 }
-VOLUME_SIZE = [9, 6, 18]
+VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly on the footprint
+def berth(name, color):
+    return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
 def quay_props(prefix, pose_local_fn):
     return [
@@ -69,15 +68,14 @@ def quay_props(prefix, pose_local_fn):
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
     ]
 
-def level(n, start, pick):
-    """Level n (1-based): start (x,z,heading), pick spot (x,z,quay)."""
-    marker = ROUTE_MARKERS[n - 1]
-    drop = MARKERS[marker]
-    sp = ((start[0] * CELL, 0.0, start[1] * CELL), yaw_for_heading(start[2]))
-    pp = spot_pose(*pick)
-    dp = spot_pose(*drop)
-    lvl = f"level_{n}"
-    dname = f"dropPoint_{n}"
+def level(row):
+    """One row of the level table: its start, its pick-up quay and the drop-off quay of its marker."""
+    start, pick = row["start"], row["pickUp"]
+    sp = ((start["cell"][0] * CELL, 0.0, start["cell"][1] * CELL), float(start["yaw"]))
+    pp = spot_pose(*pick["cell"], pick["quay"])
+    dp = spot_pose(*MARKERS[row["marker"]])
+    lvl = row["root"]
+    dname = row["dropPoint"]
     board_wps = {}
     children = [obj("position", pos=sp[0], rotation=(0, sp[1], 0))]
     for who in 'FM':
@@ -102,10 +100,10 @@ def level(n, start, pick):
     children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
                         components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
                         children=[passenger('F'), passenger('M'),
-                                  obj("pickRing", pos=(0, 0.1, 0), components=model("ring", "#ffd23c", [2.5, 1, 2.5], shadow=False))]))
+                                  berth("pickRing", "#ffd23c")]))
     dchildren = [obj("dropVolume", tag="passengerDrop",
                      components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
-                 obj("dropRing", pos=(0, 0.1, 0), components=model("ring", "#4cd37a", [2.5, 1, 2.5], shadow=False))]
+                 berth("dropRing", "#4cd37a")]
     for who in 'FM':
         for k, p in enumerate(OFF[who], 1):
             dchildren.append(obj(f"off{who}{k}", pos=p))
@@ -113,7 +111,8 @@ def level(n, start, pick):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "children": children}
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+            "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
     return {"type": "RectTransform", "AnchorMin": list(amin), "AnchorMax": list(amax), "Pivot": list(pivot),
@@ -202,10 +201,19 @@ def hud():
             ("home", "Home", call("onHomeClick"), grey)], green),
     ]
     for p in panels:
+        box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
             # Esc on the pause panel resumes.
-            p["children"][0]["children"][3]["components"][2]["IsBackButton"] = True
-    ui = {"type": "playUI", "levels": [f"@/level_{n}" for n in range(1, 21)], "ship": "@/Ship",
+            box[3]["components"][2]["IsBackButton"] = True
+        else:
+            # On a result panel Esc goes home.
+            home = next(b for b in box if b["name"] == "home")
+            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+    # The driving controls are for the pointer: keys and the pad have their own bindings for them.
+    for c in controls["children"]:
+        for comp in c["components"]:
+            if comp["type"] in ("Button", "Slider"): comp["Navigable"] = False
+    ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
           "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
@@ -214,17 +222,21 @@ def hud():
     # The map camera runs from boarding to the end of the level; an empty frame would show before that.
     controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
                    children=[timer_bg, minimap, controls])
-    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
+    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
+                                  {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
 
 def ship():
     seats = [obj("SeatF", pos=SEAT_F), obj("SeatM", pos=SEAT_M)]
-    return obj("Ship", pos=(LEVELS[0][0][0] * CELL, 0, LEVELS[0][0][1] * CELL), components=[
+    first = LEVELS[0]["start"]["cell"]
+    return obj("Ship", pos=(first[0] * CELL, 0, first[1] * CELL), components=[
         {"type": "gamePlay", "levelCompletePannel": "@/HUD/CompletePanel", "hudCanvas": "@/HUD/controll/hudCanvas"},
         {"type": "Rigidbody", "Mass": 12000, "Layer": "Boat"},
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        {"type": "EngineSound"},
+        {"type": "BoatSounds"},
     ] + model("boat", "#f2f2ee"), children=[
         obj("Arrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", shadow=False)),
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
@@ -243,7 +255,7 @@ def ship():
         obj("helm", pos=HELM),
         obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
-            {"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.4}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
         obj("introMid", pos=(-25, 18, 20)),
         obj("introLow", pos=(0, 6, -16)),
@@ -263,9 +275,7 @@ def cameras():
 
 def road_map():
     kids = []
-    for m in range(1, 17):
-        name = f"level{m}"
-        x, z, q = MARKERS[name]
+    for name, (x, z, q) in MARKERS.items():
         dx, dz = DIRS[q]
         # a beacon at the drop-off quay (the minimap shows it as a dot)
         kids.append(obj(name, active=False, pos=(x * CELL + dx * 6.0, 1.2, z * CELL + dz * 6.0),
@@ -281,15 +291,14 @@ def buoys():
     return [obj(f"buoy{k}", pos=(x * CELL, 0, z * CELL), components=model("buoy", "#e0503c")) for k, (x, z) in enumerate(spots)]
 
 def main():
-    for i, (st, pk) in enumerate(LEVELS):
-        check_spot(*pk, f"pick {i}")
-        assert nav(st[0], st[1])
-    for m, s in MARKERS.items(): check_spot(*s, m)
+    check()
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
     events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
-    objects = [city, events, screenshots, ship(), *cameras(), road_map(), route_dots(), *buoys()]
-    objects += [level(n, st, pk) for n, (st, pk) in enumerate(LEVELS, 1)]
+    # a quiet harbour loop under the engine, in place of the menu tune
+    music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}
     os.makedirs(f"{OUT}/scenes", exist_ok=True)
@@ -305,6 +314,7 @@ def main():
         {"type": "passengerMoveAndSite", "Enabled": False, "Speed": 2.6},
         {"type": "passengerDrop", "Enabled": False, "Speed": 2.2},
         {"type": "Rigidbody", "Mass": 70, "UseGravity": False, "Layer": "Walker"},
+        {"type": "Footsteps"},
     ]}
     with open(f"{OUT}/prefabs/level.prefab.json", "w") as f:
         f.write("// A level root: switched off until the HUD switches on the stored level.\n")

@@ -92,8 +92,11 @@ loadingP=panel("LoadingPannel",[
 ],dim="#0b3a5bf5")
 
 def house_ad(name, sprite, headline, body, url):
-    return obj(name,[stretch(), image(WHITE,sprite,blocks=True)],[
+    frame={"type":"HouseAdFrame","countdownText":"@./Countdown/Text#Text","countdown":"@./Countdown","closeButton":"@./CloseButton"}
+    return obj(name,[stretch(), image(WHITE,sprite,blocks=True), frame],[
       obj("AdTag",[rt((20,20),(150,32),anchor=(0,0),pivot=(0,0)), image("#23323fcc",raycast=False)],[obj("Text",[text("HOUSE AD",18,WHITE)])]),
+      obj("Countdown",[rt((-115,46),(190,52),anchor=(1,0)), image("#14202ee6","button",raycast=False)],[obj("Text",[text("Close in 5 s",22,WHITE)])]),
+      button("CloseButton","Close  ×",(-115,46),(190,52),[bind("@/Overlay/"+name+"#HouseAdFrame","Close")],style="secondary",back=True,font=22,anchor=(1,0),active=False),
       label("Headline",headline,(0,140),(1000,80),60,WHITE),
       label("Body",body,(0,205),(1000,40),26,"#eaf4fa"),
       button("LearnMore","Learn more",(0,280),(300,64),[bind(M,"OpenURL",url)]),
@@ -125,7 +128,7 @@ objects=[
     "musicControll":"@/Canvas/SettingsPanel/Card/MusicSlider#Slider","SoundControll":"@/Canvas/SettingsPanel/Card/SoundSlider#Slider",
     "performanceControll":"@/Canvas/SettingsPanel/Card/PerformanceSlider#Slider"}]),
   obj("EventSystem",[{"type":"EventSystem"},{"type":"StandaloneInputModule"}]),
-  screenshots(),
+  screenshots(), music(),
   obj("RewardChecker",[{"type":"GamePlayRewardChecker","rewardPanel":"@/Overlay/RewardPanel","rewardValue":"@/Overlay/RewardPanel/Card/Amount#Text",
      "rewardSplash":"@/Overlay/RewardPanel/Card/Splash#ParticleEffect","rewardList":[50,100,100,150,250]}]),
   obj("HouseAds",[{"type":"OfflineAdDealer","fullScreenAds":["@/Overlay/HouseAdLighthouse","@/Overlay/HouseAdRegatta"],

@@ -144,3 +144,39 @@ if want("housead_regatta"):
         L+=[(poly([(ox,230-150*s),(ox,225),(ox-80*s,225)]),hexc(c)),(poly([(ox+6*s,230-130*s),(ox+6*s,225),(ox+70*s,225)]),hexc("#f28c28")),
             (poly([(ox-90*s,232),(ox+90*s,232),(ox+70*s,232+22*s),(ox-70*s,232+22*s)]),hexc("#23323f"))]
     render("housead_regatta",640,360,L,bg)
+# Test-ad pictures of the sandbox networks (480x270, also cropped square for banners)
+if want("ad_cafe"):
+    def bg(x,y):
+        t=y/270; a=hexc("#ffe3b3"); b=hexc("#f7b267"); return tuple(a[i]+(b[i]-a[i])*t for i in range(4))
+    L=[(rrect(240,28,480,56,0),hexc("#ffffff"))]
+    L+=[(rrect(30+i*60,28,30,56,0),hexc("#e0662a")) for i in range(8)]
+    L+=[(circle(15+i*30,58,15),hexc("#e0662a" if i%2==0 else "#ffffff")) for i in range(17)]
+    L+=[(rrect(240,250,480,44,0),hexc("#8c5a3c"))]
+    # a cup of tea and a fish on a plate
+    L+=[(rrect(150,200,110,70,18),hexc("#ffffff")),(ring(212,196,18,8),hexc("#ffffff")),(rrect(150,166,96,12,6),hexc("#b5651d")),
+        (seg(130,120,124,96,5),hexc("#ffffff",0.7)),(seg(160,118,166,92,5),hexc("#ffffff",0.7))]
+    L+=[(rrect(330,232,200,26,13),hexc("#ffffff")),(poly([(260,200),(360,184),(380,200),(360,218)]),hexc("#4d8fbf")),
+        (poly([(380,200),(410,182),(410,218)]),hexc("#4d8fbf")),(circle(282,198,4),hexc("#0b3a5b"))]
+    render("ad_cafe",480,270,L,bg)
+if want("ad_kites"):
+    def bg(x,y):
+        t=y/270; a=hexc("#5ab0e8"); b=hexc("#d8f0ff"); return tuple(a[i]+(b[i]-a[i])*t for i in range(4))
+    L=[(circle(400,60,30),hexc("#fff2c4"))]
+    for cx,cy,s,c in [(120,90,1.0,"#e63946"),(250,130,0.8,"#ffd166"),(360,150,0.65,"#2a7fbf")]:
+        L+=[(poly([(cx,cy-50*s),(cx+34*s,cy),(cx,cy+60*s),(cx-34*s,cy)]),hexc(c)),(seg(cx,cy-50*s,cx,cy+60*s,3),hexc("#ffffff",0.8)),
+            (seg(cx-34*s,cy,cx+34*s,cy,3),hexc("#ffffff",0.8))]
+        L+=[(seg(cx+k*8*s,cy+60*s+k*22*s,cx+(k+1)*8*s,cy+60*s+(k+1)*22*s,3),hexc("#23323f")) for k in range(5)]
+    L+=[(poly([(0,270),(0,240),(160,228),(330,236),(480,226),(480,270)]),hexc("#f2d9a0"))]
+    render("ad_kites",480,270,L,bg)
+if want("ad_island"):
+    def bg(x,y):
+        if y<170:
+            t=y/170; a=hexc("#8fd0ea"); b=hexc("#e8f6fb"); return tuple(a[i]+(b[i]-a[i])*t for i in range(4))
+        t=(y-170)/100; a=hexc("#2f9e9e"); b=hexc("#1f6f9f"); return tuple(a[i]+(b[i]-a[i])*t for i in range(4))
+    L=[(inter(circle(330,250,120),rrect(330,120,480,100,0)),hexc("#f2d9a0")),
+       (inter(circle(330,240,100),rrect(330,110,480,120,0)),hexc("#2f9e6e")),
+       (seg(300,170,292,110,6),hexc("#8c5a3c")),(circle(292,108,22),hexc("#2f9e6e"))]
+    L+=[(poly([(120,100),(120,190),(70,190)]),hexc("#ffffff")),(poly([(126,115),(126,190),(160,190)]),hexc("#f28c28")),
+        (poly([(60,196),(170,196),(155,214),(75,214)]),hexc("#23323f"))]
+    L+=[(seg(x,232+k*12,x+40,232+k*12,3),hexc("#ffffff",0.5)) for k,x in enumerate((40,220,380))]
+    render("ad_island",480,270,L,bg)

@@ -6,12 +6,18 @@ namespace HarborFerry.Platform.Ads;
 /// <summary>A banner on screen, as the painter draws it.</summary>
 public sealed class OverlayBanner
 {
-    internal OverlayBanner(string network) { Network = network; Label = "TEST AD · " + network; }
+    internal OverlayBanner(string network)
+    {
+        Network = network;
+        NetworkLine = AdCreatives.NetworkLine(network);
+        Creative = AdCreatives.Banner(network);
+    }
 
     /// <summary>Network label ("Primary", "Secondary").</summary>
     public string Network { get; }
-    /// <summary>"TEST AD · " + network, built once.</summary>
-    public string Label { get; }
+    /// <summary>"Primary network", built once.</summary>
+    public string NetworkLine { get; }
+    public AdCreative Creative { get; }
     public string Unit { get; internal set; } = "";
     public ScreenAnchor Anchor { get; internal set; }
     public AdSize Size { get; internal set; }
@@ -24,7 +30,8 @@ public sealed class FullScreenAd
     internal FullScreenAd(string network, FullScreenKind kind, string unit, bool personalised, double closeAfter, double length, bool skippable, Action<ShowResult> onEnd)
     {
         Network = network;
-        Label = "TEST AD · " + network;
+        NetworkLine = AdCreatives.NetworkLine(network);
+        Creative = AdCreatives.FullScreen(network, kind);
         Kind = kind;
         Unit = unit;
         Personalised = personalised;
@@ -35,7 +42,9 @@ public sealed class FullScreenAd
     }
 
     public string Network { get; }
-    public string Label { get; }
+    /// <summary>"Primary network", built once.</summary>
+    public string NetworkLine { get; }
+    public AdCreative Creative { get; }
     public FullScreenKind Kind { get; }
     public string Unit { get; }
     public bool Personalised { get; }
@@ -77,10 +86,18 @@ public sealed class AdOverlay
 
     internal AdOverlay(InputService? input) => _input = input;
 
+    /// <summary>Hears which unit is on screen: the creative shows no unit, the debug log does.</summary>
+    internal Action<string>? Log { get; set; }
+
     public IReadOnlyList<OverlayBanner> Banners => _banners;
     public FullScreenAd? FullScreen { get; private set; }
 
-    internal void ShowBanner(OverlayBanner b) { if (!_banners.Contains(b)) _banners.Add(b); }
+    internal void ShowBanner(OverlayBanner b)
+    {
+        if (_banners.Contains(b)) return;
+        _banners.Add(b);
+        Log?.Invoke("Test banner on screen: " + b.Network + ", unit " + b.Unit);
+    }
     internal void HideBanner(OverlayBanner b) => _banners.Remove(b);
 
     /// <summary>Puts a full-screen ad up; false when one is already up (ads are never chained).</summary>
@@ -89,6 +106,7 @@ public sealed class AdOverlay
         if (FullScreen != null) return false;
         FullScreen = ad;
         if (_input != null) _input.Captured = this; // from now on, not just from the next pump
+        Log?.Invoke("Test ad on screen: " + ad.Network + " " + AdCreatives.FormatName(ad.Kind) + ", unit " + ad.Unit);
         return true;
     }
 
@@ -159,6 +177,14 @@ public static class AdLayout
             ScreenAnchor.Center => new(midX, midY, w, h),
             _ => new(midX, top, w, h),
         };
+    }
+
+    /// <summary>The card of a full-screen ad's creative: centred, below the close/skip control.</summary>
+    public static ScreenRect CardRect(Vector2 screen)
+    {
+        float k = DpToPx(screen.Y);
+        float h = MathF.Min(screen.Y - 150 * k, 560 * k), w = MathF.Min(screen.X - 80 * k, 880 * k);
+        return new ScreenRect((screen.X - w) / 2, (screen.Y - h) / 2 + 30 * k, w, h);
     }
 
     /// <summary>The close/skip control of a full-screen ad: top right, 13% of the screen height wide (skip is wider).</summary>

@@ -10,12 +10,13 @@ public sealed class AdServices
     readonly Action<Exception>? _reportError;
 
     /// <summary>Builds the networks from a config; <paramref name="reportError"/> hears a notification handler that threw.</summary>
-    public AdServices(SandboxConfig config, MainThreadQueue mainThread, InputService? input = null, Action<Exception>? reportError = null)
+    public AdServices(SandboxConfig config, MainThreadQueue mainThread, InputService? input = null, Action<Exception>? reportError = null,
+        Action<string>? log = null)
     {
         Config = config;
         _scheduler.OnError = reportError;
         _reportError = reportError;
-        Overlay = new AdOverlay(input);
+        Overlay = new AdOverlay(input) { Log = log };
         // One random stream per network, so the draws of one do not shift the other's.
         Primary = new MobileAdsSandbox(config, _scheduler, Overlay, mainThread, new Random(config.Seed));
         Secondary = new SecondaryAds(config, _scheduler, Overlay, new Random(config.Seed + 1));

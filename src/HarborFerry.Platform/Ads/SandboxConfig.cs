@@ -1,4 +1,4 @@
-using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Files;
 using System.Text.Json;
 
 namespace HarborFerry.Platform.Ads;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using HarborFerry.Platform.Services;
-using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Files;
 
 namespace HarborFerry.Platform.Analytics;
 

@@ -28,6 +28,7 @@ public sealed partial class Engine : IDisposable
         Settings = s.Settings ?? new SettingsStore();
         Random = s.Random ?? new RandomSource(0);
         Services = s.Platform ?? new PlatformServices(Log);
+        ContentRoot = s.ContentRoot ?? AppContext.BaseDirectory;
         Input = new InputService(s.InputSource);
         Clock = new GameClock();
         Objects = new ObjectRegistry();
@@ -37,6 +38,8 @@ public sealed partial class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenRunner(this);
         MainThread = new MainThreadQueue();
+        // Dispatched work that throws (an ad network's start-up request) should say so, not vanish.
+        MainThread.OnError = e => ReportFault(this, "main-thread action", e);
     }
 
     public GameClock Clock { get; }
@@ -49,6 +52,8 @@ public sealed partial class Engine : IDisposable
     public DebugLog Log { get; }
     public RandomSource Random { get; }
     public PlatformServices Services { get; }
+    /// <summary>The folder holding the game's scenes/, prefabs/ and content/.</summary>
+    public string ContentRoot { get; }
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     /// <summary>Work handed over from other threads; drained once a frame before <c>Update</c>.</summary>
@@ -59,9 +64,6 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>Physics steps run so far.</summary>
     public long FixedStepCount { get; private set; }
-
-    /// <summary>Raised at the end of every frame, after released objects are gone (the backend draws then).</summary>
-    public event Action? FrameEnded;
 
     /// <summary>
     /// Runs one frame in the fixed order: scene load, clock, Start, physics steps, Update,
@@ -107,7 +109,7 @@ public sealed partial class Engine : IDisposable
         CompactBehaviourLists();
         Objects.Compact();
         Routines.Compact();
-        FrameEnded?.Invoke();
+        RunFrameSystems();
     }
 
     public void Dispose() => Physics.Dispose();
@@ -122,4 +124,6 @@ public sealed class EngineServices
     public PlatformServices? Platform { get; init; }
     public IInputSource? InputSource { get; init; }
     public ISceneSource? Scenes { get; init; }
+    /// <summary>The game folder; the process's own folder when left out.</summary>
+    public string? ContentRoot { get; init; }
 }

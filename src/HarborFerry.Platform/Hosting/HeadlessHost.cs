@@ -1,5 +1,7 @@
 using System.Numerics;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Input;
 
 namespace HarborFerry.Platform.Hosting;
 
@@ -13,26 +15,27 @@ public sealed class HeadlessHost : IGameHost
 
     public int Run(Engine engine, HostOptions options, IFrameDriver driver)
     {
-        engine.Input.SetWindowSize(new Vector2(options.Width, options.Height));
-        long frames = 0;
-        while (options.Frames is not { } limit || frames < limit)
-        {
-            if (!driver.BeforeFrame(engine)) break;
-            engine.Tick(FrameSeconds);
-            frames++;
-            DropCaptures(engine);
-            driver.AfterFrame(engine);
-            if (engine.Services.QuitRequested) break;
-        }
-        return driver.ExitCode;
+        // With a capture file the mix is rendered frame by frame into it, exactly as a window would play it.
+        var capture = WavWriter.TryCreate(options.AudioCapture, SoundSynth.SampleRate, engine.Log);
+        using var sound = capture != null ? new MixClock(new AudioMixer(), capture) : null;
+        return FrameLoop.Run(engine, options, driver, new Backend(new Vector2(options.Width, options.Height), sound));
     }
 
-    static void DropCaptures(Engine engine)
+    sealed class Backend(Vector2 size, MixClock? sound) : IHostBackend, IFrameRenderer, IAudioOut
     {
-        var pending = engine.Services.PendingCaptures;
-        if (pending.Count == 0) return;
-        foreach (var path in pending) engine.Log.Write($"screen capture skipped (no window): {path}");
-        pending.Clear();
+        public bool IsOpen => true;
+        public Vector2 SurfaceSize => size;
+        public IInputSource? Input => null;
+        public double FrameSeconds(long frame) => HeadlessHost.FrameSeconds;
+        public IFrameRenderer Renderer => this;
+        public IAudioOut? Audio => sound != null ? this : null;
+
+        public void Update(Engine engine) => sound!.Advance(engine.Audio, HeadlessHost.FrameSeconds);
+
+        public void Render(Engine engine, long frame, IReadOnlyList<string> captures)
+        {
+            foreach (var path in captures) engine.Log.Write($"screen capture skipped (no window): {path}");
+        }
     }
 }
 

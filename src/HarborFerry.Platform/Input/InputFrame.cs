@@ -11,6 +11,11 @@ public sealed class InputFrame
     /// <summary>Presses queued since the last poll, so a tap shorter than a frame still counts once.</summary>
     public readonly List<Key> Presses = new(8);
 
+    /// <summary>Left-button presses (true) and releases (false) in the order they happened, from sources that
+    /// see them (a double click's release and second press can share a frame). Left empty, the service
+    /// works them out from the button's state.</summary>
+    public readonly List<bool> PointerEdges = new(4);
+
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer;
     public float Wheel;
@@ -27,6 +32,7 @@ public sealed class InputFrame
     {
         Array.Clear(Down);
         Presses.Clear();
+        PointerEdges.Clear();
         Wheel = 0;
         LeftStick = RightStick = Vector2.Zero;
         LeftTrigger = RightTrigger = 0;

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace HarborFerry.Platform.Input;
 
+/// <summary>Which kind of device the player used last.</summary>
+public enum InputKind { Pointer, Keyboard, Pad }
+
 /// <summary>
 /// Keyboard, pointer and gamepad state for the frame: "went down this frame", "is down", "went up", axes.
 /// The device source (window) and the script source (scenarios, autopilot, tests) are merged.
@@ -12,6 +15,8 @@ public sealed class InputService
     readonly bool[] _prev = new bool[(int)Key.Count];
     readonly bool[] _pressed = new bool[(int)Key.Count];
     readonly bool[] _released = new bool[(int)Key.Count];
+    readonly List<bool> _edges = new(4);
+    Vector2 _devicePointer;
     readonly Dictionary<string, Key> _names = new(StringComparer.OrdinalIgnoreCase);
 
     public InputService(IInputSource? device = null)
@@ -49,7 +54,13 @@ public sealed class InputService
         _frame.Clear();
         _frame.Pointer = pointer;
         _frame.WindowSize = size;
-        Device?.Poll(_frame);
+        if (Device != null)
+        {
+            Device.Poll(_frame);
+            // The real pointer moving takes the pointer back from a script's last click.
+            if (_frame.Pointer != _devicePointer) Script.PointerPosition = null;
+            _devicePointer = _frame.Pointer;
+        }
         Script.Poll(_frame);
         for (int i = 0; i < _pressed.Length; i++)
         {
@@ -57,7 +68,40 @@ public sealed class InputService
             _released[i] = !_frame.Down[i] && _prev[i];
         }
         foreach (var k in _frame.Presses) _pressed[(int)k] = true;
+        _edges.Clear();
+        if (_frame.PointerEdges.Count > 0) _edges.AddRange(_frame.PointerEdges);
+        else
+        {
+            int left = (int)Key.MouseLeft;
+            if (_pressed[left]) _edges.Add(true);
+            if (_released[left] || (_pressed[left] && !_frame.Down[left] && !_prev[left])) _edges.Add(false);
+        }
+        foreach (var down in _edges)
+        {
+            if (down) _pressed[(int)Key.MouseLeft] = true;
+            else _released[(int)Key.MouseLeft] = true;
+        }
+        UpdateLastInput(pointer);
     }
+
+    /// <summary>The kind of device the player used last (a press, a pointer move, a stick push); panels
+    /// opened while it is a keyboard or pad start with a control focused.</summary>
+    public InputKind LastInput { get; set; } = InputKind.Pointer;
+
+    void UpdateLastInput(Vector2 previousPointer)
+    {
+        for (int i = (int)Key.A; i <= (int)Key.RightAlt; i++)
+            if (_pressed[i]) { LastInput = InputKind.Keyboard; return; }
+        for (int i = (int)Key.PadA; i <= (int)Key.PadRB; i++)
+            if (_pressed[i]) { LastInput = InputKind.Pad; return; }
+        if (_frame.LeftStick.LengthSquared() > 0.25f || _frame.RightTrigger > 0.5f || _frame.LeftTrigger > 0.5f)
+        { LastInput = InputKind.Pad; return; }
+        if (_edges.Count > 0 || _pressed[(int)Key.MouseRight] || Vector2.DistanceSquared(previousPointer, _frame.Pointer) > 4f)
+            LastInput = InputKind.Pointer;
+    }
+
+    /// <summary>This frame's left-button presses (true) and releases (false), in order.</summary>
+    public IReadOnlyList<bool> PointerEdges => _edges;
 
     /// <summary>Went down this frame (exactly one frame per press).</summary>
     public bool GetKeyDown(Key key) => _pressed[(int)key];

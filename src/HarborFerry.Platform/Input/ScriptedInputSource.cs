@@ -63,10 +63,15 @@ public sealed class ScriptedInputSource : IInputSource
         if (_pointerDownNextPoll)
         {
             frame.Down[(int)Key.MouseLeft] = true;
+            frame.PointerEdges.Add(true);
             _pointerDownNextPoll = false;
             _pointerReleaseIn = 1;
         }
-        else if (_pointerReleaseIn > 0) _pointerReleaseIn--;
+        else if (_pointerReleaseIn > 0)
+        {
+            _pointerReleaseIn--;
+            frame.PointerEdges.Add(false);
+        }
         if (LeftStick != Vector2.Zero) frame.LeftStick = LeftStick;
         frame.RightTrigger = Math.Max(frame.RightTrigger, RightTrigger);
         frame.LeftTrigger = Math.Max(frame.LeftTrigger, LeftTrigger);

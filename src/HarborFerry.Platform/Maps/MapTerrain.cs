@@ -37,7 +37,7 @@ public sealed class MapTerrain : Behaviour
     public int ColliderCount => _shapes.Count;
 
     /// <summary>The live map terrain of an engine, or null.</summary>
-    public static MapTerrain? Current(Engine engine) => engine.Physics.Terrain;
+    public static MapTerrain? Current(Engine engine) => engine.FindExtension<MapTerrain>();
 
     protected internal override void Awake()
     {
@@ -54,7 +54,7 @@ public sealed class MapTerrain : Behaviour
 
     void Load()
     {
-        var root = string.IsNullOrEmpty(Root) ? AppContext.BaseDirectory : Root;
+        var root = string.IsNullOrEmpty(Root) ? Engine.ContentRoot : Root;
         string? path = ResolveInside(root, MapFile);
         if (path == null)
         {
@@ -87,8 +87,7 @@ public sealed class MapTerrain : Behaviour
     {
         var map = Map!;
         var physics = Engine.Physics;
-        physics.Terrain = this;
-        physics.Water.Map = map;
+        Engine.SetExtension(this);
         foreach (var box in MapColliders.Merge(map, BridgeDeckBottom, BridgeDeckTop, FoundationDepth))
             _shapes.Add(physics.AddStaticBox(box.Center, box.Size, Quaternion.Identity));
         foreach (var wall in MapColliders.EdgeWalls(map, EdgeWallHeight, FoundationDepth))
@@ -100,11 +99,7 @@ public sealed class MapTerrain : Behaviour
         var physics = Engine.Physics;
         foreach (var s in _shapes) physics.RemoveStatic(s);
         _shapes.Clear();
-        if (physics.Terrain == this)
-        {
-            physics.Terrain = null;
-            physics.Water.Map = null;
-        }
+        if (Current(Engine) == this) Engine.SetExtension<MapTerrain>(null);
     }
 
     protected internal override void OnDestroy() => Clear();

@@ -100,5 +100,5 @@ public sealed class TileMap
     }
 
     public static TileMap Load(string path, float cellSize, Vector3 origin) =>
-        Parse(Storage.SafeFile.TryReadText(path, 4 * 1024 * 1024, out var problem, followLinks: true) ?? throw new IOException(problem), cellSize, origin);
+        Parse(Files.SafeFile.TryReadText(path, 4 * 1024 * 1024, out var problem, followLinks: true) ?? throw new IOException(problem), cellSize, origin);
 }

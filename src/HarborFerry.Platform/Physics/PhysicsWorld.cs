@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.Vehicles;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -38,12 +37,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Which layers collide (walkers and the boat hull do not).</summary>
     public CollisionMatrix Matrix { get; } = new();
-
-    /// <summary>The sea every floating body samples; a map terrain calms its harbour cells.</summary>
-    public Water Water { get; set; } = new();
-
-    /// <summary>The live map terrain, set by <see cref="Maps.MapTerrain"/> (see <see cref="Maps.MapTerrain.Current"/>).</summary>
-    public Maps.MapTerrain? Terrain { get; internal set; }
 
     /// <summary>Gravity, m/s².</summary>
     public Vector3 Gravity

@@ -1,6 +1,6 @@
 using System.Net.Http.Headers;
 using HarborFerry.Platform.Services;
-using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Files;
 using HarborFerry.Platform.Timing;
 
 namespace HarborFerry.Platform.RemoteSettings;

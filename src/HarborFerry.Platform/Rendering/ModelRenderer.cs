@@ -14,7 +14,7 @@ public class ModelRenderer : Behaviour
     public static readonly string[] Shapes =
     [
         "box", "sphere", "cylinder", "boat", "woman", "man", "driver", "arrow", "buoy", "bollard",
-        "tree", "seat", "gangway", "ring", "marker", "lamp",
+        "tree", "seat", "gangway", "ring", "berth", "marker", "lamp",
     ];
 
     /// <summary>Shape name, one of <see cref="Shapes"/>.</summary>

@@ -28,9 +28,9 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         else
         {
             string? error;
-            var outcome = Storage.SafeFile.TryRead(full, MaxFileBytes, out var bytes, out var why, followLinks: true);
-            if (outcome == Storage.ReadOutcome.Read) doc = SceneJson.Parse(bytes, out error);
-            else error = $"cannot read: {(outcome == Storage.ReadOutcome.Missing ? "file not found" : why)}";
+            var outcome = Files.SafeFile.TryRead(full, MaxFileBytes, out var bytes, out var why, followLinks: true);
+            if (outcome == Files.ReadOutcome.Read) doc = SceneJson.Parse(bytes, out error);
+            else error = $"cannot read: {(outcome == Files.ReadOutcome.Missing ? "file not found" : why)}";
             if (error != null) sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", error));
         }
         _docs[relPath] = doc;

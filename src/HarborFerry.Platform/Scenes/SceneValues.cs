@@ -2,9 +2,9 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Platform.Scenes;
 
@@ -62,7 +62,8 @@ internal static class SceneValues
         if (t == typeof(Vector4)) return (e, _) => { var f = Floats(e, 4, 4); return new Vector4(f[0], f[1], f[2], f[3]); };
         if (t == typeof(Quaternion)) return (e, _) => { var f = Floats(e, 3, 3); return Transform.FromEuler(new Vector3(f[0], f[1], f[2])); };
         if (t == typeof(Rgba)) return (e, _) => Colour(e);
-        if (t == typeof(Sprite)) return (e, _) => e.ValueKind switch { JsonValueKind.String => new Sprite(e.GetString()!), JsonValueKind.Null => null, _ => throw Expected("a sprite name", e) };
+        if (t.GetCustomAttribute<TextValueAttribute>() is { } text && t.GetConstructor([typeof(string)]) is { } make)
+            return (e, _) => e.ValueKind switch { JsonValueKind.String => make.Invoke([e.GetString()!]), JsonValueKind.Null => null, _ => throw Expected(text.Expected, e) };
         if (t == typeof(ButtonBinding)) return ButtonBindingReader.Read;
         if (Nullable.GetUnderlyingType(t) is { } inner) return (e, s) => e.ValueKind == JsonValueKind.Null ? null : Convert(e, inner, s);
         if (t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))

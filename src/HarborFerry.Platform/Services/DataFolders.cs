@@ -1,4 +1,4 @@
-using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Files;
 
 namespace HarborFerry.Platform.Services;
 

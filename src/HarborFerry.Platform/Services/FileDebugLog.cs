@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Files;
 
 namespace HarborFerry.Platform.Services;
 

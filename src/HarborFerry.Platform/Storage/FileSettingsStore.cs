@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using HarborFerry.Platform.Files;
 using HarborFerry.Platform.Services;
 
 namespace HarborFerry.Platform.Storage;

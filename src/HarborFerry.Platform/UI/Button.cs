@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 
 namespace HarborFerry.Platform.UI;
@@ -30,7 +31,7 @@ public class Button : Selectable
     {
         WidgetState.Disabled => DisabledColor,
         WidgetState.Pressed => PressedColor,
-        WidgetState.Hover or WidgetState.Focused => HoverColor,
+        WidgetState.Hover => HoverColor,
         _ => NormalColor,
     };
 
@@ -39,7 +40,7 @@ public class Button : Selectable
     {
         WidgetState.Disabled => DisabledSprite ?? NormalSprite,
         WidgetState.Pressed => PressedSprite ?? NormalSprite,
-        WidgetState.Hover or WidgetState.Focused => HoverSprite ?? NormalSprite,
+        WidgetState.Hover => HoverSprite ?? NormalSprite,
         _ => NormalSprite,
     };
 
@@ -47,6 +48,7 @@ public class Button : Selectable
     public void Click()
     {
         if (!CanInteract) return;
+        UiSounds.Click(Engine, IsBackButton);
         int count = OnClick.Count;
         for (int i = 0; i < count && i < OnClick.Count; i++)
         {

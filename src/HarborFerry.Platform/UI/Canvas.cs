@@ -25,8 +25,6 @@ public enum CanvasScaleMode
 /// </summary>
 public class Canvas : Behaviour
 {
-    static long _nextSequence;
-
     public int SortOrder;
     public Vector2 ReferenceResolution = new(1280, 720);
     public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchHeight;
@@ -68,7 +66,7 @@ public class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
-        Sequence = Interlocked.Increment(ref _nextSequence);
+        Sequence = Engine.Ui.NextCanvasSequence();
         Engine.Ui.Register(this);
     }
 

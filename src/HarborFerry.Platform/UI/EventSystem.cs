@@ -10,12 +10,6 @@ namespace HarborFerry.Platform.UI;
 /// </summary>
 public class EventSystem : Behaviour
 {
-    /// <summary>
-    /// Extra blocker for screens drawn outside the UI (a full-screen ad): while it returns true for an engine,
-    /// no widget of that engine gets pointer or key input. <c>engine.Input.Captured != null</c> blocks too.
-    /// </summary>
-    public static Func<Engine, bool>? InputBlocked;
-
     internal readonly List<Widget> Widgets = new(128);
     readonly List<Selectable> _candidates = new(32);
 
@@ -23,11 +17,14 @@ public class EventSystem : Behaviour
     internal int BlockerIndex = -1;
 
     public Selectable? Focused { get; private set; }
+
+    /// <summary>Pointer clicks delivered to controls since this system started (window tests count them).</summary>
+    public int PointerClicks { get; internal set; }
     public Selectable? Hovered { get; private set; }
     public Selectable? Pressed { get; private set; }
 
-    /// <summary>True when an outside screen (ad) holds all input this frame.</summary>
-    public static bool IsBlocked(Engine engine) => engine.Input.Captured != null || InputBlocked?.Invoke(engine) == true;
+    /// <summary>True when an outside screen (a full-screen ad) holds all input this frame.</summary>
+    public static bool IsBlocked(Engine engine) => engine.Input.Captured != null;
 
     // These three set the flag again even for the same control: switching it off clears its flags.
 
@@ -100,17 +97,17 @@ public class EventSystem : Behaviour
         int from = Math.Max(0, BlockerIndex);
         Canvas? top = null;
         for (int i = Widgets.Count - 1; i >= from; i--)
-            if (Widgets[i] is Selectable { CanInteract: true } s) { top = Canvas.Of(s.GameObject); break; }
+            if (Widgets[i] is Selectable { CanInteract: true, Navigable: true } s) { top = Canvas.Of(s.GameObject); break; }
         if (top == null) return _candidates;
         for (int i = from; i < Widgets.Count; i++)
-            if (Widgets[i] is Selectable { CanInteract: true } s && Canvas.Of(s.GameObject) == top) _candidates.Add(s);
+            if (Widgets[i] is Selectable { CanInteract: true, Navigable: true } s && Canvas.Of(s.GameObject) == top) _candidates.Add(s);
         return _candidates;
     }
 
     /// <summary>
     /// The back button Escape presses: with a focused control, the nearest back button of the panel holding it
-    /// (the closest ancestor that has one); otherwise, or when that panel has none, the top-most live one.
-    /// Never one under a modal overlay.
+    /// (the closest ancestor that has one); otherwise, or when that panel has none, the top-most live one on
+    /// the canvas keys reach. Never one under a modal overlay.
     /// </summary>
     internal Button? BackButton()
     {
@@ -124,8 +121,13 @@ public class EventSystem : Behaviour
                 if (panel.GameObject.GetComponent<Canvas>() != null) break;
             }
         }
+        // Nothing under the canvas keys reach: a panel without a way back does nothing on Escape.
+        var candidates = NavigationCandidates();
+        var top = candidates.Count > 0 ? Canvas.Of(candidates[0].GameObject) : null;
         for (int i = Widgets.Count - 1; i >= from; i--)
-            if (Widgets[i] is Button { IsBackButton: true, CanInteract: true } b) return b;
+        {
+            if (Widgets[i] is Button { IsBackButton: true, CanInteract: true } b && (top == null || Canvas.Of(b.GameObject) == top)) return b;
+        }
         return null;
     }
 

@@ -1,3 +1,5 @@
+using HarborFerry.Platform.Core;
+
 namespace HarborFerry.Platform.UI;
 
 /// <summary>A panel or picture: a colour, or a sprite tinted by the colour. A sprite name starting

@@ -9,10 +9,10 @@ namespace HarborFerry.Platform.UI;
 /// <list type="bullet">
 /// <item>Pointer: press on down, click on release over the same control, drag for sliders. A press clears
 /// the keyboard focus, so keys the game also uses (Space, arrows) do not press what was last clicked.</item>
-/// <item>Keys: Tab / Shift+Tab move the focus in reading order; arrows move it to the nearest control in that
-/// direction once something is focused (so steering with arrows never grabs focus); the pad's d-pad also
-/// picks the first control. Left/Right step a focused slider. Enter, Space or PadA press the focused
-/// control; Escape or PadB press a back button: the focused panel's, else the top-most one.</item>
+/// <item>Keys: while the last input was a key or the pad, the first control of whatever is on top has the
+/// focus. Tab / Shift+Tab move it in reading order; arrows and the d-pad to the nearest control in that
+/// direction. Left/Right step a focused slider. Enter, Space or PadA press the focused control; Escape or
+/// PadB press a back button: the focused panel's, else the top-most one on the panel on top.</item>
 /// </list>
 /// </summary>
 public class StandaloneInputModule : Behaviour
@@ -39,28 +39,43 @@ public class StandaloneInputModule : Behaviour
         var size = input.WindowSize;
         var pos = input.PointerPosition;
         var hit = es.HitTest(pos, size);
-        es.SetHovered(hit is { CanInteract: true } ? hit : null);
+        var hovered = hit is { CanInteract: true } ? hit : null;
+        if (hovered != null && hovered != es.Hovered) UiSounds.Hover(Engine);
+        es.SetHovered(hovered);
 
-        if (input.PointerPressed)
+        // Every press and release of the frame in order, so a fast double click is two clicks.
+        bool clicked = false;
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Count; i++)
         {
-            es.SetFocus(null);
-            es.SetPressed(hit is { CanInteract: true } ? hit : null);
-            es.Pressed?.PointerDown(pos, size);
-            if (!input.PointerHeld) return Release(es, hit); // down and up inside one frame
-            return false;
+            if (edges[i])
+            {
+                if (hit is { IsLive: true, CanInteract: false }) UiSounds.Locked(Engine);
+                es.SetFocus(null);
+                es.SetPressed(hit is { CanInteract: true } ? hit : null);
+                es.Pressed?.PointerDown(pos, size);
+            }
+            else if (Release(es, hit))
+            {
+                clicked = true;
+                es.Refresh();
+                hit = es.HitTest(pos, size);
+                es.SetHovered(hit is { CanInteract: true } ? hit : null);
+            }
         }
-        if (es.Pressed != null)
+        if (edges.Count == 0 && es.Pressed != null)
         {
             if (input.PointerHeld) es.Pressed.PointerDrag(pos, size);
-            else return Release(es, hit);
+            else clicked |= Release(es, hit);
         }
-        return false;
+        return clicked;
     }
 
     static bool Release(EventSystem es, Selectable? hit)
     {
         var pressed = es.Pressed;
         es.SetPressed(null);
+        if (pressed != null && hit == pressed && pressed.CanInteract) es.PointerClicks++;
         if (pressed == null || hit != pressed || !pressed.CanInteract) return false;
         pressed.PointerClick();
         return true;
@@ -69,10 +84,26 @@ public class StandaloneInputModule : Behaviour
     void ProcessKeys(EventSystem es)
     {
         var input = Engine.Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
+        {
+            es.BackButton()?.Click();
+            return;
+        }
+        // A panel that opens while the player is on keys or a pad starts with its first control focused;
+        // the key that finds the panel unfocused only shows where the focus is.
+        if (es.Focused == null && input.LastInput != InputKind.Pointer)
+        {
+            var first = UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize);
+            if (first != null)
+            {
+                es.SetFocus(first);
+                if (AnyNavigationKey(input)) return;
+            }
+        }
         if (input.GetKeyDown(Key.Tab))
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            es.SetFocus(UiNavigation.NextInReadingOrder(es.NavigationCandidates(), es.Focused, back ? -1 : 1, input.WindowSize));
+            MoveFocus(es, UiNavigation.NextInReadingOrder(es.NavigationCandidates(), es.Focused, back ? -1 : 1, input.WindowSize));
             return;
         }
 
@@ -90,12 +121,12 @@ public class StandaloneInputModule : Behaviour
         {
             if (es.Focused == null)
             {
-                if (pad) es.SetFocus(UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize));
+                if (pad) MoveFocus(es, UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize));
             }
             else if (dx == 0 || !es.Focused.Step(dx))
             {
                 var next = UiNavigation.Neighbour(es.NavigationCandidates(), es.Focused, dx, dy, input.WindowSize);
-                if (next != null) es.SetFocus(next);
+                if (next != null) MoveFocus(es, next);
             }
             return;
         }
@@ -103,10 +134,23 @@ public class StandaloneInputModule : Behaviour
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA))
         {
             if (es.Focused is { CanInteract: true } f) f.Submit();
-            return;
         }
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
-            es.BackButton()?.Click();
+    }
+
+    static readonly Key[] NavigationKeys =
+        [Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.Enter, Key.Space, Key.PadA];
+
+    static bool AnyNavigationKey(InputService input)
+    {
+        foreach (var k in NavigationKeys) if (input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    // Keys and the pad sound like the pointer: a hover as the focus arrives on a new control.
+    void MoveFocus(EventSystem es, Selectable? next)
+    {
+        if (next != null && next != es.Focused) UiSounds.Hover(Engine);
+        es.SetFocus(next);
     }
 
     static bool IsReachable(EventSystem es, Selectable s)

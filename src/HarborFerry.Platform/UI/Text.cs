@@ -1,3 +1,5 @@
+using HarborFerry.Platform.Core;
+
 namespace HarborFerry.Platform.UI;
 
 public enum TextAlignment { Left, Center, Right }

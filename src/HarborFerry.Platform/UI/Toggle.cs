@@ -1,3 +1,5 @@
+using HarborFerry.Platform.Core;
+
 namespace HarborFerry.Platform.UI;
 
 /// <summary>An on/off box; a click or Enter flips it.</summary>
@@ -19,6 +21,8 @@ public class Toggle : Selectable
 
     internal override void PointerClick()
     {
-        if (CanInteract) IsOn = !IsOn;
+        if (!CanInteract) return;
+        UiSounds.Click(Engine, back: false);
+        IsOn = !IsOn;
     }
 }

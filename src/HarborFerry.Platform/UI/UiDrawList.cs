@@ -1,8 +1,9 @@
 using System.Numerics;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Platform.UI;
 
-public enum UiDrawKind { Rect, Text }
+public enum UiDrawKind { Rect, Text, FocusRing }
 
 /// <summary>One thing the painter draws: a rectangle (solid, or a sprite tinted by the colour) or a text.</summary>
 public readonly record struct UiDrawItem(
@@ -18,6 +19,9 @@ public sealed class UiDrawList
 {
     readonly List<Widget> _widgets = new(128);
 
+    /// <summary>The focus outline's colour: a warm yellow that reads on the game's blues and greens.</summary>
+    public static readonly Rgba FocusRingColor = new(1f, 0.82f, 0.24f);
+
     /// <summary>The items of the last <see cref="Build"/>.</summary>
     public List<UiDrawItem> Items { get; } = new(128);
 
@@ -26,6 +30,14 @@ public sealed class UiDrawList
         Items.Clear();
         ui.CollectWidgets(_widgets);
         for (int i = 0; i < _widgets.Count; i++) Add(_widgets[i], windowSize);
+        // The keyboard focus has its own look, an outline on top, so it never reads as the hover.
+        if (ui.Current?.Focused is { IsLive: true, IsFocused: true } f)
+        {
+            var r = f.GetScreenRect(windowSize);
+            float pad = MathF.Max(3f, 6f * (Canvas.Of(f.GameObject)?.ScaleFor(windowSize) ?? Canvas.DefaultScale(windowSize)));
+            Items.Add(new UiDrawItem(UiDrawKind.FocusRing, new ScreenRect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
+                FocusRingColor, null, null, pad * 0.7f, TextAlignment.Center, TextVerticalAlignment.Middle, false, f));
+        }
         return Items;
     }
 
@@ -68,7 +80,7 @@ public sealed class UiDrawList
         float fillW = r.Width * s.NormalizedValue;
         Rect(track with { Width = fillW }, s.FillColor.WithAlpha(alpha), null, s);
         float handle = r.Height;
-        var handleColor = s.VisualState is WidgetState.Hover or WidgetState.Focused or WidgetState.Pressed ? s.HandleColor * new Rgba(0.85f, 0.85f, 0.85f) : s.HandleColor;
+        var handleColor = s.VisualState is WidgetState.Hover or WidgetState.Pressed ? s.HandleColor * new Rgba(0.85f, 0.85f, 0.85f) : s.HandleColor;
         Rect(new ScreenRect(r.X + fillW - handle / 2, r.Y, handle, handle), handleColor.WithAlpha(alpha), null, s);
     }
 

@@ -12,11 +12,15 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new(8);
     readonly List<EventSystem> _eventSystems = new(2);
     bool _sorted = true;
+    long _canvasSequence;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
-    /// <summary>Names and files of sprites; the window backend replaces it with the game folder's.</summary>
+    /// <summary>Names and files of sprites; a world left with none is drawn with the game folder's.</summary>
     public SpriteLibrary Sprites { get; set; } = SpriteLibrary.Empty;
+
+    /// <summary>Tie-break of equal canvas sort orders: the order canvases were switched on in this world.</summary>
+    internal long NextCanvasSequence() => ++_canvasSequence;
 
     /// <summary>Live canvases, bottom first (rising sort order, ties in switch-on order).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -53,6 +57,19 @@ public sealed class UiSystem
     }
 
     internal void Unregister(EventSystem e) => _eventSystems.Remove(e);
+
+    /// <summary>
+    /// True while the pointer is over a control (live, interactable or not) or holds one it went down on:
+    /// pointer steering must not read a pointer that is working the UI.
+    /// </summary>
+    public bool PointerOnControl(System.Numerics.Vector2 pointer, System.Numerics.Vector2 windowSize)
+    {
+        var es = Current;
+        if (es == null) return false;
+        if (es.Pressed != null) return true;
+        es.Refresh();
+        return es.HitTest(pointer, windowSize) != null;
+    }
 
     /// <summary>Marks the canvas order stale (a sort order changed at run time).</summary>
     public void InvalidateOrder() => _sorted = false;

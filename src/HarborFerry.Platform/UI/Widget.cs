@@ -23,6 +23,10 @@ public abstract class Selectable : Widget
 {
     public bool Interactable = true;
 
+    /// <summary>Whether Tab, arrows and the d-pad can reach it. The driving HUD's buttons are for the pointer;
+    /// keys and the pad have their own bindings for them, so steering keys never move a focus there.</summary>
+    public bool Navigable = true;
+
     /// <summary>Set by the event system for the painter.</summary>
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
@@ -31,7 +35,7 @@ public abstract class Selectable : Widget
     /// <summary>Live and interactable: accepts clicks and keys.</summary>
     public bool CanInteract => Interactable && IsLive;
 
-    /// <summary>What the painter shows: disabled over pressed over hover over focused.</summary>
+    /// <summary>The control's own tint: disabled over pressed over hover; focus adds an outline on top.</summary>
     public WidgetState VisualState =>
         !Interactable ? WidgetState.Disabled
         : IsPressed && IsHovered ? WidgetState.Pressed

@@ -44,11 +44,27 @@ public partial class BoatController
         }
 
         // Rudder: the yaw rate follows the wheel; authority grows with way on, and reverses astern.
-        float authority = t.StandingTurnShare + (1f - t.StandingTurnShare) * Math.Clamp(MathF.Abs(vf) / t.FullRudderSpeed, 0f, 1f);
-        float target = -Rudder * t.MaxTurnRate * (MathF.PI / 180f) * authority * (vf < -0.3f ? -1f : 1f);
+        float target = -Rudder * TurnRate(MathF.Abs(vf), t) * (MathF.PI / 180f) * (vf < -0.3f ? -1f : 1f);
+        if (_knockLeft > 0)
+        {
+            _knockLeft -= dt;
+            target += _knockRate;
+        }
         var w = rb.AngularVelocity;
         w.Y += (target - w.Y) * (1f - MathF.Exp(-t.YawResponse * dt));
         rb.AngularVelocity = w;
+    }
+
+    /// <summary>
+    /// Yaw rate at full rudder, degrees per second, by speed along the hull: it builds up with way on and eases off
+    /// again toward top speed, so the turning circle is widest flat out and tightens as the boat slows.
+    /// </summary>
+    internal static float TurnRate(float speed, BoatTuning t)
+    {
+        float authority = t.StandingTurnShare + (1f - t.StandingTurnShare) * Math.Clamp(speed / t.FullRudderSpeed, 0f, 1f);
+        float top = MathF.Sqrt(t.ThrustAcceleration / t.LongitudinalDrag);
+        float fast = Math.Clamp((speed - t.FullRudderSpeed) / MathF.Max(0.1f, top - t.FullRudderSpeed), 0f, 1f);
+        return authority * (t.MaxTurnRate + (t.TopSpeedTurnRate - t.MaxTurnRate) * fast);
     }
 
     /// <summary>Runs before every step, driven or not: buoyancy, water drag and the righting pull.</summary>
@@ -58,7 +74,7 @@ public partial class BoatController
         if (rb == null || !Free(rb)) return;
         if (!_hullKnown) MeasureHull();
         var t = Tuning;
-        var water = Engine.Physics.Water;
+        var water = Engine.Water;
         float time = (float)Engine.Clock.Time;
         float m = rb.Mass;
         int nx = Math.Max(1, t.SamplesAcross), nz = Math.Max(1, t.SamplesAlong);
@@ -85,7 +101,88 @@ public partial class BoatController
             }
         WaterDrag(dt, rb, t);
         Righting(dt, rb, t);
+        _expected = Flat(rb.Velocity);
+        _expectedStep = Engine.FixedStepCount;
     }
+
+    // Horizontal velocity the boat should have after the step if nothing touched it.
+    Vector3 _expected;
+    long _expectedStep = -1;
+    float _touching; // seconds of contact left to count as still scraping
+    float _knockLeft, _knockRate; // yaw the last hit gives the hull, rad/s, and for how long
+
+    /// <summary>Raised on every physics step the hull is pushed by something solid (a quay, a bridge pier, another boat).</summary>
+    public event Action<BoatContact>? Contact;
+
+    /// <summary>
+    /// Whatever the solver did to the hull's horizontal velocity beyond our own forces was a contact. A fresh hit
+    /// gets a rebound the solver alone would not give, and a hull kept against a wall loses way as it scrapes.
+    /// </summary>
+    void SenseContact(float dt, Rigidbody rb)
+    {
+        // Only a prediction from the step just run counts (the controller may have been off since).
+        if (_expectedStep != Engine.FixedStepCount - 1 || !Free(rb)) { _touching = 0; return; }
+        var t = Tuning;
+        var v = Flat(rb.Velocity);
+        var push = v - _expected;
+        float strength = push.Length();
+        // A hull already against a wall keeps counting as touching on the lighter push of leaning on it.
+        float threshold = _touching > 0f ? t.ContactThreshold * 0.2f : t.ContactThreshold;
+        _touching = MathF.Max(0f, _touching - dt);
+        if (!(strength > threshold)) return;
+        var normal = WallNormal(rb, push / strength);
+        float into = MathF.Max(0f, -Vector3.Dot(_expected, normal));
+        bool fresh = _touching <= 0f;
+        _touching = t.ContactMemory;
+        if (fresh && into > t.ContactThreshold)
+        {
+            // A fresh hit: the speed along the wall carries on (less a little rub), the speed into it comes back
+            // as a rebound off the fenders, and the bow is knocked round to lie along the wall.
+            var keep = (_expected - normal * Vector3.Dot(_expected, normal)) * (1f - t.GlanceLoss);
+            var wanted = keep + normal * (into * t.Restitution);
+            rb.ApplyImpulse((wanted - v) * rb.Mass);
+            v = wanted;
+            Knock(keep, t);
+        }
+        var along = v - normal * Vector3.Dot(v, normal);
+        float slide = along.Length();
+        if (!fresh && slide > 1e-3f)
+        {
+            float loss = MathF.Min(slide, t.ScrapeDeceleration * dt);
+            rb.ApplyImpulse(-along / slide * (loss * rb.Mass));
+        }
+        Contact?.Invoke(new BoatContact(normal, into, slide, fresh));
+    }
+
+    // The solver's push leans on the friction it applied; the face itself gives the true normal when a ray finds it.
+    Vector3 WallNormal(Rigidbody rb, Vector3 estimate)
+    {
+        var from = rb.WorldCenterOfMass;
+        float reach = _hullSize.Z * 0.5f + 2f;
+        if (Engine.Physics.Raycast(from, -estimate, reach, LayerMask.All & ~LayerMask.Of(PhysicsLayer.Walker, PhysicsLayer.Trigger), out var hit, rb))
+        {
+            var n = Flat(hit.Normal);
+            float len = n.Length();
+            if (len > 0.5f && Vector3.Dot(n / len, estimate) > 0.3f) return n / len;
+        }
+        return estimate;
+    }
+
+    void Knock(Vector3 keep, BoatTuning t)
+    {
+        if (keep.LengthSquared() < 1f) return;
+        Frame(Transform, out var fwd, out _);
+        var dir = Vector3.Dot(fwd, keep) >= 0 ? keep : -keep;
+        float error = MathF.Atan2(dir.X, dir.Z) - MathF.Atan2(fwd.X, fwd.Z);
+        if (error > MathF.PI) error -= MathF.Tau;
+        if (error < -MathF.PI) error += MathF.Tau;
+        _knockLeft = t.KnockTime;
+        _knockRate = error / t.KnockTime;
+        var w = Body!.AngularVelocity;
+        Body.AngularVelocity = w with { Y = _knockRate };
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     void WaterDrag(float dt, Rigidbody rb, BoatTuning t)
     {

@@ -54,6 +54,14 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
     Vector2? _firstPointer;
     bool _pointerMoved;
 
+    /// <summary>The first controller on this transform's object or an ancestor's (the boat a part belongs to).</summary>
+    public static BoatController? OnOrAbove(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<BoatController>() is { } boat) return boat;
+        return null;
+    }
+
     // ---- on-screen controls (bound by the HUD) ----
     public void PressThrottle(bool down) => Controls.Throttle = down;
     public void PressBrake(bool down) => Controls.Brake = down;
@@ -95,6 +103,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         float wantThrottle = throttle > 0 ? throttle : -brake;
         Throttle += (wantThrottle - Throttle) * k;
         Rudder += (steer - Rudder) * k;
+        if (Body != null) SenseContact(dt, Body);
         if (Body != null) Drive(dt, Body);
         if (Body != null) Speed = HorizontalSpeed(Body) * 3.6f;
     }
@@ -156,6 +165,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         var pointer = input.PointerPosition;
         float x = pointer.X;
         if (!float.IsFinite(x) || !float.IsFinite(pointer.Y)) return 0f;
+        if (Engine.Ui.PointerOnControl(pointer, input.WindowSize)) return 0f;
         // A pointer that has never moved (headless, or the mouse resting where the window opened) does not tilt.
         if (!_pointerMoved)
         {

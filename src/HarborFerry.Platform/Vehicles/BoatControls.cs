@@ -37,3 +37,9 @@ public sealed class BoatControls
         _wheel = 0;
     }
 }
+
+/// <summary>
+/// One physics step of the hull touching something solid: the push's direction (away from what was hit), the
+/// speed the hull had into it before, the speed it keeps sliding along it, and whether this starts a new touch.
+/// </summary>
+public readonly record struct BoatContact(System.Numerics.Vector3 Normal, float ImpactSpeed, float SlideSpeed, bool IsNew);

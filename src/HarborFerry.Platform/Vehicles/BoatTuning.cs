@@ -12,17 +12,19 @@ public sealed record BoatTuning
     /// <summary>Reverse thrust once stopped, m/s².</summary>
     public float ReverseAcceleration { get; init; } = 1.4f;
     /// <summary>Deceleration while braking with way on, m/s².</summary>
-    public float BrakeDeceleration { get; init; } = 6.5f;
+    public float BrakeDeceleration { get; init; } = 2.5f;
     /// <summary>Quadratic drag along the hull, 1/m (sets the top speed: sqrt(thrust / drag)).</summary>
     public float LongitudinalDrag { get; init; } = 0.0265f;
     /// <summary>Linear drag along the hull, 1/s (coasting).</summary>
-    public float CoastDrag { get; init; } = 0.45f;
+    public float CoastDrag { get; init; } = 0.18f;
     /// <summary>Linear drag across the hull, 1/s; strong, so the boat drifts only a little in turns.</summary>
     public float LateralDrag { get; init; } = 2.8f;
     /// <summary>Fastest reverse speed, m/s.</summary>
     public float MaxReverseSpeed { get; init; } = 3f;
-    /// <summary>Yaw rate at full rudder and speed, degrees per second.</summary>
-    public float MaxTurnRate { get; init; } = 42f;
+    /// <summary>Yaw rate at full rudder once the rudder has full authority, degrees per second.</summary>
+    public float MaxTurnRate { get; init; } = 36f;
+    /// <summary>Yaw rate at full rudder flat out, degrees per second (the rate eases from the one above toward it).</summary>
+    public float TopSpeedTurnRate { get; init; } = 20f;
     /// <summary>Forward speed (m/s) from which the rudder has full authority.</summary>
     public float FullRudderSpeed { get; init; } = 5f;
     /// <summary>Share of the turn rate left when stopped (a bow thruster, for docking).</summary>
@@ -50,6 +52,20 @@ public sealed record BoatTuning
     public float TiltSmoothing { get; init; } = 10f;
     /// <summary>How fast held left/right buttons swing the rudder, 1/s.</summary>
     public float ButtonRate { get; init; } = 6f;
+
+    /// <summary>Unexplained change of horizontal velocity in one step that counts as a contact, m/s.</summary>
+    public float ContactThreshold { get; init; } = 0.25f;
+    /// <summary>How long after the last push the hull still counts as touching (no second rebound), s.</summary>
+    public float ContactMemory { get; init; } = 0.2f;
+    /// <summary>Share of the speed into a wall given back as a rebound.</summary>
+    public float Restitution { get; init; } = 0.35f;
+    /// <summary>Loss of speed along a wall while scraping it, m/s².</summary>
+    public float ScrapeDeceleration { get; init; } = 4f;
+
+    /// <summary>Share of the speed along a wall lost in the hit itself.</summary>
+    public float GlanceLoss { get; init; } = 0.08f;
+    /// <summary>How long a glancing hit takes to swing the hull along the wall, s.</summary>
+    public float KnockTime { get; init; } = 0.35f;
 
     public static BoatTuning Default { get; } = new();
 }

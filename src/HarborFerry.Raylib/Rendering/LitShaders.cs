@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -35,11 +36,11 @@ sealed class LitShaders : IDisposable
         return m;
     }
 
-    public void Apply(Vector3 viewPos, float fogDensity)
+    public void Apply(Vector3 viewPos, float fogDensity, LightingPreset light)
     {
-        _litAtmos.Apply(viewPos, fogDensity);
-        _instAtmos.Apply(viewPos, fogDensity);
-        _skyAtmos.Apply(viewPos, fogDensity);
+        _litAtmos.Apply(viewPos, fogDensity, light);
+        _instAtmos.Apply(viewPos, fogDensity, light);
+        _skyAtmos.Apply(viewPos, fogDensity, light);
     }
 
     /// <summary>Sets the colour parts marked as tintable take on the next draw with <paramref name="m"/>.</summary>

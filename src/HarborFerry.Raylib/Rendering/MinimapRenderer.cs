@@ -105,7 +105,7 @@ public sealed class MinimapRenderer : IDisposable
             var r = go.GetComponent<ModelRenderer>();
             if (r == null || !r.Enabled) continue;
             var p = ToPx(go.Transform.Position);
-            if (r.Shape is "marker" or "ring")
+            if (r.Shape is "marker" or "ring" or "berth")
             {
                 var c = Gfx.ToColor(r.Color);
                 DrawCircleV(p, 7, new Color(255, 255, 255, 230));

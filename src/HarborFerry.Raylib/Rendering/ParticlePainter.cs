@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Effects;
 using Raylib_cs;
@@ -30,7 +31,7 @@ sealed class ParticlePainter : IDisposable
         _material.Shader = _shader;
     }
 
-    public void Draw(Engine engine, Vector3 eye, float drawDistance, float fogDensity, FrameStats stats)
+    public void Draw(Engine engine, Vector3 eye, float drawDistance, float fogDensity, LightingPreset light, FrameStats stats)
     {
         bool applied = false;
         var all = engine.Objects.All;
@@ -50,7 +51,7 @@ sealed class ParticlePainter : IDisposable
             }
             if (!applied)
             {
-                _atmos.Apply(eye, fogDensity);
+                _atmos.Apply(eye, fogDensity, light);
                 Rlgl.DrawRenderBatchActive();
                 BeginBlendMode(BlendMode.Alpha);
                 applied = true;

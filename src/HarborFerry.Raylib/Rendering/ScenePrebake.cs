@@ -1,5 +1,6 @@
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Maps;
+using HarborFerry.Platform.Vehicles;
 using Raylib_cs;
 
 namespace HarborFerry.Raylib.Rendering;
@@ -27,7 +28,7 @@ sealed class ScenePrebake
     public static ScenePrebake? Start(Engine engine)
     {
         var map = SceneQuery.FindMap(engine);
-        return map == null ? null : new ScenePrebake(map, engine.Physics.Water.Settings.HarbourCalm);
+        return map == null ? null : new ScenePrebake(map, engine.Water.Settings.HarbourCalm);
     }
 
     /// <summary>The finished work for this map; false while it still runs (bake in place then, never wait).</summary>

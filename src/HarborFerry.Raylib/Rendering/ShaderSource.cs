@@ -65,6 +65,7 @@ static class ShaderSource
         uniform vec3 uFogColor;
         uniform float uFogDensity;
         uniform vec3 uViewPos;
+        uniform float uWindowLights;
         vec3 applyFog(vec3 col, vec3 p) {
             float d = length(p - uViewPos);
             float f = exp(-pow(d * uFogDensity, 2.0));
@@ -79,7 +80,7 @@ static class ShaderSource
         void main() {
             vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a);
             vec3 n = normalize(fragNormal);
-            float glass = 0.0;
+            float glass = 0.0, lit = 0.0;
             if (fragUv.y > 500.0) {
                 vec2 f = vec2(fragUv.x, fragUv.y - 1000.0);
                 vec2 cell = fract(f / vec2(2.5, 3.0));
@@ -87,7 +88,7 @@ static class ShaderSource
                 bool win = cell.x > 0.22 && cell.x < 0.78 && cell.y > 0.3 && cell.y < 0.82 && f.y > 2.2;
                 if (win) {
                     glass = 1.0;
-                    float lit = step(0.82, hash2(id + floor(fragPos.xz * 0.05)));
+                    lit = step(1.0 - uWindowLights, hash2(id + floor(fragPos.xz * 0.05)));
                     base = mix(vec3(0.16, 0.22, 0.3), vec3(0.95, 0.85, 0.55), lit * 0.6);
                 }
             }
@@ -97,6 +98,8 @@ static class ShaderSource
             vec3 v = normalize(uViewPos - fragPos);
             vec3 h = normalize(v + uSunDir);
             col += uSunColor * pow(max(dot(n, h), 0.0), glass > 0.5 ? 60.0 : 24.0) * (0.06 + glass * 0.5);
+            // lit rooms glow on their own, the more the dimmer the daylight
+            col += lit * vec3(0.95, 0.78, 0.45) * (1.0 - dot(uSunColor, vec3(0.3, 0.5, 0.2))) * 0.7;
             finalColor = vec4(applyFog(col, fragPos), colDiffuse.a);
         }
         """;
@@ -120,6 +123,8 @@ static class ShaderSource
         uniform vec3 uZenith;
         uniform vec3 uHorizon;
         uniform vec3 uFogColor;
+        uniform vec3 uSunColor;
+        uniform float uSunDisc;
         out vec4 finalColor;
         void main() {
             vec3 d = normalize(dir);
@@ -127,7 +132,7 @@ static class ShaderSource
             vec3 col = mix(uHorizon, uZenith, pow(t, 0.55));
             col = mix(uFogColor, col, smoothstep(-0.02, 0.12, d.y));
             float s = max(dot(d, uSunDir), 0.0);
-            col += vec3(1.0, 0.9, 0.7) * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.18);
+            col += uSunColor * uSunDisc * (pow(s, 900.0) * 3.0 + pow(s, 12.0) * 0.18);
             finalColor = vec4(col, 1.0);
         }
         """;

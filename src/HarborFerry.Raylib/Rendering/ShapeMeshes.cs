@@ -27,6 +27,7 @@ static class ShapeMeshes
             case "seat": Seat(b); break;
             case "gangway": Gangway(b); break;
             case "ring": Ring(b, 2.6f, 0.22f, 24); break;
+            case "berth": Berth(b); break;
             case "marker": Marker(b); break;
             case "lamp": Lamp(b); break;
             default: b.Box(new Vector3(-0.5f), new Vector3(0.5f), Tint); break;
@@ -100,6 +101,23 @@ static class ShapeMeshes
                 Vector3 P(float a, float t) => new((radius + tube * MathF.Cos(t)) * MathF.Cos(a), tube * MathF.Sin(t), (radius + tube * MathF.Cos(t)) * MathF.Sin(a));
                 b.Quad(P(a0, t0), P(a0, t1), P(a1, t1), P(a1, t0), Tint);
             }
+        }
+    }
+
+    // A parking berth's outline: a frame whose outer edge is the unit square, drawn at the size of its zone.
+    // The bars' shares of the unit suit a zone about 7 m by 16 m (bars about 0.3 m wide either way).
+    static void Berth(MeshBuilder b)
+    {
+        const float x = 0.045f, z = 0.02f, h = 0.5f;
+        b.Box(new Vector3(-0.5f, -h, -0.5f), new Vector3(0.5f, h, -0.5f + z), Tint);
+        b.Box(new Vector3(-0.5f, -h, 0.5f - z), new Vector3(0.5f, h, 0.5f), Tint);
+        b.Box(new Vector3(-0.5f, -h, -0.5f + z), new Vector3(-0.5f + x, h, 0.5f - z), Tint);
+        b.Box(new Vector3(0.5f - x, -h, -0.5f + z), new Vector3(0.5f, h, 0.5f - z), Tint);
+        // corner posts, a little proud of the frame
+        foreach (var (cx, cz) in new[] { (-1, -1), (-1, 1), (1, -1), (1, 1) })
+        {
+            var c = new Vector3(cx * (0.5f - x * 0.5f), 0, cz * (0.5f - z * 0.5f));
+            b.Box(c + new Vector3(-x * 0.6f, -h, -z * 0.6f), c + new Vector3(x * 0.6f, h * 3f, z * 0.6f), C(245, 245, 240));
         }
     }
 

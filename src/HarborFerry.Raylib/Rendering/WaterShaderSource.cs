@@ -61,11 +61,14 @@ static class WaterShaderSource
         uniform float uTime;
         uniform vec3 uSunDir;
         uniform vec3 uSunColor;
+        uniform vec3 uSkyAmbient;
         uniform vec3 uZenith;
         uniform vec3 uHorizon;
         uniform vec3 uFogColor;
         uniform float uFogDensity;
         uniform vec3 uViewPos;
+        uniform vec3 uWaterDeep;
+        uniform vec3 uWaterShallow;
         uniform int uWakeCount;
         uniform vec4 uWakeA[4];   // x, z, forward.x, forward.z
         uniform vec4 uWakeB[4];   // strength 0..1, length, half beam, unused
@@ -112,9 +115,7 @@ static class WaterShaderSource
             n = normalize(n);
             vec4 map = vec4(0.0, 1.0, 0.0, 0.0);
             if (mapUv.x >= 0.0 && mapUv.y >= 0.0 && mapUv.x <= 1.0 && mapUv.y <= 1.0) map = texture(texture0, mapUv);
-            vec3 deep = vec3(0.02, 0.16, 0.25);
-            vec3 shallow = vec3(0.06, 0.34, 0.40);
-            vec3 water = mix(deep, shallow, clamp(wHeight * 1.2 + 0.45 + map.r * 0.3, 0.0, 1.0));
+            vec3 water = mix(uWaterDeep, uWaterShallow, clamp(wHeight * 1.2 + 0.45 + map.r * 0.3, 0.0, 1.0));
             float fres = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 r = reflect(-v, n);
             vec3 sky = mix(uHorizon, uZenith, pow(clamp(r.y, 0.0, 1.0), 0.6));
@@ -124,7 +125,9 @@ static class WaterShaderSource
             float shore = smoothstep(0.35, 0.95, map.r + (grain - 0.5) * 0.45 + sin(uTime * 1.3 + map.r * 6.0) * 0.06);
             float foam = max(shore, wake(wPos.xz) * smoothstep(0.25, 0.75, grain + 0.15));
             foam = max(foam, smoothstep(0.32, 0.5, wHeight) * 0.35 * grain);
-            col = mix(col, vec3(0.9, 0.95, 0.97), clamp(foam, 0.0, 1.0) * 0.9);
+            // foam takes the light of the hour (white at noon, rosy at dusk)
+            vec3 foamLight = (uSkyAmbient * 0.6 + uSunColor * 0.5) * 1.2;
+            col = mix(col, vec3(0.9, 0.95, 0.97) * foamLight, clamp(foam, 0.0, 1.0) * 0.9);
             float d = length(wPos - uViewPos);
             float fog = exp(-pow(d * uFogDensity, 2.0));
             finalColor = vec4(mix(uFogColor, col, fog), 1.0);

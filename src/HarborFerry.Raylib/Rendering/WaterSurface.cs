@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Platform.Maps;
+using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Vehicles;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -95,9 +96,9 @@ sealed class WaterSurface : IDisposable
         _waveB[i] = new Vector4(w.Steepness, w.Speed, 0, 0);
     }
 
-    public void Draw(Vector3 viewPos, float fogDensity, float time, in Frustum frustum, FrameStats stats)
+    public void Draw(Vector3 viewPos, float fogDensity, LightingPreset light, float time, in Frustum frustum, FrameStats stats)
     {
-        _atmos.Apply(viewPos, fogDensity);
+        _atmos.Apply(viewPos, fogDensity, light);
         const float snap = 8f;
         var offset = new Vector3(MathF.Floor(viewPos.X / snap) * snap, _seaLevel, MathF.Floor(viewPos.Z / snap) * snap);
         SetShaderValue(_shader, _locOffset, offset, ShaderUniformDataType.Vec3);

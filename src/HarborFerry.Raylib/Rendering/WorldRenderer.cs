@@ -28,6 +28,9 @@ public sealed class WorldRenderer : IDisposable
     float[] _orderKey = new float[16];
     TileMap? _map;
     int _loadCount = -1;
+    readonly LightingPresets _lighting;
+    readonly List<LevelLighting> _levelLights = new();
+    LightingPreset _light = LightingPresets.Noon;
     RenderTexture2D _scaled;
     bool _hasScaled;
 
@@ -47,7 +50,11 @@ public sealed class WorldRenderer : IDisposable
         Quality = RenderSettings.High;
         _water = new WaterSurface(Quality.WaterGrid);
         Minimap = new MinimapRenderer();
+        _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
+
+    /// <summary>The time of day and weather drawn this frame.</summary>
+    public LightingPreset Light => _light;
 
     public FrameStats Stats { get; } = new();
     public RenderSettings Quality { get; private set; }
@@ -59,16 +66,16 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_engine.Scenes.LoadCount == _loadCount) return;
         _loadCount = _engine.Scenes.LoadCount;
-        var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var q = RenderQuality.Current(_engine);
         if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
         Quality = q;
-        ParticleEffect.Quality = q.ParticleFraction;
+        FindLevelLights();
         var map = SceneQuery.FindMap(_engine);
         if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
         {
             UnloadCity();
             _map = map;
-            float calm = _engine.Physics.Water.Settings.HarbourCalm;
+            float calm = _engine.Water.Settings.HarbourCalm;
             if (map != null && _prebake != null && _prebake.TryTake(map, calm, out var parts, out var water))
             {
                 _city = CityBuilder.Upload(parts);
@@ -82,6 +89,26 @@ public sealed class WorldRenderer : IDisposable
             _prebake = null;
             Minimap.SetMap(map);
         }
+    }
+
+    void FindLevelLights()
+    {
+        _levelLights.Clear();
+        var all = _engine.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i].GetComponent<LevelLighting>() is not { } l) continue;
+            _levelLights.Add(l);
+            if (!_lighting.Contains(l.preset)) _engine.Log.Write($"lighting: '{all[i].Name}' asks for an unknown preset '{l.preset}', drawn as noon");
+        }
+    }
+
+    /// <summary>The preset of the level being played (the first active one), else the clear noon.</summary>
+    LightingPreset ActiveLight()
+    {
+        foreach (var l in _levelLights)
+            if (!l.IsDestroyed && l.Enabled && l.GameObject.ActiveInHierarchy) return _lighting.Get(l.preset);
+        return _lighting.Get(LightingPresets.Default);
     }
 
     /// <summary>Off-screen passes (the minimap); call before BeginDrawing.</summary>
@@ -112,7 +139,8 @@ public sealed class WorldRenderer : IDisposable
 
     void DrawWorld(int width, int height)
     {
-        ClearBackground(Gfx.Rgb(Atmosphere.Fog.X, Atmosphere.Fog.Y, Atmosphere.Fog.Z));
+        _light = ActiveLight();
+        ClearBackground(Gfx.Rgb(_light.Fog.X, _light.Fog.Y, _light.Fog.Z));
         var cam = SceneQuery.FindCamera(_engine, "");
         var view = MakeView(cam, out var eye, out float far);
         float aspect = width / (float)Math.Max(1, height);
@@ -122,9 +150,9 @@ public sealed class WorldRenderer : IDisposable
                 ? Matrix4x4.CreateOrthographic(view.FovY * aspect, view.FovY, cam?.Near ?? 0.1f, far)
                 : Matrix4x4.CreatePerspectiveFieldOfView(view.FovY * MathF.PI / 180f, aspect, cam?.Near ?? 0.1f, far));
         var frustum = Frustum.From(viewProj);
-        float fog = Atmosphere.FogDensity(Quality.DrawDistance);
+        float fog = Atmosphere.FogDensity(Quality.DrawDistance, _light);
         float time = (float)_engine.Clock.Time;
-        _shaders.Apply(eye, fog);
+        _shaders.Apply(eye, fog, _light);
 
         BeginMode3D(view);
         LitShaders.SetTint(ref _shaders.LitMaterial, Color.White);
@@ -151,11 +179,11 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         DrawObjects(eye, frustum, time);
-        _water.SetWaves(_engine.Physics.Water.Settings);
-        _water.Draw(eye, fog, time, frustum, Stats);
+        _water.SetWaves(_engine.Water.Settings);
+        _water.Draw(eye, fog, _light, time, frustum, Stats);
         _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
-        _particles.Draw(_engine, eye, Quality.DrawDistance, fog, Stats);
+        _particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
         _people.EndFrame();
     }
@@ -179,7 +207,7 @@ public sealed class WorldRenderer : IDisposable
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
             if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
             else _models.Add(r);
-            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "marker" or "arrow"))
+            if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "berth" or "marker" or "arrow"))
             {
                 var fp = r.Shape == "boat" ? new Vector2(4.6f * scale.X, 13f * scale.Z)
                     : CharacterPainter.IsCharacter(r.Shape) ? new Vector2(0.8f, 0.8f) : new Vector2(radius * 1.6f, radius * 1.6f);

@@ -2,7 +2,7 @@ using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Raylib.UI;
 
-public enum PaintKind { Rect, Text }
+public enum PaintKind { Rect, Text, Ring }
 public enum HAlign { Left, Center, Right }
 public enum VAlign { Top, Middle, Bottom }
 

@@ -18,16 +18,21 @@ public sealed class UiPainter : IDisposable
     readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     readonly MinimapRenderer? _minimap;
 
-    public UiPainter(string gameFolder, MinimapRenderer? minimap, UiSystem ui)
+    public UiPainter(string gameFolder, MinimapRenderer? minimap, SpriteLibrary sprites)
     {
         _fonts = new FontCache(FindFont(gameFolder));
-        _sprites = new SpriteCache(ui);
+        _sprites = new SpriteCache(sprites);
         _minimap = minimap;
     }
 
     public bool HasTtf => _fonts.HasTtf;
 
+    // The ad painter draws in the same font and from the same sprite files as the UI.
     internal FontCache Fonts => _fonts;
+    internal SpriteCache Sprites => _sprites;
+
+    /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
+    internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
 
     /// <summary>The game's own font, else the system's DejaVu Sans, else null (raylib's built-in font).</summary>
     internal static string? FindFont(string folder)
@@ -45,6 +50,7 @@ public sealed class UiPainter : IDisposable
             var it = items[i];
             if (it.Color.A <= 0.001f) continue;
             if (it.Kind == PaintKind.Text) DrawText(it);
+            else if (it.Kind == PaintKind.Ring) DrawRing(it);
             else DrawRect(it);
             stats.DrawCalls++;
         }
@@ -78,6 +84,18 @@ public sealed class UiPainter : IDisposable
         // Panels get softly rounded corners of about 10 px whatever their size.
         float roundness = Math.Clamp(20f / side, 0f, 1f);
         DrawRectangleRounded(rec, roundness, 6, color);
+    }
+
+    // The focus outline: its thickness rides in the item's font size.
+    static void DrawRing(in PaintItem it)
+    {
+        var r = it.Rect;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        float side = MathF.Min(r.Width, r.Height);
+        float roundness = side > 6 ? Math.Clamp(24f / side, 0f, 1f) : 0f;
+        float thick = MathF.Max(2f, it.FontSize);
+        DrawRectangleRoundedLinesEx(rec, roundness, 6, thick + 2f, new Color(10, 20, 30, 200));
+        DrawRectangleRoundedLinesEx(rec, roundness, 6, thick, Gfx.ToColor(it.Color));
     }
 
     void Placeholder(Rectangle rec, Color color, string name)

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Ads;
@@ -74,10 +75,11 @@ public sealed class AdsController : Behaviour
 
     public void DestoryVideoInter() => Starter?.videoInterstitial?.Destroy();
 
-    /// <summary>Stores the withdrawal and reloads the first scene; the ad objects survive.</summary>
+    /// <summary>Stores the withdrawal, takes every banner down and reloads the first scene; the ad objects survive.</summary>
     public void ConsentWithDrawn()
     {
         Engine.Settings.SetInt("Privacy", 0);
+        Consent.AdLayer.For(Engine).HideBanners(Engine);
         Engine.Scenes.LoadScene(0);
     }
 }

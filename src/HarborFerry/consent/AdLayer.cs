@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Consent;
@@ -18,6 +17,8 @@ internal interface IAdLayer
     /// <summary>Hands the secondary network a "gdpr" record with "consent" = <paramref name="value"/> ("true"/"false").</summary>
     void SetConsentMetadata(Engine engine, string value);
     bool IsRewardedReady(Engine engine);
+    /// <summary>Takes every banner of both networks off the screen for good (consent withdrawn).</summary>
+    void HideBanners(Engine engine);
     /// <summary>Stops analytics recording and drops queued events (consent withdrawn).</summary>
     void StopAnalytics(Engine engine);
     void LevelStart(Engine engine, int level);
@@ -28,10 +29,8 @@ internal interface IAdLayer
 
 internal static class AdLayer
 {
-    static readonly ConditionalWeakTable<Engine, IAdLayer> Installed = new();
-
     /// <summary>The ad layer of this engine: an installed one, else the game's own.</summary>
-    public static IAdLayer For(Engine engine) => Installed.TryGetValue(engine, out var layer) ? layer : GameAdLayer.Shared;
+    public static IAdLayer For(Engine engine) => engine.FindExtension<IAdLayer>() ?? GameAdLayer.Shared;
 
-    public static void Install(Engine engine, IAdLayer layer) => Installed.AddOrUpdate(engine, layer);
+    public static void Install(Engine engine, IAdLayer layer) => engine.SetExtension(layer);
 }

@@ -50,6 +50,8 @@ public class GDPRCompliance : Behaviour
     public void ConsentWithDrawn()
     {
         Engine.Settings.SetInt(PrivacyKey, 0);
+        // No ad may stay on screen once the player has said no.
+        AdLayer.For(Engine).HideBanners(Engine);
         // Nothing more is recorded once consent is withdrawn; giving it again starts recording anew.
         AdLayer.For(Engine).StopAnalytics(Engine);
         UnityConsentWithDrawn();

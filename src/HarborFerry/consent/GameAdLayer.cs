@@ -26,6 +26,17 @@ internal sealed class GameAdLayer : IAdLayer
     public bool IsRewardedReady(Engine engine) =>
         AdsStarter.Instance is { } starter && engine.Ads.Secondary.IsReady(starter.unityRewardedID);
 
+    public void HideBanners(Engine engine)
+    {
+        // Destroyed rather than hidden, so a banner still loading cannot show itself afterwards.
+        var s = AdsStarter.Instance;
+        s?.smallBanner?.Destroy();
+        s?.mediumBanner?.Destroy();
+        s?.largeBanner?.Destroy();
+        UnityBannerAd.Instance?.StopAllRoutines();
+        engine.Ads.Secondary.Banner.Hide(destroy: true);
+    }
+
     public void StopAnalytics(Engine engine) => engine.Analytics.Stop();
 
     public void LevelStart(Engine engine, int level) => engine.Analytics.LevelStart(level);

@@ -7,7 +7,8 @@ namespace HarborFerry.Consent;
 
 /// <summary>
 /// House ads made of scene objects, needing no network: one icon drawn at creation (its link goes with
-/// it) and full-screen panels drawn anew on each request and shown for <see cref="adTime"/> seconds.
+/// it) and full-screen panels drawn anew on each request and shown for <see cref="adTime"/> seconds
+/// (a panel with a <see cref="HouseAdFrame"/> then offers a close control instead of vanishing).
 /// </summary>
 public class OfflineAdDealer : Behaviour
 {
@@ -54,6 +55,7 @@ public class OfflineAdDealer : Behaviour
         var ad = fullScreenAds[drawn];
         ad?.SetActive(true);
         yield return Wait.Seconds(adTime);
-        ad?.SetActive(false);
+        // A framed ad offers its close control now and stays until the player closes it.
+        if (ad?.GetComponent<HouseAdFrame>() == null) ad?.SetActive(false);
     }
 }

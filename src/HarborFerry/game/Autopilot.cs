@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
@@ -27,21 +26,27 @@ public class Autopilot : Behaviour
     float _stuckSeconds;
     float _reverseSeconds;
 
-    static readonly ConditionalWeakTable<Engine, StrongBox<bool>> Requested = new();
+    /// <summary>Drive with the pad's triggers and stick instead of keys.</summary>
+    public bool UsePad;
+
+    sealed class Request { public bool On; public bool Pad; }
 
     /// <summary>Asks for the autopilot in this engine: on the boat now, and on every boat a later scene load brings.</summary>
-    public static void SetOn(Engine engine, bool on)
+    public static void SetOn(Engine engine, bool on, bool pad = false)
     {
-        Requested.GetOrCreateValue(engine).Value = on;
+        var request = engine.Extension(static _ => new Request());
+        (request.On, request.Pad) = (on, pad);
         var tracker = engine.Objects.FindFirst<RouteTracker>() ?? engine.Objects.FindAny<RouteTracker>();
-        if (tracker != null) Ensure(tracker.GameObject, on);
+        if (tracker != null) Ensure(tracker.GameObject, on, pad);
         if (!on) ReleaseKeys(engine);
     }
 
-    public static bool IsRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value;
+    public static bool IsRequested(Engine engine) => engine.FindExtension<Request>()?.On == true;
+
+    internal static bool PadRequested(Engine engine) => engine.FindExtension<Request>()?.Pad == true;
 
     /// <summary>Called by the route tracker when its boat wakes, so a freshly loaded level follows the request.</summary>
-    internal static void Ensure(GameObject boat, bool on)
+    internal static void Ensure(GameObject boat, bool on, bool pad)
     {
         var pilot = boat.GetComponent<Autopilot>();
         if (pilot == null)
@@ -49,6 +54,7 @@ public class Autopilot : Behaviour
             if (!on) return;
             pilot = boat.AddComponent(new Autopilot());
         }
+        pilot.UsePad = pad;
         pilot.Enabled = on;
     }
 
@@ -59,6 +65,8 @@ public class Autopilot : Behaviour
         s.SetHeld(Key.S, false);
         s.SetHeld(Key.A, false);
         s.SetHeld(Key.D, false);
+        s.RightTrigger = s.LeftTrigger = 0;
+        s.LeftStick = default;
         s.GamepadConnected = false;
     }
 
@@ -156,6 +164,13 @@ public class Autopilot : Behaviour
         // Tilt steering reads a pad's stick, or without one the mouse's offset from the window centre; the autopilot
         // drives like a player with a pad at rest, so the mouse stays free for clicks.
         s.GamepadConnected = true;
+        if (UsePad)
+        {
+            s.RightTrigger = throttle ? 1f : 0f;
+            s.LeftTrigger = brake ? 1f : 0f;
+            s.LeftStick = new Vector2((right ? 1f : 0f) - (left ? 1f : 0f), 0f);
+            return;
+        }
         s.SetHeld(Throttle, throttle);
         s.SetHeld(Brake, brake);
         s.SetHeld(Left, left);

@@ -57,7 +57,7 @@ public class RouteTracker : Behaviour
         return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Y) <= half.Y && MathF.Abs(local.Z) <= half.Z;
     }
 
-    protected override void Awake() => Autopilot.Ensure(GameObject, Autopilot.IsRequested(Engine));
+    protected override void Awake() => Autopilot.Ensure(GameObject, Autopilot.IsRequested(Engine), Autopilot.PadRequested(Engine));
 
     protected override void Update()
     {

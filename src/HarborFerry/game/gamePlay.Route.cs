@@ -7,7 +7,7 @@ public partial class gamePlay
     /// <summary>Switches on the level's drop-off point, the boat's map camera and the level's map marker.</summary>
     public void stopPoint()
     {
-        var route = LevelRoute.For(Engine.Settings.GetInt(Keys.Level));
+        var route = LevelTable.For(Engine.Settings.GetInt(Keys.Level));
         if (route == null) return;
         Find(route.Level)?.Transform.Find(route.DropPoint)?.GameObject.SetActive(true);
         Find(ObjectNames.Ship)?.Transform.Find(ObjectNames.ShipCamera)?.GameObject.SetActive(true);
@@ -26,6 +26,7 @@ public partial class gamePlay
     /// <summary>Opens the completion panel, hides the controls and all but stops the game.</summary>
     public void levelComplete()
     {
+        if (Countdown is { TimedOut: true }) return; // the fail panel already gave this level its one result
         levelCompletePannel?.SetActive(true);
         hudCanvas?.SetActive(false);
         Engine.Clock.TimeScale = TimeScales.Complete;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using HarborFerry.Platform.Animation;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
@@ -27,6 +28,7 @@ public partial class gamePlay : Behaviour
     public GameObject? hudCanvas;
 
     BoatController? Vehicle => GetComponent<BoatController>();
+    playUI? Countdown => Engine.Objects.FindFirst<playUI>();
     Rigidbody? Body => GetComponent<Rigidbody>();
 
     protected override void Start()
@@ -41,8 +43,13 @@ public partial class gamePlay : Behaviour
         SteeringSwitch.ApplyStoredControl(Engine.Settings);
     }
 
+    /// <summary>The boat's glide onto its parking pose after each park.</summary>
+    public ParkingGlide Glide { get; } = new();
+
     protected override void Update()
     {
+        if (Glide.Active)
+            Glide.Advance(Transform, Engine.Clock.Delta, Transform.Find(ObjectNames.Female), Transform.Find(ObjectNames.Male));
         var vehicle = Vehicle;
         if (vehicle == null) return;
         float s = vehicle.Speed;
@@ -79,8 +86,7 @@ public partial class gamePlay : Behaviour
 
     void ParkAtPickUp(GameObject v)
     {
-        Transform.Position = v.Transform.Position;
-        Transform.Rotation = v.Transform.Rotation;
+        GlideOnto(v);
         StopVehicle();
         Engine.Audio.Volume = 0f;
         Freeze();
@@ -100,8 +106,9 @@ public partial class gamePlay : Behaviour
 
     void ParkAtDropOff(GameObject v)
     {
-        Transform.Position = v.Transform.Position;
-        Transform.Rotation = v.Transform.Rotation;
+        // A level that already timed out stays failed: no second result.
+        if (Countdown is { } ui && !ui.StopCountdown()) return;
+        GlideOnto(v);
         StopVehicle();
         Freeze();
         var male = Transform.Find(ObjectNames.Male)?.GameObject;
@@ -112,6 +119,13 @@ public partial class gamePlay : Behaviour
         SetEnabled<passengerDrop>(female, true);
         Destroy(v);
         StartRoutine(nameof(destroypassenger));
+    }
+
+    // The volume's pose is the parking pose; the boat eases onto it from the velocity it came in with.
+    void GlideOnto(GameObject v)
+    {
+        var arrival = Body is { IsSimulated: true, IsKinematic: false } body ? body.Velocity : Vector3.Zero;
+        Glide.Begin(Transform, v.Transform.Position, v.Transform.Rotation, arrival);
     }
 
     static void SetLeaving(Transform? passenger)
@@ -146,6 +160,7 @@ public partial class gamePlay : Behaviour
 
     void Release()
     {
+        Glide.Finish(Transform);
         var vehicle = Vehicle;
         if (vehicle != null) vehicle.Enabled = true;
         var body = Body;

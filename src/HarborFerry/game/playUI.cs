@@ -36,6 +36,23 @@ public partial class playUI : Behaviour
     /// <summary>The countdown's limit as set up at level start (0 when the set-up stopped early).</summary>
     public int TimeLimit { get; private set; }
 
+    /// <summary>True once the boat has parked at the drop-off: the clock no longer counts and the level cannot fail.</summary>
+    public bool CountdownStopped { get; private set; }
+
+    /// <summary>True once the countdown ran out and the fail panel opened.</summary>
+    public bool TimedOut { get; private set; }
+
+    /// <summary>
+    /// Called when the boat parks at the drop-off. The job is done from then on, so the walk-off and the
+    /// completion routine can never be overtaken by a time-out. Refused (false) once the level has failed.
+    /// </summary>
+    public bool StopCountdown()
+    {
+        if (TimedOut) return false;
+        CountdownStopped = true;
+        return true;
+    }
+
     protected override void Awake()
     {
         int n = Engine.Settings.GetInt(Keys.Level);
@@ -49,7 +66,7 @@ public partial class playUI : Behaviour
             ship.Transform.Position = start.Position;
             ship.Transform.Rotation = start.Rotation;
         }
-        if (TimeLimits.For(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
+        if (LevelTable.TimeLimit(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
         TimeLimit = time;
         StartRoutine(setTime());
     }
@@ -67,10 +84,12 @@ public partial class playUI : Behaviour
         while (true)
         {
             yield return Wait.Seconds(1);
+            if (CountdownStopped) yield break;
             time--;
             if (timerPannel != null) timerPannel.Value = SecondsText(time);
             if (time == 0)
             {
+                TimedOut = true;
                 levelFailPannel?.SetActive(true);
                 hudCanvasPannel?.SetActive(false);
                 Engine.Audio.Volume = 0f;

@@ -58,7 +58,9 @@ public sealed class AdsControllerTests : IDisposable
         if (loadingScreen) _controller.ShowLoadingAds(); else _controller.FailPauseCompleteAds();
         Assert.Equal(expected, _engine.Ads.Overlay.FullScreen?.Unit);
         Assert.Equal(expected == null ? [] : [expected], Secondary.ShownPlacements);
-        Assert.Equal(logLines, _engine.Log.LineCount);
+        // The facade writes nothing of its own; the only line is the overlay naming the unit it put up.
+        Assert.Equal(logLines + (expected == null ? 0 : 1), _engine.Log.LineCount);
+        if (expected != null) Assert.EndsWith(", unit " + expected, _engine.Log.Recent()[^1]);
     }
 
     [Theory]
@@ -130,5 +132,20 @@ public sealed class AdsControllerTests : IDisposable
         Assert.Equal(0, Secondary.MetaDataCount);
         Assert.False(_controller.IsDestroyed);
         Assert.False(_starter.IsDestroyed);
+    }
+
+    [Fact]
+    public void WithdrawingConsentTakesEveryBannerDownAtOnceAndForGood()
+    {
+        _starter.InitAds();
+        SecondaryReady();
+        Secondary.Banner.Show("banner");
+        _engine.Seconds(3);
+        Assert.Equal(2, _engine.Ads.Overlay.Banners.Count);
+
+        _controller.ConsentWithDrawn();
+        Assert.Empty(_engine.Ads.Overlay.Banners);
+        _engine.Seconds(3);
+        Assert.Empty(_engine.Ads.Overlay.Banners);
     }
 }

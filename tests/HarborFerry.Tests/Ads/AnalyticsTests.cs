@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Analytics;
 using HarborFerry.Platform.Core;
 using static HarborFerry.Tests.Ads.AdTestKit;

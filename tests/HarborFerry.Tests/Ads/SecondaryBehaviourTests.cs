@@ -109,7 +109,8 @@ public sealed class SecondaryBehaviourTests : IDisposable
         _engine.Seconds(0.5);
         rewarded.ShowAd("gems");
         Assert.Equal(FullScreenKind.Rewarded, _engine.Ads.Overlay.FullScreen?.Kind);
-        Assert.False(_engine.Ads.Overlay.FullScreen!.CanSkip || _engine.Ads.Overlay.FullScreen.CanClose);
+        var shown = _engine.Ads.Overlay.FullScreen!;
+        Assert.False(shown.CanSkip || shown.CanClose);
     }
 
     [Fact]

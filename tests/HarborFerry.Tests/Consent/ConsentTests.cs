@@ -85,7 +85,7 @@ public class ConsentTests : IDisposable
 
         first.ConsentWithDrawn();
         Assert.Equal(0, _engine.Settings.GetInt("Privacy"));
-        Assert.Equal(["StopAnalytics", "gdpr consent=false"], _ads.Names.TakeLast(2));
+        Assert.Equal(["HideBanners", "StopAnalytics", "gdpr consent=false"], _ads.Names.TakeLast(3));
         _engine.Tick(1 / 60.0);
         _engine.Tick(1 / 60.0);
 

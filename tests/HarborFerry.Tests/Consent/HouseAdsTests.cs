@@ -2,6 +2,7 @@ using HarborFerry.Consent;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.UI;
+using HarborFerry.Tests.Ads;
 
 namespace HarborFerry.Tests.Consent;
 
@@ -12,7 +13,7 @@ public class HouseAdsTests : IDisposable
 
     static readonly string[] Links = ["https://example.com/a", "https://example.com/b", "https://example.com/c"];
 
-    static (Engine, OfflineAdDealer, Image, GameObject[]) Rig(int seed, float adTime = 5f, int panels = 3, int icons = 3)
+    static (Engine, OfflineAdDealer, Image, GameObject[]) Rig(int seed, float adTime = 5f, int panels = 3, int icons = 3, Action<GameObject>? build = null)
     {
         var engine = new Engine(new EngineServices { Random = new RandomSource(seed) });
         var place = new Image { Sprite = new Sprite("empty") };
@@ -21,6 +22,7 @@ public class HouseAdsTests : IDisposable
         for (int i = 0; i < panels; i++)
         {
             ads[i] = new GameObject("HouseAd" + i);
+            build?.Invoke(ads[i]);
             ads[i].SetActive(false);
             engine.Spawn(ads[i]);
         }
@@ -74,6 +76,46 @@ public class HouseAdsTests : IDisposable
             while (on[0].ActiveSelf) engine.Tick(1 / 60.0);
             Assert.InRange(engine.Clock.Time - start, shownFor - 1e-4, shownFor + 1.5 / 60.0);
             Assert.All(ads, a => Assert.False(a.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void AFramedAdCountsDownThenStaysUpWithItsCloseControlUntilClosed()
+    {
+        var text = new Text();
+        var countdown = new GameObject("Countdown", text);
+        var close = new GameObject("CloseButton");
+        var frame = new HouseAdFrame { countdownText = text, countdown = countdown, closeButton = close };
+        var (engine, dealer, _, ads) = Rig(3, adTime: 5f, panels: 1, build: ad =>
+        {
+            ad.AddComponent(frame);
+            countdown.Transform.SetParent(ad.Transform);
+            close.Transform.SetParent(ad.Transform);
+        });
+        using (engine)
+        {
+            engine.Tick(1 / 60.0);
+
+            dealer.ShowFullScreenAd();
+            engine.Tick(1 / 60.0);
+            Assert.Equal("Close in 5 s", text.Value);
+            Assert.False(close.ActiveSelf);
+            engine.Seconds(2.5);
+            Assert.Equal("Close in 3 s", text.Value);
+            engine.Seconds(3);
+            Assert.True(ads[0].ActiveSelf);
+            Assert.True(close.ActiveSelf);
+            Assert.False(countdown.ActiveSelf);
+            engine.Seconds(10);
+            Assert.True(ads[0].ActiveSelf);
+
+            frame.Close();
+            Assert.False(ads[0].ActiveSelf);
+            // Shown again, it counts down afresh.
+            dealer.ShowFullScreenAd();
+            engine.Tick(1 / 60.0);
+            Assert.False(close.ActiveSelf);
+            Assert.Equal("Close in 5 s", text.Value);
         }
     }
 

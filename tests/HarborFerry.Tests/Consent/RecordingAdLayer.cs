@@ -23,6 +23,7 @@ sealed class RecordingAdLayer : IAdLayer
     public void ShowLoadingAds(Engine e) => Add(e, "ShowLoadingAds");
     public void FailPauseCompleteAds(Engine e) => Add(e, "FailPauseCompleteAds");
     public void SetConsentMetadata(Engine e, string value) => Add(e, "gdpr consent=" + value);
+    public void HideBanners(Engine e) => Add(e, "HideBanners");
     public void StopAnalytics(Engine e) => Add(e, "StopAnalytics");
     public bool IsRewardedReady(Engine e) => RewardedReady;
     public void LevelStart(Engine e, int level) => Add(e, "LevelStart " + level);

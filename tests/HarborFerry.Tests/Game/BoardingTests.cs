@@ -50,8 +50,7 @@ public class BoardingTests : IDisposable
         f.Engine.Audio.Volume = 0.8f;
         f.Stay(f.Pick, 32);
 
-        Assert.Equal(f.Pick.Transform.Position, f.Ship.Transform.Position);
-        Assert.True(System.Numerics.Quaternion.Dot(f.Pick.Transform.Rotation, f.Ship.Transform.Rotation) > 0.9999f);
+        Assert.True(f.Play.Glide.Active); // onto the volume's pose (ParkingGlideTests)
         Assert.False(f.Vehicle.Enabled);
         Assert.Equal(0f, f.Vehicle.Speed);
         Assert.Equal(0f, f.Engine.Audio.Volume);

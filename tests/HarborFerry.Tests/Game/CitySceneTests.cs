@@ -34,7 +34,7 @@ public class CitySceneTests : IDisposable
     public void EveryLevelHasWhatTheCodeLooksFor(int level)
     {
         var ship = Load(level);
-        var route = LevelRoute.Table[level];
+        var route = LevelTable.Rows[level];
         var root = engine.Objects.Find(route.Level);
         Assert.NotNull(root);
         for (int n = 1; n <= 20; n++) Assert.Equal(n == level + 1, engine.Objects.Find($"level_{n}") != null);
@@ -70,7 +70,7 @@ public class CitySceneTests : IDisposable
         var byMarker = new Dictionary<string, System.Numerics.Vector3>();
         for (int row = 0; row < 20; row++)
         {
-            var route = LevelRoute.Table[row];
+            var route = LevelTable.Rows[row];
             var root = all.First(o => o.Name == route.Level && o.Transform.Parent == null);
             var dropAt = root.Transform.Find(route.DropPoint)!.Position;
             var marker = all.First(o => o.Name == route.Marker && o.Transform.Parent?.GameObject.Name == ObjectNames.RoadMap).Transform.Position;

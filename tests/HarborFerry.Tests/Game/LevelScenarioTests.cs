@@ -20,7 +20,16 @@ public class LevelScenarioTests
     [InlineData("level-timeout-fail.scenario")]
     [InlineData("level-pause-countdown.scenario")]
     [InlineData("level-hard-all.scenario")]
-    public void ScenarioPasses(string file)
+    [InlineData("tilt-ignores-controls.scenario")]
+    public void ScenarioPasses(string file) => Run(file, "cityMode");
+
+    // From the first scene (the consent screen) with one kind of input only.
+    [Theory]
+    [InlineData("keyboard-only.scenario")]
+    [InlineData("pad-only.scenario")]
+    public void WholeRunPasses(string file) => Run(file, null);
+
+    static void Run(string file, string? scene)
     {
         var data = Directory.CreateTempSubdirectory("hf-level-");
         var output = new StringWriter();
@@ -28,7 +37,7 @@ public class LevelScenarioTests
         try
         {
             int code = GameBootstrap.Run(
-                ["--headless", "--data-dir", data.FullName, "--scene", "cityMode", "--scenario", Path.Combine(ScenarioFolder(), file)],
+                ["--headless", "--data-dir", data.FullName, .. (scene == null ? Array.Empty<string>() : ["--scene", scene]), "--scenario", Path.Combine(ScenarioFolder(), file)],
                 output, error);
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         }

@@ -28,7 +28,7 @@ public sealed record GameProcess
     /// <summary>True when this process may run a child under another user id.</summary>
     public static bool CanSwitchUser => IsRoot && File.Exists("/usr/bin/setpriv");
 
-    public static bool IsRoot => OperatingSystem.IsLinux() && HarborFerry.Platform.Storage.Posix.geteuid() == 0;
+    public static bool IsRoot => OperatingSystem.IsLinux() && HarborFerry.Platform.Files.Posix.geteuid() == 0;
 
     /// <summary>The user id tests hand files and runs to: nobody.</summary>
     public const uint OtherUser = 65534;

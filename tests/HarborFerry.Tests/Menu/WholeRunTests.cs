@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using HarborFerry.Consent;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.RemoteSettings;
 using HarborFerry.Platform.Scenes;

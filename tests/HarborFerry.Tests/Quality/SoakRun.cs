@@ -1,5 +1,6 @@
 using HarborFerry.Game;
 using HarborFerry.Menu;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.State;

@@ -54,16 +54,20 @@ public class NavigationTests
         Assert.Equal(expected, Focused(rig));
     }
 
-    [Fact]
-    public void ArrowsNeverGrabFocus_DpadAndTabDo()
+    [Theory]
+    [InlineData(Key.Right, "b1")]
+    [InlineData(Key.Down, "a2")]
+    [InlineData(Key.PadDown, "a2")]
+    [InlineData(Key.Tab, "b1")]
+    public void FirstKeyOrPadPressOnlyShowsTheFocusOnTheFirstControl_TheNextOneMovesIt(Key key, string second)
     {
         var (rig, _, _) = Grid();
         using var _r = rig;
-        rig.Tap(Key.Right);
-        rig.Tap(Key.Down);
-        Assert.Null(Focused(rig));
-        rig.Tap(Key.PadDown);
+        Assert.Null(Focused(rig)); // the pointer was used last (the start)
+        rig.Tap(key);
         Assert.Equal("a1", Focused(rig));
+        rig.Tap(key);
+        Assert.Equal(second, Focused(rig));
     }
 
     [Theory]
@@ -74,28 +78,65 @@ public class NavigationTests
     {
         var (rig, log, _) = Grid();
         using var _r = rig;
-        rig.Tap(key);           // nothing focused: nothing happens
-        rig.Tap(Key.Tab);
+        rig.Tap(key);           // nothing focused yet: the focus appears, nothing is pressed
+        Assert.Empty(log);
         rig.Tap(Key.Tab);
         rig.Tap(key);
         Assert.Equal(["b1"], log);
     }
 
     [Fact]
-    public void FocusOnAButtonThatTurnsDisabledIsDropped_AndAPointerPressClearsFocus()
+    public void FocusOnAButtonThatTurnsDisabledMovesToTheFirstLeft_AndAPointerPressClearsFocus()
     {
         var (rig, log, buttons) = Grid();
         using var _r = rig;
         rig.Tap(Key.Tab);
+        Assert.Equal("a1", Focused(rig));
         buttons["a1"].Interactable = false;
         rig.Tap(Key.Enter);
-        Assert.Null(Focused(rig));
-        rig.Tap(Key.Tab);
         Assert.Equal("b1", Focused(rig));
         Assert.Equal(WidgetState.Focused, buttons["b1"].VisualState);
         rig.ClickAt(new(5, 5));
         Assert.Null(Focused(rig));
+        rig.Frames(3);
+        Assert.Null(Focused(rig)); // the pointer is the last input: no focus comes back by itself
         Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(false, "first")]
+    [InlineData(true, null)]
+    public void APanelOpenedByKeysStartsFocused_OneOpenedByAClickDoesNot(bool byPointer, string? expected)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        var main = rig.Add(canvas, "main", new(0, 0), new(1280, 720), new Image());
+        var open = rig.AddButton(main, "open", new(100, 100), new(200, 60));
+        var panel = rig.Add(canvas, "panel", new(0, 0), new(1280, 720), new Image());
+        rig.AddButton(panel, "second", new(100, 300), new(200, 60));
+        rig.AddButton(panel, "first", new(100, 100), new(200, 60));
+        panel.SetActive(false);
+        open.Clicked += _ => { main.SetActive(false); panel.SetActive(true); };
+        rig.Frames(1);
+        if (byPointer) rig.ClickOn(open);
+        else { rig.Tap(Key.Tab); rig.Tap(Key.Enter); rig.Frames(2); }
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(expected, Focused(rig));
+    }
+
+    [Fact]
+    public void OnlyTheFocusedControlGetsTheRing_AndFocusAloneDoesNotTintLikeHover()
+    {
+        var (rig, _, buttons) = Grid();
+        using var _r = rig;
+        rig.Tap(Key.Tab);
+        rig.Engine.Input.Script.PointerPosition = buttons["b2"].GetScreenRect(rig.Engine.Input.WindowSize).Centre;
+        rig.Frames(1);
+        var items = new UiDrawList().Build(rig.Engine.Ui, rig.Engine.Input.WindowSize);
+        var rings = items.Where(i => i.Kind == UiDrawKind.FocusRing).ToList();
+        Assert.Equal(buttons["a1"], Assert.Single(rings).Source);
+        Assert.Equal(buttons["a1"].NormalColor, buttons["a1"].CurrentColor);
+        Assert.Equal(buttons["b2"].HoverColor, buttons["b2"].CurrentColor);
     }
 
     [Theory]

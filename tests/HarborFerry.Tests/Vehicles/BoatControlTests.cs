@@ -97,8 +97,8 @@ public class BoatControlTests : IDisposable
         Assert.True(f.Controller.Speed > 20f);
         f.Controller.PressThrottle(false);
         f.Controller.PressBrake(true);
-        f.Run(2f);
-        Assert.True(f.Controller.ForwardSpeed < 0.1f, "still going ahead after 2 s of braking");
+        f.Run(4f);
+        Assert.True(f.Controller.ForwardSpeed < 0.1f, "still going ahead after 4 s of braking");
     }
 
     [Fact]

@@ -14,18 +14,35 @@ sealed class BoatFixture : IDisposable
     public readonly BoatController Controller;
     public readonly Rigidbody Body;
 
-    public BoatFixture(WaveSettings? waves = null, Vector3? start = null, float yawDegrees = 0)
+    public BoatFixture(WaveSettings? waves = null, Vector3? start = null, float yawDegrees = 0, Hull? hull = null)
     {
-        Engine.Physics.Water.Settings = waves ?? WaveSettings.Flat;
+        Engine.Water.Settings = waves ?? WaveSettings.Flat;
+        var h = hull ?? new Hull(20000, new Vector3(4, 1.2f, 12), Vector3.Zero, BoatTuning.Default);
         Ship = new GameObject("Ship",
-            new Rigidbody { Mass = 20000 },
-            new BoxCollider { Size = new Vector3(4, 1.2f, 12) },
-            Controller = new BoatController());
+            new Rigidbody { Mass = h.Mass },
+            new BoxCollider { Size = h.Size, Center = h.Center },
+            Controller = new BoatController { Tuning = h.Tuning });
         Ship.Transform.Position = start ?? new Vector3(0, 0.15f, 0);
         Ship.Transform.LocalEulerAngles = new Vector3(0, yawDegrees, 0);
         Engine.Spawn(Ship);
         Body = Ship.GetComponent<Rigidbody>()!;
     }
+
+    /// <summary>A hull: body mass, collider box and handling.</summary>
+    public sealed record Hull(float Mass, Vector3 Size, Vector3 Center, BoatTuning Tuning);
+
+    /// <summary>The ferry exactly as the level scene ships it.</summary>
+    public static Hull Shipped => ShippedHull.Value;
+
+    static readonly Lazy<Hull> ShippedHull = new(() =>
+    {
+        using var engine = new Engine(new EngineServices { Scenes = new HarborFerry.Platform.Scenes.SceneFileSource(AppContext.BaseDirectory) });
+        if (!engine.Scenes.LoadNow("cityMode")) throw new InvalidOperationException(string.Join("\n", engine.Log.Recent()));
+        engine.Tick(1 / 60.0);
+        var ship = engine.Objects.Find("Ship")!;
+        var box = ship.GetComponent<BoxCollider>()!;
+        return new Hull(ship.GetComponent<Rigidbody>()!.Mass, box.Size, box.Center, ship.GetComponent<BoatController>()!.Tuning);
+    });
 
     public void Hold(Key key, bool down) => Engine.Input.Script.SetHeld(key, down);
 

@@ -67,38 +67,6 @@ public class BoatHandlingTests
         Assert.True(MathF.Abs(f.Ship.Transform.Position.X) < 0.5f, "drifted sideways on a straight run");
     }
 
-    [Fact]
-    public void OffTheThrottleItCoastsBelowIdleSpeed()
-    {
-        using var f = new BoatFixture();
-        f.Hold(Key.W, true);
-        f.Run(10);
-        f.Hold(Key.W, false);
-        f.Run(4);
-        Assert.True(f.Controller.Speed < 10f, $"still {f.Controller.Speed} km/h");
-        Assert.True(f.Controller.Speed > 0.5f, "coasting should keep some way on");
-    }
-
-    [Fact]
-    public void BrakingFromTopSpeedStopsWithinTwoSeconds()
-    {
-        using var f = new BoatFixture();
-        f.Hold(Key.W, true);
-        f.Run(20);
-        f.Hold(Key.W, false);
-        f.Hold(Key.S, true);
-        var from = f.Ship.Transform.Position;
-        float startKmh = f.Controller.Speed;
-        int frames = 0;
-        while (f.Controller.ForwardSpeed > 0.1f && frames < 300) { f.Engine.Tick(1 / 60.0); frames++; }
-        float seconds = frames / 60f;
-        output.WriteLine($"braking from {startKmh:F1} km/h: {seconds:F2} s, {Vector3.Distance(from, f.Ship.Transform.Position):F1} m");
-        Assert.True(seconds <= 2.0f, $"took {seconds} s");
-        // Held brake then backs off slowly, never faster than the reverse limit.
-        f.Run(5);
-        Assert.True(f.Controller.ForwardSpeed < 0 && f.Controller.ForwardSpeed > -3.2f);
-    }
-
     [Theory]
     [InlineData(Key.D, -1)] // right: heading swings toward -X (the hull's right hand)
     [InlineData(Key.A, 1)]

@@ -53,7 +53,7 @@ public class MapTerrainTests : IDisposable
         var terrain = SpawnTerrain(engine).GetComponent<MapTerrain>()!;
         var map = terrain.Map!;
         Assert.Same(terrain, MapTerrain.Current(engine));
-        Assert.Same(map, engine.Physics.Water.Map);
+        Assert.Same(map, engine.Water.Map);
         int solid = 0;
         for (int z = 0; z < map.Depth; z++)
             for (int x = 0; x < map.Width; x++)
@@ -95,7 +95,7 @@ public class MapTerrainTests : IDisposable
     {
         using var engine = new Engine();
         var map = SpawnTerrain(engine).GetComponent<MapTerrain>()!.Map!;
-        var water = engine.Physics.Water;
+        var water = engine.Water;
         var harbour = map.CellCentre(2, 5);
         var open = map.CellCentre(7, 1);
         Assert.Equal(water.Settings.HarbourCalm, water.Calm(harbour.X, harbour.Z), 3);

@@ -30,7 +30,14 @@ static class BuiltInSteps
         r.RegisterStep("until", Until);
         r.RegisterStep("expect", a => new ExpectStep(a.Runner.ParseCondition(a.Tokens)));
         r.RegisterStep("click", Click);
+        r.RegisterStep("locate", Locate);
         r.RegisterStep("screenshot", Screenshot);
+        r.RegisterStep("mark", a =>
+        {
+            a.ExpectCount(1, 1);
+            string name = a.Text(0);
+            return ScenarioStep.Instant(ctx => ctx.Engine.Log.Write($"mark {name} at sample {ctx.Engine.Audio.SamplesMixed}"));
+        });
     }
 
     static Key ParseKey(ScenarioArgs a, int i) =>
@@ -135,14 +142,37 @@ static class BuiltInSteps
         string path = a.Text(0);
         return ScenarioStep.ActThenFrames(ctx =>
         {
-            var objects = ctx.Engine.Objects;
-            GameObject? go = path.StartsWith('/') ? objects.FindByPath(path) : objects.Find(path);
-            if (go is not { ActiveInHierarchy: true }) return $"click {path}: no switched-on object";
-            var rect = go.GetComponent<RectTransform>();
-            if (rect == null) return $"click {path}: the object has no RectTransform";
-            ctx.Engine.Input.Script.Click(rect.GetScreenRect(ctx.Engine.Input.WindowSize).Centre);
+            if (FindRect(ctx, "click", path, out var rect) is { } problem) return problem;
+            ctx.Engine.Input.Script.Click(rect.Centre);
             return null;
         }, 2);
+    }
+
+    // Prints where a UI object is, so a window test can aim real pointer events at it.
+    static ScenarioStep Locate(ScenarioArgs a)
+    {
+        a.ExpectCount(1, 1);
+        string path = a.Text(0);
+        return ScenarioStep.ActThenFrames(ctx =>
+        {
+            if (FindRect(ctx, "locate", path, out var r) is { } problem) return problem;
+            var inv = CultureInfo.InvariantCulture;
+            ctx.Options.Output.WriteLine(string.Create(inv, $"locate {path} {r.X:0} {r.Y:0} {r.Width:0} {r.Height:0}"));
+            ctx.Options.Output.Flush();
+            return null;
+        }, 0);
+    }
+
+    static string? FindRect(ScenarioContext ctx, string verb, string path, out ScreenRect rect)
+    {
+        rect = default;
+        var objects = ctx.Engine.Objects;
+        GameObject? go = path.StartsWith('/') ? objects.FindByPath(path) : objects.Find(path);
+        if (go is not { ActiveInHierarchy: true }) return $"{verb} {path}: no switched-on object";
+        var rt = go.GetComponent<RectTransform>();
+        if (rt == null) return $"{verb} {path}: the object has no RectTransform";
+        rect = rt.GetScreenRect(ctx.Engine.Input.WindowSize);
+        return null;
     }
 
     static ScenarioStep Screenshot(ScenarioArgs a)

@@ -1,11 +1,14 @@
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Platform.Hosting.Scenario;
 
 /// <summary>
 /// <c>Type.Member[.Member...]</c>: a field or property, public or not, of the first live instance of a
-/// behaviour type or a static one; later members are read from the value found so far.
+/// behaviour type or a static one; later members are read from the value found so far. Extension
+/// properties count as members too (<c>Engine.Ads</c> lives beside the engine, not in it).
 /// </summary>
 public sealed class MemberPath
 {
@@ -71,6 +74,7 @@ public sealed class MemberPath
     {
         FieldInfo f => f.GetValue(target),
         PropertyInfo p => p.GetValue(target),
+        MethodInfo getter => getter.Invoke(null, [target]),
         _ => null,
     };
 
@@ -81,6 +85,27 @@ public sealed class MemberPath
             if (t.GetField(name, All) is { } f) return f;
             if (t.GetProperty(name, All) is { GetMethod: not null } p && p.GetIndexParameters().Length == 0) return p;
         }
+        return ExtensionGetters.GetOrAdd((type, name), static k => FindExtensionGetter(k.Type, k.Name));
+    }
+
+    static readonly ConcurrentDictionary<(Type Type, string Name), MethodInfo?> ExtensionGetters = new();
+
+    // An extension property compiles to a static get_Name(receiver) in a static class.
+    static MethodInfo? FindExtensionGetter(Type type, string name)
+    {
+        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (a.IsDynamic) continue;
+            Type?[] types;
+            try { types = a.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (t is not { IsAbstract: true, IsSealed: true } || !t.IsDefined(typeof(ExtensionAttribute), false)) continue;
+                foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                    if (m.Name == "get_" + name && m.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(type)) return m;
+            }
+        }
         return null;
     }
 
@@ -88,6 +113,6 @@ public sealed class MemberPath
     {
         FieldInfo f => f.IsStatic,
         PropertyInfo p => p.GetMethod!.IsStatic,
-        _ => false,
+        _ => false, // an extension getter reads the value it extends
     };
 }

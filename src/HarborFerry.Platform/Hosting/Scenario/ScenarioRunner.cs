@@ -61,7 +61,7 @@ public sealed class ScenarioRunner : IFrameDriver
     public bool TryLoadFile(string path, out string problem)
     {
         // The operator's own file: links are fine, but only a regular file of sane size is read.
-        if (Storage.SafeFile.TryReadText(path, MaxFileBytes, out string why, followLinks: true) is not { } text)
+        if (Files.SafeFile.TryReadText(path, MaxFileBytes, out string why, followLinks: true) is not { } text)
         {
             problem = $"scenario {path}: cannot read: {why}";
             ExitCode = 2;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace HarborFerry.Platform.Storage;
+namespace HarborFerry.Platform.Files;
 
 /// <summary>
 /// The few libc calls .NET does not offer: open with O_NOFOLLOW / O_NONBLOCK, statx on a descriptor,

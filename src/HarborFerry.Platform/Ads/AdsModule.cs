@@ -1,8 +1,8 @@
-using HarborFerry.Platform.Ads;
+using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Analytics;
 using HarborFerry.Platform.RemoteSettings;
 
-namespace HarborFerry.Platform.Core;
+namespace HarborFerry.Platform.Ads;
 
 /// <summary>Where the ad layer's files live and where remote settings come from; the host fills it in.</summary>
 public sealed record AdsSetup
@@ -36,32 +36,37 @@ public sealed record AdsSetup
     };
 }
 
-// The ad layer: sandbox networks and their overlay, remote settings, analytics. Created on first use
-// with in-memory, no-network defaults; the host calls ConfigureAds with real folders and files.
-public sealed partial class Engine
+// The ad layer of one world: sandbox networks and their overlay, remote settings, analytics. Created on
+// first use with in-memory, no-network defaults; the host calls ConfigureAds with real folders and files.
+// It pumps itself at the end of every frame, so the engine never needs to know it.
+public sealed class AdsModule : IFrameSystem
 {
+    readonly Engine _engine;
     AdServices? _ads;
     RemoteSettingsService? _remoteSettings;
     AnalyticsService? _analytics;
-    bool _adPumpHooked;
 
-    /// <summary>The primary and secondary sandbox networks and what they have on screen.</summary>
-    public AdServices Ads => _ads ??= Hooked(new AdServices(new SandboxConfig(), MainThread, Input, ReportAdFault));
+    AdsModule(Engine engine)
+    {
+        _engine = engine;
+        engine.AddFrameSystem(this);
+    }
 
-    /// <summary>Remote settings of the ad layer (strings and booleans by key).</summary>
-    public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new RemoteSettingsOptions(), Log, MainThread);
+    internal static AdsModule Of(Engine engine) => engine.Extension(static e => new AdsModule(e));
 
-    /// <summary>Standard level events and the progression service; records nothing until started.</summary>
-    public AnalyticsService Analytics => _analytics ??= Hooked(new AnalyticsService(null, Log));
+    public AdServices Ads => _ads ??= new AdServices(new SandboxConfig(), _engine.MainThread, _engine.Input, ReportAdFault, _engine.Log.Write);
 
-    /// <summary>Sets the ad layer up from files; call before the first frame. Replaces anything created so far.</summary>
-    public void ConfigureAds(AdsSetup setup)
+    public RemoteSettingsService RemoteSettings => _remoteSettings ??= new RemoteSettingsService(new RemoteSettingsOptions(), _engine.Log, _engine.MainThread);
+
+    public AnalyticsService Analytics => _analytics ??= new AnalyticsService(null, _engine.Log);
+
+    public void Configure(AdsSetup setup)
     {
         ArgumentNullException.ThrowIfNull(setup);
         _analytics?.Flush();
         _remoteSettings?.Dispose();
-        var config = setup.Sandbox ?? SandboxConfig.Load(setup.SandboxConfigFile, Log.Write);
-        _ads = Hooked(new AdServices(config, MainThread, Input, ReportAdFault));
+        var config = setup.Sandbox ?? SandboxConfig.Load(setup.SandboxConfigFile, _engine.Log.Write);
+        _ads = new AdServices(config, _engine.MainThread, _engine.Input, ReportAdFault, _engine.Log.Write);
         _remoteSettings = new RemoteSettingsService(new RemoteSettingsOptions
         {
             DefaultsFile = setup.RemoteDefaultsFile,
@@ -69,8 +74,8 @@ public sealed partial class Engine
             WriteCache = setup.Save,
             Url = setup.RemoteUrl,
             Timeout = setup.RemoteTimeout,
-        }, Log, MainThread);
-        _analytics = Hooked(new AnalyticsService(setup.Save ? setup.DataFolder : null, Log));
+        }, _engine.Log, _engine.MainThread);
+        _analytics = new AnalyticsService(setup.Save ? setup.DataFolder : null, _engine.Log);
         if (setup.FetchRemoteSettings)
         {
             // The cached (or bundled) values apply at the first frame; the fetch's answer follows when it comes.
@@ -79,35 +84,43 @@ public sealed partial class Engine
         }
     }
 
-    /// <summary>Writes what the ad layer holds in memory (queued analytics); the host calls it at quit.</summary>
-    public void ShutdownAds()
+    public void Shutdown()
     {
         _analytics?.Flush();
         _remoteSettings?.Dispose();
     }
 
-    T Hooked<T>(T service)
+    // Real time, so ads run while the game clock is slowed.
+    void IFrameSystem.EndFrame(Engine engine)
     {
-        if (!_adPumpHooked)
-        {
-            _adPumpHooked = true;
-            FrameEnded += PumpAds;
-            // Dispatched ad work (the start-up requests) that throws should say so, not vanish.
-            MainThread.OnError ??= e => ReportFault(this, "main-thread action", e);
-        }
-        return service;
-    }
-
-    // End of every frame, on the main thread: ad notifications, the full-screen ad's countdown and
-    // close input, analytics batches. Real time, so ads run while the game clock is slowed.
-    void PumpAds()
-    {
-        _ads?.Pump(Clock.UnscaledTime, Clock.UnscaledDelta, Input);
+        _ads?.Pump(engine.Clock.UnscaledTime, engine.Clock.UnscaledDelta, engine.Input);
         // A full-screen ad covers the game the way a phone's ad screen pauses the app under it:
         // no countdown, driving or waiting goes on behind it.
-        Clock.Held = _ads?.Overlay.FullScreen != null;
-        _analytics?.Pump(Clock.UnscaledTime);
+        engine.Clock.Held = _ads?.Overlay.FullScreen != null;
+        _analytics?.Pump(engine.Clock.UnscaledTime);
     }
 
-    void ReportAdFault(Exception e) => ReportFault(this, "ad notification", e);
+    void ReportAdFault(Exception e) => _engine.ReportFault(this, "ad notification", e);
+}
+
+/// <summary>The ad layer as members of <see cref="Engine"/>, so behaviours write <c>Engine.Ads</c>.</summary>
+public static class EngineAdsExtensions
+{
+    extension(Engine engine)
+    {
+        /// <summary>The primary and secondary sandbox networks and what they have on screen.</summary>
+        public AdServices Ads => AdsModule.Of(engine).Ads;
+
+        /// <summary>Remote settings of the ad layer (strings and booleans by key).</summary>
+        public RemoteSettingsService RemoteSettings => AdsModule.Of(engine).RemoteSettings;
+
+        /// <summary>Standard level events and the progression service; records nothing until started.</summary>
+        public AnalyticsService Analytics => AdsModule.Of(engine).Analytics;
+
+        /// <summary>Sets the ad layer up from files; call before the first frame. Replaces anything created so far.</summary>
+        public void ConfigureAds(AdsSetup setup) => AdsModule.Of(engine).Configure(setup);
+
+        /// <summary>Writes what the ad layer holds in memory (queued analytics); the host calls it at quit.</summary>
+        public void ShutdownAds() => engine.FindExtension<AdsModule>()?.Shutdown();
+    }
 }

@@ -1,4 +1,4 @@
-namespace HarborFerry.Platform.UI;
+namespace HarborFerry.Platform.Core;
 
 /// <summary>A colour with channels 0..1.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 
-namespace HarborFerry.Platform.Storage;
+namespace HarborFerry.Platform.Files;
 
 /// <summary>What a careful read found.</summary>
 public enum ReadOutcome { Read, Missing, Refused }
@@ -152,7 +152,7 @@ public static class SafeFile
     static void EnsureFolderOf(string path)
     {
         string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null && !Storage.PrivateFolder.TryCreate(dir, out var problem)) throw new IOException(problem);
+        if (dir != null && !Files.PrivateFolder.TryCreate(dir, out var problem)) throw new IOException(problem);
     }
 
     /// <summary>A new owner-only file; fails when anything (a link included) already has the name.</summary>

@@ -1,4 +1,4 @@
-namespace HarborFerry.Platform.Storage;
+namespace HarborFerry.Platform.Files;
 
 /// <summary>
 /// A folder only this account may change: owned by the effective user and not writable by group or others,

@@ -1,0 +1,51 @@
+namespace HarborFerry.Platform.Core;
+
+/// <summary>Something that runs once a frame without being a behaviour (the ad layer's pump, for one).</summary>
+public interface IFrameSystem
+{
+    /// <summary>Runs at the end of every frame, after released objects are gone.</summary>
+    void EndFrame(Engine engine);
+}
+
+// Per-world services added by the layers above the engine: the engine keeps them without knowing their types,
+// so they live and die with this world instead of in process-wide tables.
+public sealed partial class Engine
+{
+    readonly Dictionary<Type, object> _extensions = new();
+    readonly List<IFrameSystem> _frameSystems = new(4);
+
+    /// <summary>The world's <typeparamref name="T"/>, created by <paramref name="create"/> on first use.</summary>
+    public T Extension<T>(Func<Engine, T> create) where T : class
+    {
+        if (_extensions.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        _extensions[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The world's <typeparamref name="T"/> if one was added, else null.</summary>
+    public T? FindExtension<T>() where T : class => _extensions.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    /// <summary>Puts <paramref name="value"/> in the slot for <typeparamref name="T"/> (null empties it).</summary>
+    public void SetExtension<T>(T? value) where T : class
+    {
+        if (value == null) _extensions.Remove(typeof(T));
+        else _extensions[typeof(T)] = value;
+    }
+
+    /// <summary>Runs <paramref name="system"/> at every frame end from now on, after those added before it.</summary>
+    public void AddFrameSystem(IFrameSystem system)
+    {
+        if (!_frameSystems.Contains(system)) _frameSystems.Add(system);
+    }
+
+    void RunFrameSystems()
+    {
+        for (int i = 0; i < _frameSystems.Count; i++)
+        {
+            var s = _frameSystems[i];
+            try { s.EndFrame(this); }
+            catch (Exception e) { ReportFault(s, "EndFrame", e); }
+        }
+    }
+}
