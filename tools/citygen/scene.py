@@ -153,7 +153,8 @@ def hud():
     pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
            "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
-    controls = obj("hudCanvas", components=[full(), pad], children=[
+    helm_dash = [] if BARE or NO_FOLLOW else [{"type": "ShowInView", "camera": "@/MainCamera#FollowCamera", "target": "@./dashboard"}]
+    controls = obj("hudCanvas", components=[full(), pad] + helm_dash, children=[
         obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 96)), image("#ffffff", "arrows"),
                                        {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
             children=[obj("caption", components=[anchored((0.5, 0), (0, -26), (120, 24), (0.5, 0)), text("STEERING", 16, "#dbe6f0")])]),
@@ -165,6 +166,16 @@ def hud():
         obj("wheel", components=[anchored((0, 0), (40, 60), (300, 56)), {"type": "Slider", "Min": -1, "Max": 1, "Value": 0,
                                   "TrackColor": "#1d2b3acc", "FillColor": "#1d2b3acc", "HandleColor": "#ffd23c"}],
             children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("WHEEL", 20, "#dbe6f0")])]),
+        # the helm's dashboard, shown in the helm view: speed as a number and a needle on a 0-25 kn gauge
+        obj("dashboard", active=False, components=[anchored((0.5, 0), (0, 70), (440, 112), (0.5, 0)), image("#101820e0"),
+                                                   {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text",
+                                                    "needle": "@./gauge/needle#RectTransform", "FullScale": 25, "Travel": 300}], children=[
+            obj("speed", components=[anchored((0.5, 1), (0, -6), (240, 52), (0.5, 1)), text("0 kn", 44, "#ffd23c")]),
+            obj("gauge", components=[anchored((0.5, 0), (0, 16), (300, 14), (0.5, 0)), image("#2c3a48")], children=[
+                obj("needle", components=[anchored((0.5, 0.5), (-150, 0), (8, 30)), image("#ffd23c")])]),
+            obj("zero", components=[anchored((0.5, 0), (-150, 32), (40, 20), (0.5, 0)), text("0", 16, "#9fb3c6")]),
+            obj("full", components=[anchored((0.5, 0), (150, 32), (40, 20), (0.5, 0)), text("25", 16, "#9fb3c6")]),
+        ]),
         obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#1d2b3a99")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
@@ -174,6 +185,11 @@ def hud():
     timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202eb0")],
                    children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#9fb3c6")]),
                              obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c"), {"type": "GoalDistance"}])])
+    speed = obj("speedBack", components=[anchored((0.5, 1), (0, -110), (200, 46), (0.5, 1)), image("#14202eb0"),
+                                         {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text"}], children=[
+        obj("speedLabel", components=[anchored((0, 0.5), (14, 0), (70, 30), (0, 0.5)), text("SPEED", 16, "#9fb3c6")]),
+        obj("speed", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("0 kn", 28)]),
+    ])
     minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 252), (1, 1)), image("#14202ee0")], children=[
         obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
         obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
@@ -219,9 +235,9 @@ def hud():
           "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
           "tilt": "TILT", "button": "arrows", "steering": "wheel"}
     timer_bg["children"].insert(0, timer)
-    # The map camera runs from boarding to the end of the level; an empty frame would show before that.
-    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
-                   children=[timer_bg, minimap, controls])
+    # The map shows from the start (the pick-up's berth is on it) while the controls do.
+    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/HUD/controll/hudCanvas", "target": "@./minimapFrame"}],
+                   children=[timer_bg, speed, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
                                   {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
@@ -244,11 +260,11 @@ def ship():
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
-        # The map view and the drop-off guide are on from boarding to completion.
+        # The map view runs from the level's start; the drop-off guide is on from boarding to completion.
+        obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+            {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+            + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
-                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
             obj("DropArrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", shadow=False)),
         ]),
         obj("Driver", pos=HELM, components=[{"type": "AnimationController", "DefaultPose": "Steer"}] + model("driver", "#2d3b4f")),
@@ -264,12 +280,12 @@ def ship():
     ])
 
 # The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
-FOLLOW = {"HelmOffset": [0, 2.4, 1.45], "HelmPitch": 14, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+FOLLOW = {"HelmOffset": [0, 2.45, 1.1], "HelmPitch": 11, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
                + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
-                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"], "driver": "@/Ship/Driver#ModelRenderer"}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
