@@ -1,4 +1,3 @@
-using System.Globalization;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.UI;
 using HarborFerry.Platform.Vehicles;
@@ -12,7 +11,7 @@ namespace HarborFerry.Game;
 public class SpeedReadout : Behaviour
 {
     const float KmhPerKnot = 1.852f;
-    static readonly string?[] Labels = new string?[100];
+    static readonly NumberLabels Labels = new(" kn", 100);
 
     public BoatController? boat;
     public Text? value;
@@ -37,11 +36,6 @@ public class SpeedReadout : Behaviour
             needle.AnchoredPosition = needle.AnchoredPosition with { X = Travel * (Math.Clamp(knots / FullScale, 0f, 1f) - 0.5f) };
     }
 
-    /// <summary>"18 kn"; cached so the readout allocates nothing once warm.</summary>
-    internal static string Label(int knots)
-    {
-        if (knots < 0) knots = 0;
-        if (knots >= Labels.Length) return knots.ToString(CultureInfo.InvariantCulture) + " kn";
-        return Labels[knots] ??= knots.ToString(CultureInfo.InvariantCulture) + " kn";
-    }
+    /// <summary>"18 kn".</summary>
+    internal static string Label(int knots) => Labels.Get(Math.Max(0, knots));
 }
