@@ -8,7 +8,7 @@ public enum UiDrawKind { Rect, Text, FocusRing }
 /// <summary>One thing the painter draws: a rectangle (solid, or a sprite tinted by the colour) or a text.</summary>
 public readonly record struct UiDrawItem(
     UiDrawKind Kind, ScreenRect Rect, Rgba Color, Sprite? Sprite, string? Text, float FontSize,
-    TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool Wrap, Widget Source);
+    TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool Wrap, Widget Source, ImageFit Fit = ImageFit.Stretch);
 
 /// <summary>
 /// Flattens the live canvases into draw items, bottom first, so the window backend only has to paint
@@ -50,7 +50,7 @@ public sealed class UiDrawList
                 var button = img.GetComponent<Button>();
                 var color = button is { IsLive: true } ? img.Color * button.CurrentColor : img.Color;
                 var sprite = button is { IsLive: true } ? button.CurrentSprite ?? img.Sprite : img.Sprite;
-                Rect(r, color, sprite, w);
+                Rect(r, color, sprite, w, img.Fit);
                 break;
             case Text t:
                 float scale = Canvas.Of(t.GameObject)?.ScaleFor(size) ?? Canvas.DefaultScale(size);
@@ -84,6 +84,6 @@ public sealed class UiDrawList
         Rect(new ScreenRect(r.X + fillW - handle / 2, r.Y, handle, handle), handleColor.WithAlpha(alpha), null, s);
     }
 
-    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w) =>
-        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w));
+    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w, ImageFit fit = ImageFit.Stretch) =>
+        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w, fit));
 }

@@ -91,6 +91,15 @@ static class BuiltInConditions
         r.RegisterCondition("timescale", a => Compare(a, 0, static e => (true, e.Clock.TimeScale, "")));
         r.RegisterCondition("volume", a => Compare(a, 0, static e => (true, e.Audio.Volume, "")));
         r.RegisterCondition("field", Field);
+        r.RegisterCondition("layout", a =>
+        {
+            a.ExpectCount(0, 0);
+            return ScenarioCondition.From(e =>
+            {
+                var problems = UI.UiLayoutCheck.Problems(e.Ui, e.Input.WindowSize);
+                return (problems.Count == 0, problems.Count == 0 ? "a sound layout" : string.Join("; ", problems));
+            });
+        });
     }
 
     static string Quoted(ScenarioArgs a, int i) =>
