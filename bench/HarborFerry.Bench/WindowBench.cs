@@ -85,7 +85,6 @@ static class WindowBench
     {
         var root = AppContext.BaseDirectory;
         if (!File.Exists(Path.Combine(root, "scenes", "cityMode.scene.json"))) return (double.NaN, 0, 0, double.NaN);
-        _ = typeof(HarborFerry.Program); // the game's behaviours must be loadable by name
         using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(root) });
         engine.Scenes.LoadScene("cityMode");
         var host = new RaylibHost();

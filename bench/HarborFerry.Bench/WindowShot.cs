@@ -1,5 +1,6 @@
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
+using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Storage;
 using HarborFerry.Raylib;
 
@@ -11,11 +12,12 @@ static class WindowShot
     public static int Run(string path, int width, int height, float performance, string view = "chase")
     {
         var settings = new SettingsStore();
-        settings.SetFloat("performanceControll", performance);
+        settings.SetFloat(HarborFerry.State.Keys.Performance, performance);
         // "level": the game's own level scene from the game folder, after its opening seconds
         bool level = view == "level";
         using var engine = new Engine(new EngineServices { Settings = settings, Scenes = level ? new HarborFerry.Platform.Scenes.SceneFileSource(AppContext.BaseDirectory) : null });
-        if (level) { _ = typeof(HarborFerry.Program); engine.Scenes.LoadScene("cityMode"); }
+        RenderQuality.Of(engine).SettingKey = HarborFerry.State.Keys.Performance;
+        if (level) engine.Scenes.LoadScene("cityMode");
         else WindowScene.Build(engine, view);
         var host = new RaylibHost();
         int code = host.Run(engine, new HostOptions { Width = width, Height = height }, new ShotDriver(path, level ? 300 : 40));

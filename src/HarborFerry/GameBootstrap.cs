@@ -2,9 +2,11 @@ using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
+using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
+using HarborFerry.State;
 
 namespace HarborFerry;
 
@@ -59,6 +61,7 @@ public static class GameBootstrap
             return 2;
         }
 
+        string gameFolder = AppContext.BaseDirectory;
         using var log = new FileDebugLog(paths.LogFile);
         var settings = new FileSettingsStore(paths.SettingsFile, log);
         using var engine = new Engine(new EngineServices
@@ -67,8 +70,10 @@ public static class GameBootstrap
             Settings = settings,
             Random = new RandomSource(options.Seed),
             Platform = new DesktopServices(log, paths),
-            Scenes = CreateSceneSource(AppContext.BaseDirectory),
+            Scenes = CreateSceneSource(gameFolder),
+            ContentRoot = gameFolder,
         });
+        RenderQuality.Of(engine).SettingKey = Keys.Performance;
 
         IFrameDriver driver = new FreeRunDriver();
         ScenarioRunner? runner = null;
@@ -92,7 +97,7 @@ public static class GameBootstrap
 
         if (!StartFirstScene(engine, options, error)) return 2;
         // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
-        var ads = AdsSetup.ForGame(AppContext.BaseDirectory, paths.Data, paths.Cache, args);
+        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args);
         engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
         try
         {

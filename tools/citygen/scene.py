@@ -222,7 +222,8 @@ def hud():
     # The map camera runs from boarding to the end of the level; an empty frame would show before that.
     controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
                    children=[timer_bg, minimap, controls])
-    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
+    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
+                                  {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
 
 def ship():
@@ -234,6 +235,8 @@ def ship():
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        {"type": "EngineSound"},
+        {"type": "BoatSounds"},
     ] + model("boat", "#f2f2ee"), children=[
         obj("Arrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", shadow=False)),
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
@@ -252,7 +255,7 @@ def ship():
         obj("helm", pos=HELM),
         obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
-            {"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.4}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
         obj("introMid", pos=(-25, 18, 20)),
         obj("introLow", pos=(0, 6, -16)),
@@ -292,7 +295,9 @@ def main():
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
     events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
-    objects = [city, events, screenshots, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    # a quiet harbour loop under the engine, in place of the menu tune
+    music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}
@@ -309,6 +314,7 @@ def main():
         {"type": "passengerMoveAndSite", "Enabled": False, "Speed": 2.6},
         {"type": "passengerDrop", "Enabled": False, "Speed": 2.2},
         {"type": "Rigidbody", "Mass": 70, "UseGravity": False, "Layer": "Walker"},
+        {"type": "Footsteps"},
     ]}
     with open(f"{OUT}/prefabs/level.prefab.json", "w") as f:
         f.write("// A level root: switched off until the HUD switches on the stored level.\n")

@@ -57,6 +57,9 @@ def label(name, value, pos, size, font=24, color=INK, align="Center", anchor=(0.
     return obj(name,[rt(pos,size,anchor), text(value,font,color,align,valign,wrap)])
 def screenshots():
     return obj("Screenshots",[{"type":"TakeScreenshot"}])
+def music():
+    # the title, loading and menu screens share one tune; it carries on from one to the next
+    return obj("Music",[{"type":"MusicCue","Clip":"music"}])
 def dots(name, pos, count=3, spacing=40, color=WHITE):
     ch=[]
     for i in range(count):

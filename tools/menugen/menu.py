@@ -128,7 +128,7 @@ objects=[
     "musicControll":"@/Canvas/SettingsPanel/Card/MusicSlider#Slider","SoundControll":"@/Canvas/SettingsPanel/Card/SoundSlider#Slider",
     "performanceControll":"@/Canvas/SettingsPanel/Card/PerformanceSlider#Slider"}]),
   obj("EventSystem",[{"type":"EventSystem"},{"type":"StandaloneInputModule"}]),
-  screenshots(),
+  screenshots(), music(),
   obj("RewardChecker",[{"type":"GamePlayRewardChecker","rewardPanel":"@/Overlay/RewardPanel","rewardValue":"@/Overlay/RewardPanel/Card/Amount#Text",
      "rewardSplash":"@/Overlay/RewardPanel/Card/Splash#ParticleEffect","rewardList":[50,100,100,150,250]}]),
   obj("HouseAds",[{"type":"OfflineAdDealer","fullScreenAds":["@/Overlay/HouseAdLighthouse","@/Overlay/HouseAdRegatta"],

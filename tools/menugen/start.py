@@ -24,7 +24,7 @@ splash=obj("mainPanel",[stretch(), {"type":"LoadingDots","bounceHeight":16,"load
 objects=[
   {"prefab":"adsRoot"},
   obj("GDPR",[{"type":"GDPRCompliance","gdprPanel":"@/Canvas/gdprPanel","mainPanel":"@/Canvas/mainPanel"}]),
-  screenshots(),
+  screenshots(), music(),
   obj("Canvas",[{"type":"Canvas","SortOrder":0}],[
     obj("Background",[stretch(), image(WHITE,"harbor_backdrop",raycast=False)]),
     gdpr, splash,

@@ -28,6 +28,7 @@ public sealed partial class Engine : IDisposable
         Settings = s.Settings ?? new SettingsStore();
         Random = s.Random ?? new RandomSource(0);
         Services = s.Platform ?? new PlatformServices(Log);
+        ContentRoot = s.ContentRoot ?? AppContext.BaseDirectory;
         Input = new InputService(s.InputSource);
         Clock = new GameClock();
         Objects = new ObjectRegistry();
@@ -51,6 +52,8 @@ public sealed partial class Engine : IDisposable
     public DebugLog Log { get; }
     public RandomSource Random { get; }
     public PlatformServices Services { get; }
+    /// <summary>The folder holding the game's scenes/, prefabs/ and content/.</summary>
+    public string ContentRoot { get; }
     public PhysicsWorld Physics { get; }
     public TweenRunner Tweens { get; }
     /// <summary>Work handed over from other threads; drained once a frame before <c>Update</c>.</summary>
@@ -121,4 +124,6 @@ public sealed class EngineServices
     public PlatformServices? Platform { get; init; }
     public IInputSource? InputSource { get; init; }
     public ISceneSource? Scenes { get; init; }
+    /// <summary>The game folder; the process's own folder when left out.</summary>
+    public string? ContentRoot { get; init; }
 }

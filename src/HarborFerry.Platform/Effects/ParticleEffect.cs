@@ -1,20 +1,19 @@
 using System.Numerics;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Rendering;
 
 namespace HarborFerry.Platform.Effects;
 
 /// <summary>
 /// A CPU particle effect: play, stop, emitting. Particles live in world space (they stay behind a moving
 /// emitter) in a pool of <see cref="Capacity"/> that is allocated once and never grows; when it is full new
-/// particles are skipped. Counts follow <see cref="Quality"/> (set by the renderer from the performance tier).
+/// particles are skipped. Counts follow the world's render tier (<see cref="RenderQuality"/>).
 /// Stop ends emission and lets live particles fade; switching the object off clears them.
 /// <para>On a canvas, the painter reads positions relative to the emitter as reference pixels (y up); set
 /// <see cref="Scale"/> to suit (around 60).</para>
 /// </summary>
 public class ParticleEffect : Behaviour
 {
-    static float _quality = 1f;
-
     /// <summary>Preset name: "spray", "splash", "wake", "burst". Unknown names fall back to spray (logged).</summary>
     public string Preset = "spray";
     public bool PlayOnEnable = true;
@@ -33,12 +32,8 @@ public class ParticleEffect : Behaviour
     ParticlePreset _preset = ParticlePresets.Spray;
     string? _resolvedName;
 
-    /// <summary>Count multiplier 0..1 for every effect of the process.</summary>
-    public static float Quality
-    {
-        get => _quality;
-        set { if (float.IsFinite(value)) _quality = Math.Clamp(value, 0f, 1f); }
-    }
+    // Count multiplier 0..1 of this world's render tier.
+    float Quality => Math.Clamp(RenderQuality.Current(Engine).ParticleFraction, 0f, 1f);
 
     public bool IsEmitting { get; private set; }
 

@@ -54,7 +54,7 @@ public sealed class MapTerrain : Behaviour
 
     void Load()
     {
-        var root = string.IsNullOrEmpty(Root) ? AppContext.BaseDirectory : Root;
+        var root = string.IsNullOrEmpty(Root) ? Engine.ContentRoot : Root;
         string? path = ResolveInside(root, MapFile);
         if (path == null)
         {

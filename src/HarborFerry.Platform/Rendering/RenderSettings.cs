@@ -1,8 +1,8 @@
 namespace HarborFerry.Platform.Rendering;
 
 /// <summary>
-/// Render quality picked from the stored performance value ("performanceControll", 0..1, default 1):
-/// below 0.5 the low tier, else the high tier. Read by the window backend when a scene loads.
+/// Render quality picked from a stored performance value (0..1, default 1): below 0.5 the low tier, else
+/// the high tier. <see cref="RenderQuality"/> says which setting and when it is read.
 /// </summary>
 public sealed record RenderSettings(
     string Tier,
@@ -13,8 +13,6 @@ public sealed record RenderSettings(
     float ParticleFraction,
     int WaterGrid)
 {
-    public const string SettingKey = "performanceControll";
-
     public static readonly RenderSettings High = new("high", 1f, 900f, true, true, 1f, 160);
     public static readonly RenderSettings Low = new("low", 0.7f, 450f, false, false, 0.4f, 80);
 

@@ -28,8 +28,6 @@ public enum CanvasScaleMode
 /// </summary>
 public class Canvas : Behaviour
 {
-    static long _nextSequence;
-
     public int SortOrder;
     public Vector2 ReferenceResolution = new(1280, 720);
     public CanvasScaleMode ScaleMode = CanvasScaleMode.Fit;
@@ -73,7 +71,7 @@ public class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
-        Sequence = Interlocked.Increment(ref _nextSequence);
+        Sequence = Engine.Ui.NextCanvasSequence();
         Engine.Ui.Register(this);
     }
 

@@ -10,12 +10,6 @@ namespace HarborFerry.Platform.UI;
 /// </summary>
 public class EventSystem : Behaviour
 {
-    /// <summary>
-    /// Extra blocker for screens drawn outside the UI (a full-screen ad): while it returns true for an engine,
-    /// no widget of that engine gets pointer or key input. <c>engine.Input.Captured != null</c> blocks too.
-    /// </summary>
-    public static Func<Engine, bool>? InputBlocked;
-
     internal readonly List<Widget> Widgets = new(128);
     readonly List<Selectable> _candidates = new(32);
 
@@ -29,8 +23,8 @@ public class EventSystem : Behaviour
     public Selectable? Hovered { get; private set; }
     public Selectable? Pressed { get; private set; }
 
-    /// <summary>True when an outside screen (ad) holds all input this frame.</summary>
-    public static bool IsBlocked(Engine engine) => engine.Input.Captured != null || InputBlocked?.Invoke(engine) == true;
+    /// <summary>True when an outside screen (a full-screen ad) holds all input this frame.</summary>
+    public static bool IsBlocked(Engine engine) => engine.Input.Captured != null;
 
     // These three set the flag again even for the same control: switching it off clears its flags.
 

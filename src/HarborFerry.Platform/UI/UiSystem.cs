@@ -12,11 +12,15 @@ public sealed class UiSystem
     readonly List<Canvas> _canvases = new(8);
     readonly List<EventSystem> _eventSystems = new(2);
     bool _sorted = true;
+    long _canvasSequence;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
-    /// <summary>Names and files of sprites; the window backend replaces it with the game folder's.</summary>
+    /// <summary>Names and files of sprites; a world left with none is drawn with the game folder's.</summary>
     public SpriteLibrary Sprites { get; set; } = SpriteLibrary.Empty;
+
+    /// <summary>Tie-break of equal canvas sort orders: the order canvases were switched on in this world.</summary>
+    internal long NextCanvasSequence() => ++_canvasSequence;
 
     /// <summary>Live canvases, bottom first (rising sort order, ties in switch-on order).</summary>
     public IReadOnlyList<Canvas> Canvases

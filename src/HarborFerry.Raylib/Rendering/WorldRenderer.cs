@@ -50,8 +50,11 @@ public sealed class WorldRenderer : IDisposable
         Quality = RenderSettings.High;
         _water = new WaterSurface(Quality.WaterGrid);
         Minimap = new MinimapRenderer();
-        _lighting = LightingPresets.Load(LightingPresets.FileIn(AppContext.BaseDirectory), engine.Log.Write);
+        _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
+
+    /// <summary>False when the last frame had no world to show (a menu: no camera, no map), only a cleared screen.</summary>
+    public bool DrewWorld { get; private set; }
 
     /// <summary>The time of day and weather drawn this frame.</summary>
     public LightingPreset Light => _light;
@@ -66,10 +69,9 @@ public sealed class WorldRenderer : IDisposable
     {
         if (_engine.Scenes.LoadCount == _loadCount) return;
         _loadCount = _engine.Scenes.LoadCount;
-        var q = RenderSettings.FromPerformance(_engine.Settings.GetFloat(RenderSettings.SettingKey, 1f));
+        var q = RenderQuality.Current(_engine);
         if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
         Quality = q;
-        ParticleEffect.Quality = q.ParticleFraction;
         FindLevelLights();
         var map = SceneQuery.FindMap(_engine);
         if (!ReferenceEquals(map, _map) || _city.Count == 0 && map != null)
@@ -143,6 +145,9 @@ public sealed class WorldRenderer : IDisposable
         _light = ActiveLight();
         ClearBackground(Gfx.Rgb(_light.Fog.X, _light.Fog.Y, _light.Fog.Z));
         var cam = SceneQuery.FindCamera(_engine, "");
+        // Menus and loading screens are all UI: water shaded under a full-screen panel is wasted work.
+        DrewWorld = cam != null || _map != null;
+        if (!DrewWorld) return;
         var view = MakeView(cam, out var eye, out float far);
         float aspect = width / (float)Math.Max(1, height);
         Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, far);

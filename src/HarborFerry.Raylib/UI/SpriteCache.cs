@@ -8,7 +8,7 @@ namespace HarborFerry.Raylib.UI;
 /// Textures of the sprite library's files (content/sprites/NAME.png), loaded on first use. Only names the
 /// library found on disk are loaded, so a sprite name from scene data cannot reach outside the folder.
 /// </summary>
-sealed class SpriteCache(UiSystem ui) : IDisposable
+sealed class SpriteCache(SpriteLibrary library) : IDisposable
 {
     readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
 
@@ -17,7 +17,7 @@ sealed class SpriteCache(UiSystem ui) : IDisposable
         if (!_textures.TryGetValue(name, out var t))
         {
             t = null;
-            if (ui.Sprites.TryGetFile(name, out var path))
+            if (library.TryGetFile(name, out var path))
             {
                 if (File.Exists(path))
                 {

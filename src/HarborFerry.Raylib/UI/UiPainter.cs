@@ -18,10 +18,10 @@ public sealed class UiPainter : IDisposable
     readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     readonly MinimapRenderer? _minimap;
 
-    public UiPainter(string gameFolder, MinimapRenderer? minimap, UiSystem ui)
+    public UiPainter(string gameFolder, MinimapRenderer? minimap, SpriteLibrary sprites)
     {
         _fonts = new FontCache(FindFont(gameFolder));
-        _sprites = new SpriteCache(ui);
+        _sprites = new SpriteCache(sprites);
         _minimap = minimap;
     }
 

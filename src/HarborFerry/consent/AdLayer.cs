@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Consent;
@@ -30,10 +29,8 @@ internal interface IAdLayer
 
 internal static class AdLayer
 {
-    static readonly ConditionalWeakTable<Engine, IAdLayer> Installed = new();
-
     /// <summary>The ad layer of this engine: an installed one, else the game's own.</summary>
-    public static IAdLayer For(Engine engine) => Installed.TryGetValue(engine, out var layer) ? layer : GameAdLayer.Shared;
+    public static IAdLayer For(Engine engine) => engine.FindExtension<IAdLayer>() ?? GameAdLayer.Shared;
 
-    public static void Install(Engine engine, IAdLayer layer) => Installed.AddOrUpdate(engine, layer);
+    public static void Install(Engine engine, IAdLayer layer) => engine.SetExtension(layer);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
@@ -30,20 +29,21 @@ public class Autopilot : Behaviour
     /// <summary>Drive with the pad's triggers and stick instead of keys.</summary>
     public bool UsePad;
 
-    static readonly ConditionalWeakTable<Engine, StrongBox<(bool On, bool Pad)>> Requested = new();
+    sealed class Request { public bool On; public bool Pad; }
 
     /// <summary>Asks for the autopilot in this engine: on the boat now, and on every boat a later scene load brings.</summary>
     public static void SetOn(Engine engine, bool on, bool pad = false)
     {
-        Requested.GetOrCreateValue(engine).Value = (on, pad);
+        var request = engine.Extension(static _ => new Request());
+        (request.On, request.Pad) = (on, pad);
         var tracker = engine.Objects.FindFirst<RouteTracker>() ?? engine.Objects.FindAny<RouteTracker>();
         if (tracker != null) Ensure(tracker.GameObject, on, pad);
         if (!on) ReleaseKeys(engine);
     }
 
-    public static bool IsRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value.On;
+    public static bool IsRequested(Engine engine) => engine.FindExtension<Request>()?.On == true;
 
-    internal static bool PadRequested(Engine engine) => Requested.TryGetValue(engine, out var box) && box.Value.Pad;
+    internal static bool PadRequested(Engine engine) => engine.FindExtension<Request>()?.Pad == true;
 
     /// <summary>Called by the route tracker when its boat wakes, so a freshly loaded level follows the request.</summary>
     internal static void Ensure(GameObject boat, bool on, bool pad)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Maps;
 
@@ -8,14 +7,14 @@ namespace HarborFerry.Game;
 /// <summary>The city map of an engine's level, loaded once per engine and file.</summary>
 static class MapSource
 {
-    static readonly ConditionalWeakTable<Engine, Dictionary<string, TileMap?>> Loaded = new();
+    sealed class Loaded : Dictionary<string, TileMap?>;
 
     public static TileMap? Find(Engine engine, string mapFile, float cellSize)
     {
-        var cache = Loaded.GetOrCreateValue(engine);
+        var cache = engine.Extension(static _ => new Loaded());
         if (cache.TryGetValue(mapFile, out var map)) return map;
         map = null;
-        var root = Path.GetFullPath(AppContext.BaseDirectory);
+        var root = Path.GetFullPath(engine.ContentRoot);
         var path = Path.GetFullPath(Path.Combine(root, mapFile));
         // The file name comes from scene data: it may only name a file inside the game folder.
         if (Path.IsPathRooted(mapFile) || !path.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal))

@@ -1,18 +1,22 @@
 using System.Numerics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Effects;
+using HarborFerry.Platform.Rendering;
 
 namespace HarborFerry.Tests.Effects;
 
-// Quality is process-wide, so every test that counts particles runs with the other static-state tests.
-[Collection("statics")]
 public class ParticleEffectTests
 {
     const float Frame = 1 / 60f;
 
-    static (Engine engine, ParticleEffect fx) Spawn(string preset, int capacity = 256, bool playOnEnable = true)
+    static (Engine engine, ParticleEffect fx) Spawn(string preset, int capacity = 256, bool playOnEnable = true, float? performance = null)
     {
         var engine = new Engine();
+        if (performance is { } value)
+        {
+            engine.Settings.SetFloat("performance", value);
+            RenderQuality.Of(engine).SettingKey = "performance";
+        }
         var fx = new ParticleEffect { Preset = preset, Capacity = capacity, PlayOnEnable = playOnEnable };
         engine.CreateObject("fx", fx);
         return (engine, fx);
@@ -37,20 +41,16 @@ public class ParticleEffectTests
     }
 
     [Theory]
+    [InlineData("splash", null, 40)]
     [InlineData("splash", 1f, 40)]
-    [InlineData("splash", 0.5f, 20)]
-    [InlineData("splash", 0f, 0)]
+    [InlineData("splash", 0.2f, 16)]
     [InlineData("burst", 1f, 60)]
-    public void BurstsFollowTheQualityMultiplier(string preset, float quality, int expected)
+    [InlineData("burst", 0.2f, 24)]
+    public void BurstsFollowTheWorldsRenderTier(string preset, float? performance, int expected)
     {
-        ParticleEffect.Quality = quality;
-        try
-        {
-            var (engine, fx) = Spawn(preset);
-            using var _e = engine;
-            Assert.Equal(expected, fx.ParticleCount);
-        }
-        finally { ParticleEffect.Quality = 1f; }
+        var (engine, fx) = Spawn(preset, performance: performance);
+        using var _e = engine;
+        Assert.Equal(expected, fx.ParticleCount);
     }
 
     [Fact]

@@ -172,24 +172,19 @@ public class DispatchTests
     }
 }
 
-[Collection("statics")]
-public class DispatchHookTests
+public class DispatchCaptureTests
 {
     [Fact]
-    public void StaticBlockHookBlocksOnlyTheEngineItNames()
+    public void AnInputCaptureBlocksOnlyItsOwnWorld()
     {
         using var blocked = new UiRig();
         using var free = new UiRig();
         var log = new List<string>();
         var b1 = blocked.AddButton(blocked.Canvas(), "blocked", new(0, 0), new(100, 100), log);
         var b2 = free.AddButton(free.Canvas(), "free", new(0, 0), new(100, 100), log);
-        EventSystem.InputBlocked = e => e == blocked.Engine;
-        try
-        {
-            blocked.ClickOn(b1);
-            free.ClickOn(b2);
-        }
-        finally { EventSystem.InputBlocked = null; }
+        blocked.Engine.Input.Captured = "full-screen ad";
+        blocked.ClickOn(b1);
+        free.ClickOn(b2);
         Assert.Equal(["free"], log);
     }
 }
