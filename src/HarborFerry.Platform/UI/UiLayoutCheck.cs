@@ -12,7 +12,7 @@ public static class UiLayoutCheck
     const float Slack = 1f; // rounding of anchors and scale
 
     /// <summary>One line per problem on the live UI at this window size; empty when the screen is sound.</summary>
-    public static List<string> Problems(UiSystem ui, Vector2 windowSize)
+    public static List<string> Problems(UiSystem ui, Vector2 windowSize, IReadOnlyList<(string Name, ScreenRect Rect)>? overlays = null)
     {
         var problems = new List<string>();
         var widgets = new List<Widget>();
@@ -31,6 +31,10 @@ public static class UiLayoutCheck
                 problems.Add($"{w.GameObject.Path} is outside the window: {Describe(r)}");
             if (i >= blocker && w is Selectable { CanInteract: true } s) controls.Add((s, r));
         }
+        // Ad banners sit over the UI and take clicks: they must leave the controls free.
+        foreach (var (name, rect) in overlays ?? [])
+            foreach (var (s, r) in controls)
+                if (Overlap(rect, r)) problems.Add($"{name} {Describe(rect)} covers {s.GameObject.Path} {Describe(r)}");
         for (int a = 0; a < controls.Count; a++)
             for (int b = a + 1; b < controls.Count; b++)
             {
