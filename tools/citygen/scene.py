@@ -3,7 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
+from levels import LEVELS, MARKERS, DIRS, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -21,9 +21,15 @@ def world(pose, local):
     (px, py, pz), yaw = pose
     lx, ly, lz = rot(yaw, local)
     return (px + lx, py + ly, pz + lz)
-def spot_pose(x, z, q):
+def spot_pose(x, z, q, heading=None):
+    """Parking pose by a quay, and the side of the boat the quay is on: -1 starboard (local -X), +1 port."""
     dx, dz = DIRS[q]
-    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw_for_quay(q))
+    side, yaw = -1, yaw_for_quay(q)
+    if heading is not None and DIRS[heading] != (dz, -dx):
+        assert DIRS[heading] == (-dz, dx), f'heading {heading} does not run along the quay {q}'
+        side, yaw = 1, yaw + 180
+    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw), side
+def mirror(p, side): return p if side < 0 else (-p[0], p[1], p[2])
 
 def model(shape, color, size=None, shadow=True):
     if BARE: return []
@@ -72,8 +78,8 @@ def level(row):
     """One row of the level table: its start, its pick-up quay and the drop-off quay of its marker."""
     start, pick = row["start"], row["pickUp"]
     sp = ((start["cell"][0] * CELL, 0.0, start["cell"][1] * CELL), float(start["yaw"]))
-    pp = spot_pose(*pick["cell"], pick["quay"])
-    dp = spot_pose(*MARKERS[row["marker"]])
+    pp, side = spot_pose(*pick["cell"], pick["quay"], pick["heading"])
+    dp, _ = spot_pose(*MARKERS[row["marker"]])
     lvl = row["root"]
     dname = row["dropPoint"]
     board_wps = {}
@@ -82,16 +88,16 @@ def level(row):
         for k, p in enumerate(BOARD[who], 1):
             name = f"board{who}{k}"
             board_wps.setdefault(who, []).append(f"@../../{name}")
-            children.append(obj(name, pos=world(pp, p)))
+            children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, l)):
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side))):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
     off_refs = {w: [f"@../../{dname}/off{w}{k}" for k in range(1, 4)] for w in 'FM'}
     def passenger(who):
         name = "FemalePassenger" if who == 'F' else "MalePassenger"
-        return {"prefab": "passenger", "name": name, "position": vec(*WAIT[who]), "rotation": [0, 90, 0],
+        return {"prefab": "passenger", "name": name, "position": vec(*mirror(WAIT[who], side)), "rotation": [0, -90 * side, 0],
                 "components": [
                     {"type": "passengerMoveAndSite", "WayPoints": board_wps[who] + [seat[who]]},
                     {"type": "passengerDrop", "WayPoints": off_refs[who]},
@@ -111,7 +117,7 @@ def level(row):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row["lighting"]}],
             "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
@@ -235,6 +241,8 @@ def ship():
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        # the intro sweep yields to the player: over within this long of the first throttle
+        {"type": "IntroSweep", "camera": "@/introCamera#CameraPathInterpolator", "boat": "@/Ship#BoatController", "HandBack": 1.5},
         {"type": "EngineSound"},
         {"type": "BoatSounds"},
     ] + model("boat", "#f2f2ee"), children=[
@@ -261,16 +269,19 @@ def ship():
         obj("introLow", pos=(0, 6, -16)),
     ])
 
+# The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
+FOLLOW = {"HelmOffset": [0, 2.4, 1.45], "HelmPitch": 14, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
-               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55]},
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
                                           {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55], "Enabled": False}]))
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW, "Enabled": False}]))
     return [main, intro]
 
 def road_map():
