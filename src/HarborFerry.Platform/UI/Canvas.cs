@@ -44,7 +44,8 @@ public class Canvas : Behaviour
         float w = windowSize.X / reference.X, h = windowSize.Y / reference.Y;
         float s = ScaleMode switch
         {
-            CanvasScaleMode.Fit => MathF.Min(w, h),
+            // The banner strips are not the layout's: the reference layout fits in what is left.
+            CanvasScaleMode.Fit => MathF.Min(w, (GameObject.Engine?.Ui.SafeRect(windowSize).Height ?? windowSize.Y) / reference.Y),
             CanvasScaleMode.MatchWidth => w,
             CanvasScaleMode.ConstantPixelSize => 1f,
             CanvasScaleMode.MatchWidthOrHeight when w > 0 && h > 0 =>
