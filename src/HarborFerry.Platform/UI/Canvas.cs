@@ -45,7 +45,7 @@ public class Canvas : Behaviour
         float s = ScaleMode switch
         {
             // The banner strips are not the layout's: the reference layout fits in what is left.
-            CanvasScaleMode.Fit => MathF.Min(w, (GameObject.Engine?.Ui.SafeRect(windowSize).Height ?? windowSize.Y) / reference.Y),
+            CanvasScaleMode.Fit => MathF.Min(w, (GameObject?.Engine?.Ui.SafeRect(windowSize).Height ?? windowSize.Y) / reference.Y),
             CanvasScaleMode.MatchWidth => w,
             CanvasScaleMode.ConstantPixelSize => 1f,
             CanvasScaleMode.MatchWidthOrHeight when w > 0 && h > 0 =>
