@@ -46,4 +46,5 @@ DOTNET_ROOT=/nonexistent xvfb "$build/app/HarborFerry" --data-dir "$out/build-da
 for f in start menu; do check "$(find "$out/build-data" -name "$f.png" | head -n 1)"; done
 
 xvfb-run -a -s "-screen 0 2560x1280x24 -noreset" .ci/window-test.sh 2> >(grep -v '^ALSA lib' >&2)
+.ci/sound-test.sh
 echo "smoke: ok"
