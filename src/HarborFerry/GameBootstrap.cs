@@ -57,6 +57,7 @@ public static class GameBootstrap
                 ScreenshotFolder = paths.Screenshots,
                 KnownScenes = scenes.BuildOrder,
                 Output = output,
+                Errors = error,
             });
             GameScenarioSteps.Register(runner);
             if (!runner.TryLoadFile(scenarioFile, out string problem))
