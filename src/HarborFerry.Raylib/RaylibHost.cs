@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Input;
@@ -28,6 +29,13 @@ public sealed class RaylibHost : IGameHost
     /// <summary>Counters of the last frame (benchmarks read them).</summary>
     public FrameStats? Stats { get; private set; }
 
+    /// <summary>The GL renderer's name, and whether the window was opened with 4x multisampling.</summary>
+    public string Renderer { get; private set; } = "";
+    public bool Msaa { get; private set; }
+
+    /// <summary>The frame pacing of the last run (whether vsync was honoured, whether frames are held).</summary>
+    public FramePacer? Pacer { get; private set; }
+
     /// <summary>Seconds from the start of <see cref="Run"/> to the first presented frame.</summary>
     public double FirstFrameSeconds { get; private set; }
 
@@ -48,14 +56,15 @@ public sealed class RaylibHost : IGameHost
         JitWarmup.Start();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var quality = RenderQuality.Current(engine);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (quality.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
-        if (!IsWindowReady())
+        Msaa = quality.Msaa && !GlRenderer.SoftwareLikely();
+        if (!OpenWindow(options, Msaa)) return 2;
+        Renderer = GlRenderer.Name();
+        if (Msaa && GlRenderer.IsSoftware(Renderer))
         {
-            Console.WriteLine(NoDisplayMessage);
-            return 2;
+            // A CPU renderer the device check missed: open again without multisampling.
+            CloseWindow();
+            Msaa = false;
+            if (!OpenWindow(options, Msaa)) return 2;
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
@@ -66,9 +75,21 @@ public sealed class RaylibHost : IGameHost
         finally { CloseWindow(); }
     }
 
+    static bool OpenWindow(HostOptions options, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        if (IsWindowReady()) return true;
+        Console.WriteLine(NoDisplayMessage);
+        return false;
+    }
+
     int Loop(Engine engine, HostOptions options, IFrameDriver driver, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
     {
-        using var backend = new WindowBackend(this, engine, started, prebake);
+        Pacer = new FramePacer(GetMonitorRefreshRate(GetCurrentMonitor())) { Enabled = options.PaceFrames };
+        using var backend = new WindowBackend(this, engine, started, prebake, options.AudioCapture, Pacer);
         return FrameLoop.Run(engine, options, driver, backend);
     }
 
@@ -84,10 +105,16 @@ public sealed class RaylibHost : IGameHost
         readonly AudioOutput _audio;
         readonly List<PaintItem> _items = new(128);
         readonly UiSource _uiSource = new();
+        readonly FramePacer _pacer;
+        readonly UnchangedScreen _unchanged = new();
+        readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+        double _lastTick;
+        bool _idle;
 
-        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake)
+        public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake, string? audioCapture, FramePacer pacer)
         {
             _host = host;
+            _pacer = pacer;
             _started = started;
             _input = new RaylibInput(engine.Log.Write);
             _world = new WorldRenderer(engine, prebake);
@@ -96,7 +123,7 @@ public sealed class RaylibHost : IGameHost
             var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);
             _ui = new UiPainter(engine.ContentRoot, _world.Minimap, sprites);
             _ads = new Ads.AdPainter(_ui);
-            _audio = new AudioOutput(engine);
+            _audio = new AudioOutput(engine, audioCapture);
             host.Startup.Mark("ui+audio");
             host.Stats = _world.Stats;
         }
@@ -113,7 +140,16 @@ public sealed class RaylibHost : IGameHost
         }
 
         public IInputSource Input => _input;
-        public double FrameSeconds(long frame) => frame == 0 ? 1f / 60f : GetFrameTime();
+        // The frame's own clock: a frame that is not drawn does not reach raylib's frame timer.
+        public double FrameSeconds(long frame)
+        {
+            double now = _clock.Elapsed.TotalSeconds, last = _lastTick;
+            _lastTick = now;
+            return frame == 0 ? 1f / 60f : now - last;
+        }
+
+        // Nothing moves in a menu or while the game clock is held (paused, panels, full-screen ads).
+        public void EndFrame(Engine engine) => _pacer.FramePresented(_idle);
         public IFrameRenderer Renderer => this;
         public IAudioOut Audio => _audio;
 
@@ -129,11 +165,17 @@ public sealed class RaylibHost : IGameHost
             _world.Stats.Reset();
             _world.SyncScene();
             if (frame == 0) startup.Mark("scene sync");
+            _uiSource.Collect(engine, new Vector2(w, h), _items);
+            _idle = !_world.DrewWorld || engine.Clock.TimeScale < 0.01f;
+            if (!_unchanged.Redraw(_idle, _items, w, h, engine.Ads.Overlay, captures.Count > 0, _clock.Elapsed.TotalSeconds))
+            {
+                PollInputEvents(); // the screen still shows this very picture; only the window's events are read
+                return;
+            }
             _world.RenderTargets();
             BeginDrawing();
             _world.Draw(w, h);
             if (frame == 0) startup.Mark("world");
-            _uiSource.Collect(engine, new Vector2(w, h), _items);
             _ui.Paint(_items, _world.Stats);
             if (frame == 0) startup.Mark("ui");
             _ads.Draw(engine, w, h);

@@ -15,9 +15,6 @@ MAP = [l.rstrip('\n') for l in open(MAP_FILE) if not l.startswith('//')]
 # marker -> (x, z, quay side) of its drop-off quay
 MARKERS = {m: (*q['cell'], q['quay']) for m, q in DATA['dropQuays'].items()}
 LEVELS = DATA['levels']
-# Time of day and weather per level (presets in content/lighting/presets.json): clear days first, fog late.
-LIGHTING = ["noon", "noon", "dawn", "noon", "overcast", "dusk", "noon", "dawn", "overcast", "dusk",
- "noon", "fog", "dawn", "overcast", "dusk", "fog", "noon", "dawn", "fog", "dusk"]
 
 def cell(x, z): return MAP[z][x] if 0 <= z < len(MAP) and 0 <= x < len(MAP[z]) else '#'
 def nav(x, z): return cell(x, z) in '~.='

@@ -3,7 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
+from levels import LEVELS, MARKERS, DIRS, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -21,9 +21,15 @@ def world(pose, local):
     (px, py, pz), yaw = pose
     lx, ly, lz = rot(yaw, local)
     return (px + lx, py + ly, pz + lz)
-def spot_pose(x, z, q):
+def spot_pose(x, z, q, heading=None):
+    """Parking pose by a quay, and the side of the boat the quay is on: -1 starboard (local -X), +1 port."""
     dx, dz = DIRS[q]
-    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw_for_quay(q))
+    side, yaw = -1, yaw_for_quay(q)
+    if heading is not None and DIRS[heading] != (dz, -dx):
+        assert DIRS[heading] == (-dz, dx), f'heading {heading} does not run along the quay {q}'
+        side, yaw = 1, yaw + 180
+    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw), side
+def mirror(p, side): return p if side < 0 else (-p[0], p[1], p[2])
 
 def model(shape, color, size=None, shadow=True):
     if BARE: return []
@@ -72,8 +78,8 @@ def level(row):
     """One row of the level table: its start, its pick-up quay and the drop-off quay of its marker."""
     start, pick = row["start"], row["pickUp"]
     sp = ((start["cell"][0] * CELL, 0.0, start["cell"][1] * CELL), float(start["yaw"]))
-    pp = spot_pose(*pick["cell"], pick["quay"])
-    dp = spot_pose(*MARKERS[row["marker"]])
+    pp, side = spot_pose(*pick["cell"], pick["quay"], pick["heading"])
+    dp, _ = spot_pose(*MARKERS[row["marker"]])
     lvl = row["root"]
     dname = row["dropPoint"]
     board_wps = {}
@@ -82,16 +88,16 @@ def level(row):
         for k, p in enumerate(BOARD[who], 1):
             name = f"board{who}{k}"
             board_wps.setdefault(who, []).append(f"@../../{name}")
-            children.append(obj(name, pos=world(pp, p)))
+            children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, l)):
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side))):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
     off_refs = {w: [f"@../../{dname}/off{w}{k}" for k in range(1, 4)] for w in 'FM'}
     def passenger(who):
         name = "FemalePassenger" if who == 'F' else "MalePassenger"
-        return {"prefab": "passenger", "name": name, "position": vec(*WAIT[who]), "rotation": [0, 90, 0],
+        return {"prefab": "passenger", "name": name, "position": vec(*mirror(WAIT[who], side)), "rotation": [0, -90 * side, 0],
                 "components": [
                     {"type": "passengerMoveAndSite", "WayPoints": board_wps[who] + [seat[who]]},
                     {"type": "passengerDrop", "WayPoints": off_refs[who]},
@@ -111,7 +117,7 @@ def level(row):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row["lighting"]}],
             "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
@@ -119,20 +125,27 @@ def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
             "AnchoredPosition": list(pos), "SizeDelta": list(size)}
 def anchored(anchor, pos, size, pivot=None):
     return rect(anchor, anchor, pos, size, pivot or anchor)
-def full(): return rect((0, 0), (1, 1), (0, 0), (0, 0))
+def full(fill=False):
+    r = rect((0, 0), (1, 1), (0, 0), (0, 0))
+    # fill: covers the whole window, banner strip included; children keep to the safe part
+    if fill: r["FillsWindow"] = True
+    return r
 def image(color, sprite=None):
     c = {"type": "Image", "Color": color}
     if sprite: c["Sprite"] = sprite
     return c
-def text(value, size, color="#ffffff", align=None):
+RIM = "#0b1620"
+def text(value, size, color="#ffffff", align=None, rim=False):
     c = {"type": "Text", "Value": value, "FontSize": size, "Color": color}
     if align: c["Alignment"] = align
+    # a dark rim keeps HUD text readable over the brightest and the darkest parts of the city
+    if rim: c["Outline"] = RIM
     return c
 def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra=None):
     b = {"type": "Button", "OnClick": onclick, "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}
     if back: b["IsBackButton"] = True
     comps = [rt, image(color), b] + (extra or [])
-    kids = [obj("label", components=[full(), text(label, size)])] if label else []
+    kids = [obj("label", components=[full(), text(label, size, rim=True)])] if label else []
     return obj(name, components=comps, children=kids)
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
@@ -144,50 +157,56 @@ def panel(name, title, subtitle, buttons, accent):
         obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
          for i, (bn, bl, oc, col) in enumerate(buttons)])]
-    comps = [full(), image("#00000099")]
+    comps = [full(True), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
 
 def hud():
-    green, blue, grey, red = "#2fae5e", "#2f8fd8", "#5b6b7b", "#d0483c"
+    green, blue, grey, red = "#1f7a43", "#1f6fae", "#4a5866", "#b23a30"
     pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
-           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
+           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#SteeringWheel", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
     controls = obj("hudCanvas", components=[full(), pad], children=[
-        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 96)), image("#ffffff", "arrows"),
+        # The switch shows the method in force, icon and name, on its own plate.
+        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 110)), image("#14202ee0"),
                                        {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
-            children=[obj("caption", components=[anchored((0.5, 0), (0, -26), (120, 24), (0.5, 0)), text("STEERING", 16, "#dbe6f0")])]),
-        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
-        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#1d2b3a99", 56),
-        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
-        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#8a2b2bcc", 26),
-        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#2b8a4bcc", 32),
-        obj("wheel", components=[anchored((0, 0), (40, 60), (300, 56)), {"type": "Slider", "Min": -1, "Max": 1, "Value": 0,
-                                  "TrackColor": "#1d2b3acc", "FillColor": "#1d2b3acc", "HandleColor": "#ffd23c"}],
-            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("WHEEL", 20, "#dbe6f0")])]),
-        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#1d2b3a99")],
+            children=[obj("icon", components=[anchored((0.5, 1), (0, -10), (60, 60), (0.5, 1)), dict(image("#ffffff", "steer_tilt"), RaycastTarget=False)]),
+                      obj("caption", components=[anchored((0.5, 0), (0, 8), (92, 28), (0.5, 0)), text("Tilt", 20, "#ffffff", rim=True)])]),
+        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#14202ee0", 40, back=True),
+        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#14202ecc", 56),
+        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#14202ecc", 56),
+        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#7a2420e6", 26),
+        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#1b6b3ae6", 32),
+        # Turned like a wheel: drag round its centre to steer, it springs back when let go.
+        obj("wheel", components=[anchored((0, 0), (40, 40), (220, 220)), {"type": "SteeringWheel", "Value": 0,
+                                  "RimColor": "#ffd23c", "PlateColor": "#14202ecc"}],
+            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("Drag to steer", 20, "#ffffff", rim=True)])]),
+        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#14202ecc")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
-    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64),
+    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64, rim=True),
                                            {"type": "TimerStyle", "source": UI}],
                 children=[])
-    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202eb0")],
-                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#9fb3c6")]),
-                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c"), {"type": "GoalDistance"}])])
-    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 252), (1, 1)), image("#14202ee0")], children=[
-        obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
-        obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
+    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202ee0")],
+                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#c9d6e3", rim=True)]),
+                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c", rim=True), {"type": "GoalDistance"}])])
+    # The map's name sits on the frame's own plate, under the map.
+    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 282), (1, 1)), image("#14202ee0")], children=[
+        obj("minimap", components=[anchored((0.5, 1), (0, -6), (240, 240), (0.5, 1)), image("#ffffff", "rt:minimap")]),
+        obj("mapLabel", components=[anchored((0.5, 0), (0, 4), (240, 28), (0.5, 0)), text("Map", 20, "#c9d6e3", rim=True)]),
     ])
-    info = obj("infoPanel", active=False, components=[full(), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
-        obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
-            obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
-            obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),
-            obj("body", components=[anchored((0.5, 1), (0, -100), (680, 250), (0.5, 1)),
-                                    dict(text("Drive the ferry to the yellow ring at the quay and stop there: the passengers walk aboard.\n"
-                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n"
-                                              "W / S or the GO and BRAKE buttons: throttle and brake. A / D or the arrows: steer.\n"
-                                              "The round button switches steering between wheel, tilt and buttons. C changes the view.\n"
-                                              "Beat the clock! Esc pauses.", 22, "#dbe6f0", "Left"), Wrap=True)]),
+    info = obj("infoPanel", active=False, components=[full(True), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
+        obj("box", components=[anchored((0.5, 0.5), (0, 0), (820, 560)), image("#14202ef0")], children=[
+            obj("band", components=[anchored((0.5, 1), (0, 0), (820, 12), (0.5, 1)), image("#ffd23c")]),
+            obj("title", components=[anchored((0.5, 1), (0, -30), (740, 60), (0.5, 1)), text("How to play", 44)]),
+            # One idea a paragraph, a blank line between them.
+            obj("body", components=[anchored((0.5, 1), (0, -104), (740, 330), (0.5, 1)),
+                                    dict(text("Drive the ferry into the yellow ring at the quay and stop there. Your two passengers walk aboard.\n\n"
+                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n\n"
+                                              "Throttle and brake: W and S, or GO and BRAKE. Steer: A and D, or the arrow buttons. "
+                                              "C changes the view.\n\n"
+                                              "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
+                                              "Beat the clock! Esc pauses.", 24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top")]),
             button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),
         ])])
     panels = [
@@ -216,13 +235,15 @@ def hud():
     ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
-          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
-          "tilt": "TILT", "button": "arrows", "steering": "wheel"}
+          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch/icon#Image",
+          "steerName": "@/HUD/controll/hudCanvas/steerSwitch/caption#Text",
+          "tilt": "steer_tilt", "button": "steer_buttons", "steering": "steer_wheel"}
     timer_bg["children"].insert(0, timer)
     # The map camera runs from boarding to the end of the level; an empty frame would show before that.
     controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
                    children=[timer_bg, minimap, controls])
-    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"}],
+    return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
+                                  {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
 
 def ship():
@@ -234,6 +255,10 @@ def ship():
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        # the intro sweep yields to the player: over within this long of the first throttle
+        {"type": "IntroSweep", "camera": "@/introCamera#CameraPathInterpolator", "boat": "@/Ship#BoatController", "HandBack": 1.5},
+        {"type": "EngineSound"},
+        {"type": "BoatSounds"},
     ] + model("boat", "#f2f2ee"), children=[
         obj("Arrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#ffd23c", shadow=False)),
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
@@ -252,22 +277,25 @@ def ship():
         obj("helm", pos=HELM),
         obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
-            {"type": "AnimationController"}] + model("driver", "#2d3b4f")),
+            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.4}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
         obj("introMid", pos=(-25, 18, 20)),
         obj("introLow", pos=(0, 6, -16)),
     ])
 
+# The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
+FOLLOW = {"HelmOffset": [0, 2.4, 1.45], "HelmPitch": 14, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
-               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55]},
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
                                           {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55], "Enabled": False}]))
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW, "Enabled": False}]))
     return [main, intro]
 
 def road_map():
@@ -292,7 +320,9 @@ def main():
     city = obj("City", components=[] if BARE else [{"type": "MapTerrain", "MapFile": "content/city/city.map", "CellSize": CELL, "Origin": [0, 0, 0]}])
     events = obj("EventSystem", components=[{"type": "EventSystem"}, {"type": "StandaloneInputModule"}])
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
-    objects = [city, events, screenshots, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    # a quiet harbour loop under the engine, in place of the menu tune
+    music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}
@@ -309,6 +339,7 @@ def main():
         {"type": "passengerMoveAndSite", "Enabled": False, "Speed": 2.6},
         {"type": "passengerDrop", "Enabled": False, "Speed": 2.2},
         {"type": "Rigidbody", "Mass": 70, "UseGravity": False, "Layer": "Walker"},
+        {"type": "Footsteps"},
     ]}
     with open(f"{OUT}/prefabs/level.prefab.json", "w") as f:
         f.write("// A level root: switched off until the HUD switches on the stored level.\n")

@@ -48,6 +48,8 @@ public sealed class AdsModule : IFrameSystem
     {
         _engine = engine;
         engine.AddFrameSystem(this);
+        // Layout keeps clear of whatever banner strip is on show.
+        engine.Ui.ReservedStrips = size => _ads?.Overlay.ReservedStrips(AdLayout.ScreenSize(size)) ?? default;
     }
 
     internal static AdsModule Of(Engine engine) => engine.Extension(static e => new AdsModule(e));

@@ -17,6 +17,22 @@ public sealed class AudioService
         set { if (float.IsFinite(value)) _volume = Math.Clamp(value, 0f, 1f); }
     }
 
+    /// <summary>The music clip to play, looping, under everything else ("" for none). It carries on across scene loads.</summary>
+    public string Music { get; private set; } = "";
+
+    /// <summary>The music's own level, 0..1 (the global volume applies on top).</summary>
+    public float MusicVolume { get; private set; } = 1f;
+
+    /// <summary>Samples the mixer has written so far (the position in a capture).</summary>
+    public long SamplesMixed { get; internal set; }
+
+    /// <summary>Switches the music: a different clip cross-fades in, the same clip carries on (its level may change); "" fades it out.</summary>
+    public void PlayMusic(string? clip, float volume = 1f)
+    {
+        Music = SoundSynth.IsKnown(clip) ? clip! : "";
+        if (float.IsFinite(volume)) MusicVolume = Math.Clamp(volume, 0f, 1f);
+    }
+
     /// <summary>Sound sources on switched-on objects, playing or not, in the order they were switched on.</summary>
     public IReadOnlyList<SoundSource> Sources => _sources;
 

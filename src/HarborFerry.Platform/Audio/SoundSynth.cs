@@ -3,143 +3,84 @@ using System.Collections.Concurrent;
 namespace HarborFerry.Platform.Audio;
 
 /// <summary>
-/// The game's sounds, synthesised in code: deterministic, made once per clip and cached.
-/// "engine" (hum, loop), "water" (lapping noise, loop), "music" (a gentle 8-second tune, loop),
-/// "click", "splash" and "reward" (one-shots).
+/// The game's sounds, synthesised in code: deterministic, made once per clip and cached. Scene data names
+/// them by the strings in <see cref="ClipNames"/>; <see cref="WarmUp"/> builds them all off the main thread
+/// at start-up so the first play does not wait.
 /// </summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    static readonly ConcurrentDictionary<string, SoundClip> Cache = new(StringComparer.Ordinal);
+    public const string Engine = "engine", EngineLoad = "engineLoad", EngineGear = "engineGear";
+    public const string Water = "water", Wake = "wake", Scrape = "scrape", Splash = "splash", Thud = "thud";
+    public const string Horn = "horn", Step = "step", Tick = "tick";
+    public const string UiHover = "uiHover", UiClick = "uiClick", UiBack = "uiBack", UiSlider = "uiSlider", UiLocked = "uiLocked";
+    public const string Music = "music", Harbour = "harbour";
 
-    static readonly string[] Names = ["engine", "water", "music", "click", "splash", "reward"];
+    sealed record Recipe(float Seconds, bool Loop, Action<float[]> Build);
+
+    static readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal)
+    {
+        [Engine] = new(1f, true, b => EffectSynth.Engine(b, load: false)),
+        [EngineLoad] = new(1f, true, b => EffectSynth.Engine(b, load: true)),
+        [EngineGear] = new(1f, true, EffectSynth.Gear),
+        [Water] = new(4f, true, EffectSynth.Water),
+        [Wake] = new(3f, true, EffectSynth.Wake),
+        [Scrape] = new(2f, true, EffectSynth.Scrape),
+        [Splash] = new(1f, false, EffectSynth.Splash),
+        [Thud] = new(0.8f, false, EffectSynth.Thud),
+        [Horn] = new(3.2f, false, EffectSynth.Horn),
+        [Step] = new(0.16f, false, EffectSynth.Step),
+        [Tick] = new(0.1f, false, EffectSynth.Tick),
+        [UiHover] = new(0.09f, false, EffectSynth.UiHover),
+        [UiClick] = new(0.18f, false, EffectSynth.UiClick),
+        [UiBack] = new(0.26f, false, EffectSynth.UiBack),
+        [UiSlider] = new(0.035f, false, EffectSynth.UiSlider),
+        [UiLocked] = new(0.32f, false, EffectSynth.UiLocked),
+        [Music] = new((float)(MusicSynth.MenuBars * 4 * MusicSynth.MenuBeat), true, MusicSynth.Menu),
+        [Harbour] = new((float)(MusicSynth.HarbourBars * 4 * MusicSynth.HarbourBeat), true, MusicSynth.Harbour),
+    };
+
+    static readonly string[] Names = [.. Recipes.Keys];
+
+    static readonly ConcurrentDictionary<string, Lazy<SoundClip>> Cache = new(StringComparer.Ordinal);
 
     public static IReadOnlyList<string> ClipNames => Names;
 
-    public static bool IsKnown(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
+    public static bool IsKnown(string? name) => name != null && Recipes.ContainsKey(name);
 
     /// <summary>The clip of that name, or null for an unknown name.</summary>
-    public static SoundClip? Get(string? name) => IsKnown(name) ? Cache.GetOrAdd(name!, Generate) : null;
+    public static SoundClip? Get(string? name) =>
+        IsKnown(name) ? Cache.GetOrAdd(name!, n => new Lazy<SoundClip>(() => Generate(n))).Value : null;
+
+    /// <summary>The clip if it is built already; otherwise null, and it is being built on a worker thread.</summary>
+    public static SoundClip? GetIfReady(string? name)
+    {
+        if (!IsKnown(name)) return null;
+        var lazy = Cache.GetOrAdd(name!, n => new Lazy<SoundClip>(() => Generate(n)));
+        if (lazy.IsValueCreated) return lazy.Value;
+        ThreadPool.QueueUserWorkItem(static l => _ = l.Value, lazy, preferLocal: false);
+        return null;
+    }
 
     /// <summary>Length in seconds of a known clip; 0 for an unknown one.</summary>
-    public static float Duration(string? name) => name switch
+    public static float Duration(string? name) => name != null && Recipes.TryGetValue(name, out var r) ? r.Seconds : 0f;
+
+    /// <summary>Builds every clip on worker threads; later <see cref="Get"/> calls find them ready (or wait for that one).</summary>
+    public static void WarmUp()
     {
-        "engine" => 1f,
-        "water" => 2f,
-        "music" => 8f,
-        "click" => 0.04f,
-        "splash" => 0.6f,
-        "reward" => 0.9f,
-        _ => 0f,
-    };
+        // Longest first: the tunes take the most time.
+        foreach (var name in Names.OrderByDescending(Duration))
+            ThreadPool.QueueUserWorkItem(static n => Get(n), name, preferLocal: false);
+    }
 
     /// <summary>Builds a clip afresh (uncached); the name must be known.</summary>
     internal static SoundClip Generate(string name)
     {
-        var buffer = new float[(int)(Duration(name) * SampleRate)];
-        bool loop = true;
-        switch (name)
-        {
-            case "engine": Engine(buffer); break;
-            case "water": Water(buffer); break;
-            case "music": Music(buffer); break;
-            case "click": Click(buffer); loop = false; break;
-            case "splash": Splash(buffer); loop = false; break;
-            case "reward": Reward(buffer); loop = false; break;
-        }
-        return new SoundClip(name, SampleRate, ToPcm(buffer), loop);
-    }
-
-    // Whole-hertz partials over exactly one second: every one completes its cycles, so the loop is seamless.
-    static void Engine(float[] b)
-    {
-        for (int i = 0; i < b.Length; i++)
-        {
-            double t = (double)i / SampleRate;
-            double throb = 0.75 + 0.25 * Math.Sin(2 * Math.PI * 8 * t);
-            double v = 0.55 * Math.Sin(2 * Math.PI * 55 * t) + 0.3 * Math.Sin(2 * Math.PI * 110 * t + 0.5)
-                     + 0.15 * Math.Sin(2 * Math.PI * 165 * t + 1.1) + 0.08 * Math.Sin(2 * Math.PI * 275 * t);
-            b[i] = (float)(0.45 * throb * v);
-        }
-    }
-
-    // Low-passed noise with a slow swell; the tail is cross-faded into the head so the loop has no seam.
-    static void Water(float[] b)
-    {
-        int fade = SampleRate / 4;
-        var raw = new float[b.Length + fade];
-        var rng = new Noise(0x5EA5EA);
-        float lp = 0, lp2 = 0;
-        for (int i = 0; i < raw.Length; i++)
-        {
-            lp += 0.06f * (rng.Next() - lp);
-            lp2 += 0.3f * (lp - lp2);
-            double t = (double)i / SampleRate;
-            raw[i] = (float)(lp2 * 2.2 * (0.7 + 0.3 * Math.Sin(2 * Math.PI * 0.5 * t)));
-        }
-        for (int i = 0; i < b.Length; i++) b[i] = raw[i];
-        for (int i = 0; i < fade; i++)
-        {
-            float w = (float)i / fade;
-            b[i] = raw[i] * MathF.Sqrt(w) + raw[b.Length + i] * MathF.Sqrt(1 - w);
-        }
-    }
-
-    // Sixteen half-second steps over a pentatonic scale, each note decaying to silence before the next.
-    static void Music(float[] b)
-    {
-        int[] melody = [0, 2, 4, 7, 9, 7, 4, 2, 0, 4, 7, 9, 12, 9, 7, 4];
-        int[] bass = [0, 0, 5, 5, 7, 7, 5, 5];
-        int step = SampleRate / 2;
-        for (int n = 0; n < melody.Length; n++)
-        {
-            AddNote(b, n * step, step, 261.63 * Math.Pow(2, melody[n] / 12.0), 0.35);
-            if (n % 2 == 0) AddNote(b, n * step, 2 * step, 65.41 * Math.Pow(2, bass[n / 2] / 12.0), 0.3);
-        }
-    }
-
-    static void AddNote(float[] b, int start, int length, double freq, double gain)
-    {
-        for (int i = 0; i < length && start + i < b.Length; i++)
-        {
-            double t = (double)i / SampleRate;
-            double env = Math.Min(1, t / 0.01) * Math.Pow(1 - (double)i / length, 2.5);
-            double v = Math.Sin(2 * Math.PI * freq * t) + 0.3 * Math.Sin(4 * Math.PI * freq * t);
-            b[start + i] += (float)(gain * env * v);
-        }
-    }
-
-    static void Click(float[] b)
-    {
-        for (int i = 0; i < b.Length; i++)
-        {
-            double t = (double)i / SampleRate;
-            double env = Math.Exp(-t * 150) * (1 - (double)i / b.Length);
-            b[i] = (float)(0.7 * env * Math.Sin(2 * Math.PI * 1800 * t));
-        }
-    }
-
-    static void Splash(float[] b)
-    {
-        var rng = new Noise(0x5B1A5);
-        float lp = 0;
-        for (int i = 0; i < b.Length; i++)
-        {
-            double t = (double)i / SampleRate;
-            lp += 0.25f * (rng.Next() - lp);
-            double env = Math.Min(1, t / 0.005) * Math.Exp(-t * 7) * (1 - (double)i / b.Length);
-            b[i] = (float)(1.4 * env * lp);
-        }
-    }
-
-    // A rising major arpeggio of bell-like notes.
-    static void Reward(float[] b)
-    {
-        double[] notes = [523.25, 659.25, 783.99, 1046.5];
-        int step = SampleRate / 10;
-        for (int n = 0; n < notes.Length; n++)
-            AddNote(b, n * step, b.Length - n * step, notes[n], 0.3);
+        var recipe = Recipes[name];
+        var buffer = new float[(int)Math.Round(recipe.Seconds * SampleRate)];
+        recipe.Build(buffer);
+        return new SoundClip(name, SampleRate, ToPcm(buffer), recipe.Loop);
     }
 
     static short[] ToPcm(float[] b)
@@ -147,19 +88,5 @@ public static class SoundSynth
         var pcm = new short[b.Length];
         for (int i = 0; i < b.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(b[i], -1f, 1f) * 32000);
         return pcm;
-    }
-
-    /// <summary>xorshift32 white noise in -1..1.</summary>
-    struct Noise(uint seed)
-    {
-        uint _s = seed == 0 ? 1u : seed;
-
-        public float Next()
-        {
-            _s ^= _s << 13;
-            _s ^= _s >> 17;
-            _s ^= _s << 5;
-            return (_s >> 8) * (2f / 16777216f) - 1f;
-        }
     }
 }

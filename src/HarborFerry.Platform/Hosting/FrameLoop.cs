@@ -34,6 +34,9 @@ public interface IHostBackend
 
     IFrameRenderer Renderer { get; }
     IAudioOut? Audio { get; }
+
+    /// <summary>Last in each frame: a window holds its frame rate here (see <see cref="FramePacer"/>).</summary>
+    void EndFrame(Engine engine) { }
 }
 
 /// <summary>
@@ -66,6 +69,7 @@ public static class FrameLoop
                 backend.Audio?.Update(engine);
                 frames++;
                 driver.AfterFrame(engine);
+                backend.EndFrame(engine);
             }
             return driver.ExitCode;
         }

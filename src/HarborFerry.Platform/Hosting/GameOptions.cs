@@ -20,6 +20,7 @@ public sealed record GameOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    public string? AudioCapture { get; init; }
 
     /// <summary>Hidden helper mode for the settings crash test: writes settings in DIR until killed.</summary>
     public string? SettingsWriteLoop { get; init; }
@@ -39,10 +40,11 @@ public sealed record GameOptions
           --remote-settings URL    where remote settings come from (http, https or a file)
           --width W, --height H    window size in pixels (default 1280x720)
           --fullscreen             start in borderless fullscreen
+          --audio-capture FILE     also write the mixed sound of the run to a WAV file (headless too)
           --help                   show this text
         """;
 
-    public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, Fullscreen = Fullscreen, Frames = Frames };
+    public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, Fullscreen = Fullscreen, Frames = Frames, AudioCapture = AudioCapture };
 
     /// <summary>Parses <c>--name value</c> and <c>--name=value</c>; throws <see cref="GameOptionsException"/> on anything else.</summary>
     public static GameOptions Parse(string[] args)
@@ -84,6 +86,7 @@ public sealed record GameOptions
                 case "--height": o = o with { Height = (int)ParseLong(name, Value(), 1, 16384) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(name, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
+                case "--audio-capture": o = o with { AudioCapture = NonEmpty(name, Value()) }; break;
                 case "--scenario": o = o with { Scenario = NonEmpty(name, Value()) }; break;
                 case "--remote-settings": o = o with { RemoteSettings = RemoteSource(name, Value()) }; break;
                 case "--settings-write-loop": o = o with { SettingsWriteLoop = NonEmpty(name, Value()) }; break;

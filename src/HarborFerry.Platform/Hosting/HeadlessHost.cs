@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 
@@ -12,17 +13,24 @@ public sealed class HeadlessHost : IGameHost
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public int Run(Engine engine, HostOptions options, IFrameDriver driver) =>
-        FrameLoop.Run(engine, options, driver, new Backend(new Vector2(options.Width, options.Height)));
+    public int Run(Engine engine, HostOptions options, IFrameDriver driver)
+    {
+        // With a capture file the mix is rendered frame by frame into it, exactly as a window would play it.
+        var capture = WavWriter.TryCreate(options.AudioCapture, SoundSynth.SampleRate, engine.Log);
+        using var sound = capture != null ? new MixClock(new AudioMixer(), capture) : null;
+        return FrameLoop.Run(engine, options, driver, new Backend(new Vector2(options.Width, options.Height), sound));
+    }
 
-    sealed class Backend(Vector2 size) : IHostBackend, IFrameRenderer
+    sealed class Backend(Vector2 size, MixClock? sound) : IHostBackend, IFrameRenderer, IAudioOut
     {
         public bool IsOpen => true;
         public Vector2 SurfaceSize => size;
         public IInputSource? Input => null;
         public double FrameSeconds(long frame) => HeadlessHost.FrameSeconds;
         public IFrameRenderer Renderer => this;
-        public IAudioOut? Audio => null;
+        public IAudioOut? Audio => sound != null ? this : null;
+
+        public void Update(Engine engine) => sound!.Advance(engine.Audio, HeadlessHost.FrameSeconds);
 
         public void Render(Engine engine, long frame, IReadOnlyList<string> captures)
         {

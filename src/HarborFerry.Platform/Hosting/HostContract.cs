@@ -10,6 +10,10 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     /// <summary>Stop after this many frames (null: run until quit or the driver says stop).</summary>
     public long? Frames { get; init; }
+    /// <summary>When the display ignores vsync, hold frames to its refresh rate (off: as fast as they go, for benchmarks).</summary>
+    public bool PaceFrames { get; init; } = true;
+    /// <summary>Where to write the mixed sound of the run as a WAV file (null: nowhere).</summary>
+    public string? AudioCapture { get; init; }
 }
 
 /// <summary>What runs around each frame: the scenario runner, or nothing for normal play.</summary>

@@ -48,6 +48,7 @@ public class Button : Selectable
     public void Click()
     {
         if (!CanInteract) return;
+        UiSounds.Click(Engine, IsBackButton);
         int count = OnClick.Count;
         for (int i = 0; i < count && i < OnClick.Count; i++)
         {

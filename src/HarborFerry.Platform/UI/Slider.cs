@@ -11,6 +11,10 @@ namespace HarborFerry.Platform.UI;
 public class Slider : Selectable
 {
     float _raw;
+    int _tickStep = -1;
+
+    /// <summary>How many ticks a full sweep of the slider makes heard.</summary>
+    const int Ticks = 20;
 
     public float Min;
     public float Max = 1f;
@@ -55,14 +59,32 @@ public class Slider : Selectable
 
     float EffectiveStep => KeyStep > 0 ? KeyStep : WholeNumbers ? 1f : MathF.Abs(Max - Min) * 0.1f;
 
-    internal override void PointerDown(Vector2 pointer, Vector2 windowSize) => PointerDrag(pointer, windowSize);
+    internal override void PointerDown(Vector2 pointer, Vector2 windowSize)
+    {
+        _tickStep = (int)MathF.Round(NormalizedValue * Ticks);
+        PointerDrag(pointer, windowSize);
+    }
 
     internal override void PointerDrag(Vector2 pointer, Vector2 windowSize)
     {
         if (!CanInteract) return;
         var r = GetScreenRect(windowSize);
-        if (r.Width <= 0) return;
-        NormalizedValue = (pointer.X - r.X) / r.Width;
+        // The knob centre runs between half a knob in from each end; the pointer maps onto that travel.
+        float knob = MathF.Min(r.Height, r.Width);
+        float travel = r.Width - knob;
+        if (travel <= 0) return;
+        NormalizedValue = (pointer.X - r.X - knob / 2) / travel;
+        TickIfMoved();
+    }
+
+    // Only the player's moves tick: values set from code (the menu loading the stored volume) stay quiet.
+    void TickIfMoved()
+    {
+        int step = (int)MathF.Round(NormalizedValue * Ticks);
+        if (step == _tickStep) return;
+        bool first = _tickStep < 0;
+        _tickStep = step;
+        if (!first) UiSounds.SliderTick(Engine, NormalizedValue);
     }
 
     internal override void Submit() { }
@@ -70,7 +92,10 @@ public class Slider : Selectable
     internal override bool Step(int direction)
     {
         if (!CanInteract) return false;
+        float before = Value;
         Value += direction * EffectiveStep;
+        if (Value != before) UiSounds.SliderTick(Engine, NormalizedValue);
+        _tickStep = (int)MathF.Round(NormalizedValue * Ticks);
         return true;
     }
 }

@@ -39,7 +39,9 @@ public class StandaloneInputModule : Behaviour
         var size = input.WindowSize;
         var pos = input.PointerPosition;
         var hit = es.HitTest(pos, size);
-        es.SetHovered(hit is { CanInteract: true } ? hit : null);
+        var hovered = hit is { CanInteract: true } ? hit : null;
+        if (hovered != null && hovered != es.Hovered) UiSounds.Hover(Engine);
+        es.SetHovered(hovered);
 
         // Every press and release of the frame in order, so a fast double click is two clicks.
         bool clicked = false;
@@ -48,6 +50,7 @@ public class StandaloneInputModule : Behaviour
         {
             if (edges[i])
             {
+                if (hit is { IsLive: true, CanInteract: false }) UiSounds.Locked(Engine);
                 es.SetFocus(null);
                 es.SetPressed(hit is { CanInteract: true } ? hit : null);
                 es.Pressed?.PointerDown(pos, size);
@@ -100,7 +103,7 @@ public class StandaloneInputModule : Behaviour
         if (input.GetKeyDown(Key.Tab))
         {
             bool back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            es.SetFocus(UiNavigation.NextInReadingOrder(es.NavigationCandidates(), es.Focused, back ? -1 : 1, input.WindowSize));
+            MoveFocus(es, UiNavigation.NextInReadingOrder(es.NavigationCandidates(), es.Focused, back ? -1 : 1, input.WindowSize));
             return;
         }
 
@@ -118,12 +121,12 @@ public class StandaloneInputModule : Behaviour
         {
             if (es.Focused == null)
             {
-                if (pad) es.SetFocus(UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize));
+                if (pad) MoveFocus(es, UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize));
             }
             else if (dx == 0 || !es.Focused.Step(dx))
             {
                 var next = UiNavigation.Neighbour(es.NavigationCandidates(), es.Focused, dx, dy, input.WindowSize);
-                if (next != null) es.SetFocus(next);
+                if (next != null) MoveFocus(es, next);
             }
             return;
         }
@@ -141,6 +144,13 @@ public class StandaloneInputModule : Behaviour
     {
         foreach (var k in NavigationKeys) if (input.GetKeyDown(k)) return true;
         return false;
+    }
+
+    // Keys and the pad sound like the pointer: a hover as the focus arrives on a new control.
+    void MoveFocus(EventSystem es, Selectable? next)
+    {
+        if (next != null && next != es.Focused) UiSounds.Hover(Engine);
+        es.SetFocus(next);
     }
 
     static bool IsReachable(EventSystem es, Selectable s)

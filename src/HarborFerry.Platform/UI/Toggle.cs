@@ -21,6 +21,8 @@ public class Toggle : Selectable
 
     internal override void PointerClick()
     {
-        if (CanInteract) IsOn = !IsOn;
+        if (!CanInteract) return;
+        UiSounds.Click(Engine, back: false);
+        IsOn = !IsOn;
     }
 }

@@ -54,6 +54,14 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
     Vector2? _firstPointer;
     bool _pointerMoved;
 
+    /// <summary>The first controller on this transform's object or an ancestor's (the boat a part belongs to).</summary>
+    public static BoatController? OnOrAbove(Transform? t)
+    {
+        for (; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<BoatController>() is { } boat) return boat;
+        return null;
+    }
+
     // ---- on-screen controls (bound by the HUD) ----
     public void PressThrottle(bool down) => Controls.Throttle = down;
     public void PressBrake(bool down) => Controls.Brake = down;

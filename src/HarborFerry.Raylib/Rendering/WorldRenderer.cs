@@ -52,6 +52,9 @@ public sealed class WorldRenderer : IDisposable
         _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
 
+    /// <summary>False when the last frame had no world to show (a menu: no camera, no map), only a cleared screen.</summary>
+    public bool DrewWorld { get; private set; }
+
     /// <summary>The time of day and weather drawn this frame.</summary>
     public LightingPreset Light => _light;
 
@@ -141,6 +144,9 @@ public sealed class WorldRenderer : IDisposable
         _light = ActiveLight();
         ClearBackground(Gfx.Rgb(_light.Fog.X, _light.Fog.Y, _light.Fog.Z));
         var cam = SceneQuery.FindCamera(_engine, "");
+        // Menus and loading screens are all UI: water shaded under a full-screen panel is wasted work.
+        DrewWorld = cam != null || _map != null;
+        if (!DrewWorld) return;
         var view = MakeView(cam, out var eye, out float far);
         float aspect = width / (float)Math.Max(1, height);
         Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, far);

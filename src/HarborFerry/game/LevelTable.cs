@@ -2,8 +2,11 @@ using System.Text.Json;
 
 namespace HarborFerry.Game;
 
-/// <summary>Where a boat waits at a quay: a water cell of the city map and the side its quay lies on.</summary>
-public readonly record struct QuaySpot(int X, int Z, int SideX, int SideZ);
+/// <summary>
+/// Where a boat parks at a quay: a water cell of the city map, the side its quay lies on and the way the boat faces
+/// there (along the quay; by default with the quay on its starboard side).
+/// </summary>
+public readonly record struct QuaySpot(int X, int Z, int SideX, int SideZ, int HeadX, int HeadZ);
 
 /// <summary>
 /// One level of the table: its root object, its drop-off point (a direct child of the root) and its map marker
@@ -41,7 +44,7 @@ public static class LevelTable
     static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Reads a level table; a missing or malformed entry throws <see cref="InvalidDataException"/> naming it.</summary>
-    internal static IReadOnlyList<LevelRow> Parse(byte[] json)
+    public static IReadOnlyList<LevelRow> Parse(byte[] json)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, Options); }
@@ -86,14 +89,22 @@ public static class LevelTable
     static QuaySpot Spot(JsonElement e, string where)
     {
         var (x, z) = Cell(e, where);
-        var (dx, dz) = Text(e, "quay", where) switch
+        var (dx, dz) = Direction(Text(e, "quay", where), where);
+        var (hx, hz) = (dz, -dx);
+        if (e.TryGetProperty("heading", out _))
         {
-            "+x" => (1, 0),
-            "-x" => (-1, 0),
-            "+z" => (0, 1),
-            "-z" => (0, -1),
-            var other => throw new InvalidDataException($"{where}: quay side {other} is not +x, -x, +z or -z"),
-        };
-        return new QuaySpot(x, z, dx, dz);
+            (hx, hz) = Direction(Text(e, "heading", where), where);
+            if (hx * dx + hz * dz != 0) throw new InvalidDataException($"{where}: the heading does not run along the quay");
+        }
+        return new QuaySpot(x, z, dx, dz, hx, hz);
     }
+
+    static (int X, int Z) Direction(string name, string where) => name switch
+    {
+        "+x" => (1, 0),
+        "-x" => (-1, 0),
+        "+z" => (0, 1),
+        "-z" => (0, -1),
+        _ => throw new InvalidDataException($"{where}: direction {name} is not +x, -x, +z or -z"),
+    };
 }

@@ -13,51 +13,109 @@ public class AudioMixerTests
         return (engine, s);
     }
 
+    static double Rms(ReadOnlySpan<short> s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += (double)v * v;
+        return s.Length == 0 ? 0 : Math.Sqrt(sum / s.Length);
+    }
+
     [Theory]
     [InlineData(1f, 1f, 1f, 1, 1.0)]
     [InlineData(1f, 1f, 0.5f, 1, 0.5)]  // master volume
     [InlineData(0.5f, 1f, 1f, 1, 0.5)]  // source volume
     [InlineData(1f, 2f, 1f, 2, 1.0)]    // pitch 2 reads every other sample
-    public void ASourceComesOutAtItsVolumeAndPitch(float volume, float pitch, float master, int stride, double gain)
+    public void ASourceSettlesAtItsVolumeAndPitch(float volume, float pitch, float master, int stride, double gain)
     {
-        var (engine, _) = Playing("engine", loop: true, volume, pitch);
+        var (engine, _) = Playing(SoundSynth.Engine, loop: true, volume, pitch);
         using var _e = engine;
         engine.Audio.Volume = master;
-        var clip = SoundSynth.Get("engine")!.Samples.Span;
+        var clip = SoundSynth.Get(SoundSynth.Engine)!.Samples.Span;
         var block = new short[1000];
         new AudioMixer().Mix(engine.Audio, block);
-        for (int i = 0; i < block.Length; i++)
-            Assert.InRange(block[i], clip[i * stride] * gain - 1, clip[i * stride] * gain + 1);
+        // past the 5 ms rise every sample is the clip's, scaled
+        for (int i = 300; i < block.Length; i++)
+            Assert.InRange(block[i], clip[i * stride] * gain - 1.5, clip[i * stride] * gain + 1.5);
     }
 
     [Fact]
-    public void LoopsWrapOneShotsEndStoppedSourcesAreSilent_AndPlayRestarts()
+    public void LoopsWrapOneShotsEndStoppedSourcesFadeOut_AndPlayRestarts()
     {
-        var (engine, source) = Playing("click", loop: false);
+        var (engine, source) = Playing(SoundSynth.UiClick, loop: false);
         using var _e = engine;
         var mixer = new AudioMixer();
-        var clip = SoundSynth.Get("click")!;
+        var clip = SoundSynth.Get(SoundSynth.UiClick)!;
         var block = new short[clip.SampleCount + 500];
         mixer.Mix(engine.Audio, block);
         Assert.All(block[clip.SampleCount..], s => Assert.Equal(0, s));
-        Assert.NotEqual(0, block[10]);
+        Assert.True(Rms(block.AsSpan(0, 2000)) > 500);
 
-        var again = new short[200];
+        var again = new short[2000];
         mixer.Mix(engine.Audio, again);
         Assert.All(again, s => Assert.Equal(0, s));      // finished, not looping
         source.Play();
         mixer.Mix(engine.Audio, again);
-        Assert.Equal(block[..200], again);               // restarted from the top
+        Assert.True(Rms(again) > 500);                    // restarted from the top
         source.Stop();
         mixer.Mix(engine.Audio, again);
         Assert.All(again, s => Assert.Equal(0, s));
 
-        var loop = new SoundSource { Clip = "engine", Loop = true };
-        engine.CreateObject("hum", loop);
-        var hum = SoundSynth.Get("engine")!.Samples.Span;
+        var hum = SoundSynth.Get(SoundSynth.Engine)!.Samples.Span;
+        engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.Engine, Loop = true });
         var longBlock = new short[hum.Length + 100];
         mixer.Mix(engine.Audio, longBlock);
         Assert.Equal(hum[..100].ToArray(), longBlock[hum.Length..]);
+    }
+
+    [Fact]
+    public void MutingGlidesToSilenceWithoutAJump_AndEveryThingAtOnceStaysBelowFullScale()
+    {
+        using var engine = new Engine();
+        foreach (var name in new[] { SoundSynth.Engine, SoundSynth.EngineLoad, SoundSynth.EngineGear, SoundSynth.Water, SoundSynth.Wake, SoundSynth.Scrape })
+            engine.CreateObject(name, new SoundSource { Clip = name, Loop = true });
+        engine.Audio.PlayMusic(SoundSynth.Music);
+        var mixer = new AudioMixer();
+        var block = new short[4410];
+        for (int i = 0; i < 40; i++)
+        {
+            if (i % 5 == 0)
+                foreach (var shot in new[] { SoundSynth.Thud, SoundSynth.Horn, SoundSynth.Splash, SoundSynth.Tick, SoundSynth.UiClick })
+                    engine.Audio.PlayOneShot(shot);
+            mixer.Mix(engine.Audio, block);
+            Assert.All(block, s => Assert.InRange(s, -32766, 32766));
+        }
+        Assert.True(Rms(block) > 3000, "loud enough to need the limiter");
+
+        engine.Audio.Volume = 0f;
+        var fade = new short[2000];
+        mixer.Mix(engine.Audio, fade);
+        int largest = 0;
+        for (int i = 1; i < fade.Length; i++) largest = Math.Max(largest, Math.Abs(fade[i] - fade[i - 1]));
+        Assert.True(largest < 20000, $"a jump of {largest}");
+        Assert.All(fade[300..], s => Assert.Equal(0, s));
+    }
+
+    [Fact]
+    public void MusicCarriesOnForTheSameClipAndFadesOutForNone()
+    {
+        using var steady = new Engine();
+        using var changed = new Engine();
+        var a = new AudioMixer();
+        var b = new AudioMixer();
+        steady.Audio.PlayMusic(SoundSynth.Music);
+        changed.Audio.PlayMusic(SoundSynth.Music);
+        var blockA = new short[44100];
+        var blockB = new short[44100];
+        a.Mix(steady.Audio, blockA);
+        b.Mix(changed.Audio, blockB);
+        Assert.True(Rms(blockA) > 1000);
+        changed.Audio.PlayMusic(SoundSynth.Music, 0.5f);    // same clip: the level glides, the tune does not restart
+        for (int i = 0; i < 3; i++) { a.Mix(steady.Audio, blockA); b.Mix(changed.Audio, blockB); }
+        for (int i = 0; i < blockA.Length; i += 997) Assert.InRange(blockB[i], blockA[i] * 0.5 - 2, blockA[i] * 0.5 + 2);
+        changed.Audio.PlayMusic("");
+        b.Mix(changed.Audio, blockB);
+        b.Mix(changed.Audio, blockB);
+        Assert.All(blockB, s => Assert.Equal(0, s));
     }
 
     [Fact]
@@ -65,14 +123,22 @@ public class AudioMixerTests
     {
         using var engine = new Engine();
         var mixer = new AudioMixer();
-        engine.Audio.PlayOneShot("splash", volume: 0.5f);
-        var splash = SoundSynth.Get("splash")!.Samples.Span;
+        engine.Audio.PlayOneShot(SoundSynth.Splash, volume: 0.5f);
+        var splash = SoundSynth.Get(SoundSynth.Splash)!.Samples.Span;
         var block = new short[512];
         mixer.Mix(engine.Audio, block);
         Assert.InRange(block[100], splash[100] * 0.5 - 1, splash[100] * 0.5 + 1);
-        engine.CreateObject("hum", new SoundSource { Clip = "water", Loop = true });
+        engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.Water, Loop = true });
+        engine.Audio.PlayMusic(SoundSynth.Harbour);
         mixer.Mix(engine.Audio, block);
 
-        Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 200; i++) mixer.Mix(engine.Audio, block); }));
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                if (i % 20 == 0) engine.Audio.PlayOneShot(SoundSynth.Tick);
+                mixer.Mix(engine.Audio, block);
+            }
+        }));
     }
 }

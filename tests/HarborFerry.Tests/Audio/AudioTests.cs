@@ -8,17 +8,13 @@ public class AudioTests
 {
     const double Frame = 1 / 60.0;
 
+    public static TheoryData<string> AllClips() => new(SoundSynth.ClipNames);
+
     [Theory]
-    [InlineData("engine", true)]
-    [InlineData("water", true)]
-    [InlineData("music", true)]
-    [InlineData("click", false)]
-    [InlineData("splash", false)]
-    [InlineData("reward", false)]
-    public void ClipsAreDeterministicAudibleUnclippedAndLoopWithoutASeam(string name, bool loop)
+    [MemberData(nameof(AllClips))]
+    public void ClipsAreDeterministicAudibleUnclippedAndLoopWithoutASeam(string name)
     {
         var clip = SoundSynth.Get(name)!;
-        Assert.Equal(loop, clip.Loop);
         Assert.Equal(SoundSynth.Duration(name), clip.Duration, 3);
         var s = clip.Samples.Span;
         int peak = 0, maxStep = 0;
@@ -28,11 +24,31 @@ public class AudioTests
             if (i > 0) maxStep = Math.Max(maxStep, Math.Abs(s[i] - s[i - 1]));
         }
         Assert.InRange(peak, 3000, 32000);
-        if (loop) Assert.True(Math.Abs(s[0] - s[^1]) <= maxStep, $"seam {s[0]} vs {s[^1]}, largest step {maxStep}");
-        else Assert.InRange(Math.Abs((int)s[^1]), 0, 200);  // one-shots fade out
+        if (clip.Loop) Assert.True(Math.Abs(s[0] - s[^1]) <= maxStep, $"seam {s[0]} vs {s[^1]}, largest step {maxStep}");
+        else
+        {
+            // one-shots rise from silence and end in it: no click at either end
+            Assert.InRange(Math.Abs((int)s[0]), 0, 200);
+            Assert.InRange(Math.Abs((int)s[^1]), 0, 200);
+        }
 
         // Built anew from scratch, the same samples come out.
         Assert.True(s.SequenceEqual(SoundSynth.Generate(name).Samples.Span));
+    }
+
+    [Theory]
+    [InlineData(SoundSynth.Music, SoundSynth.Harbour, 1.0)]       // the two tunes at matched loudness
+    [InlineData(SoundSynth.Engine, SoundSynth.EngineLoad, 1.0)]   // engine layers cross-fade without a jump
+    public void MatchedClipsHaveTheSameLoudness(string a, string b, double ratio)
+    {
+        static double Rms(string n)
+        {
+            double sum = 0;
+            var s = SoundSynth.Get(n)!.Samples.Span;
+            foreach (var v in s) sum += (double)v * v;
+            return Math.Sqrt(sum / s.Length);
+        }
+        Assert.InRange(Rms(a) / Rms(b), ratio / 1.12, ratio * 1.12);
     }
 
     [Fact]
@@ -47,7 +63,7 @@ public class AudioTests
     public void OneShotSourceStopsAtTheEndInRealTime_LoopKeepsPlaying_SwitchOffStops()
     {
         using var engine = new Engine();
-        var once = new SoundSource { Clip = "splash" };
+        var once = new SoundSource { Clip = SoundSynth.Splash };
         var loop = new SoundSource { Clip = "water", Loop = true, PlayOnEnable = false };
         engine.CreateObject("once", once);
         var loopObject = engine.CreateObject("loop", loop);
@@ -58,48 +74,56 @@ public class AudioTests
         engine.Clock.TimeScale = 0.001f;             // paused game: sound still runs in real time
         for (int i = 0; i < 30; i++) engine.Tick(Frame);
         Assert.True(once.IsPlaying);
-        for (int i = 0; i < 12; i++) engine.Tick(Frame);
+        for (int i = 0; i < 32; i++) engine.Tick(Frame);
         Assert.False(once.IsPlaying);
         for (int i = 0; i < 180; i++) engine.Tick(Frame);
         Assert.True(loop.IsPlaying);
-        Assert.InRange(loop.Time, 0f, 2f);
+        Assert.InRange(loop.Time, 0f, SoundSynth.Duration(SoundSynth.Water));
         loopObject.SetActive(false);
         Assert.False(loop.IsPlaying);
         Assert.Equal([once], engine.Audio.Sources);
     }
 
     [Theory]
-    [InlineData(0f, 0.6f)]
-    [InlineData(20f, 1.2f)]
-    [InlineData(-20f, 1.2f)]
-    [InlineData(40f, 1.8f)]
-    [InlineData(90f, 1.8f)]
-    [InlineData(float.NaN, 0.6f)]
-    public void EnginePitchFollowsBoatSpeed(float speed, float pitch)
+    [InlineData(0f, 0f, 0f)]        // idle at rest
+    [InlineData(1f, 0f, 0.35f)]     // the lever alone lifts the note before the boat moves
+    [InlineData(1f, 11f, 1f)]       // flat out
+    [InlineData(0f, 11f, 0.65f)]    // let go at speed: the lever's share drops at once
+    [InlineData(-1f, -3f, 0.527f)]  // astern counts like ahead
+    [InlineData(float.NaN, float.NaN, 0f)]
+    public void EngineRevsFollowTheLeverAtOnceAndTheSpeedOverTime(float throttle, float speed, float revs)
+    {
+        Assert.Equal(revs, new EngineSound().TargetRevs(throttle, speed), 2);
+    }
+
+    [Fact]
+    public void EngineLayersStartOnTheBoatAndIdleWhileItIsParked()
     {
         using var engine = new Engine();
-        var boat = new BoatController { Speed = speed };
+        var boat = new BoatController { Enabled = false };
         var ship = engine.CreateObject("Ship", boat);
         var hum = new GameObject("hum", new EngineSound());
         hum.Transform.SetParent(ship.Transform, false);
         engine.Spawn(hum);
-        for (int i = 0; i < 180; i++) engine.Tick(Frame);
+        for (int i = 0; i < 120; i++) engine.Tick(Frame);
         var sound = hum.GetComponent<EngineSound>()!;
         Assert.Same(boat, sound.Boat);
-        Assert.Equal("engine", sound.Source!.Clip);
-        Assert.True(sound.Source.IsPlaying && sound.Source.Loop);
-        Assert.Equal(pitch, sound.Source.Pitch, 2);
+        Assert.Equal([SoundSynth.Engine, SoundSynth.EngineLoad, SoundSynth.EngineGear], new[] { sound.Idle!.Clip, sound.Load!.Clip, sound.Gear!.Clip });
+        Assert.True(sound.Idle.IsPlaying && sound.Idle.Loop && sound.Idle.Volume > 0.2f);
+        Assert.Equal(0f, sound.Load.Volume, 3);
+        Assert.Equal(0f, sound.Gear.Volume, 3);
+        Assert.Equal(sound.IdlePitch, sound.Idle.Pitch, 2);
     }
 
     [Fact]
     public void OneShotQueueIsDrainedByTheBackendAndStaysBoundedWithoutOne()
     {
         var audio = new Engine().Audio;
-        audio.PlayOneShot("click", 2f, float.NaN);
+        audio.PlayOneShot(SoundSynth.UiClick, 2f, float.NaN);
         var drained = new List<OneShot>();
         audio.DrainOneShots(drained);
-        Assert.Equal([new OneShot("click", 1f, 1f)], drained);
-        for (int i = 0; i < 1000; i++) audio.PlayOneShot("click");
+        Assert.Equal([new OneShot(SoundSynth.UiClick, 1f, 1f)], drained);
+        for (int i = 0; i < 1000; i++) audio.PlayOneShot(SoundSynth.UiClick);
         Assert.InRange(audio.PendingOneShots.Count, 1, 64);
     }
 }

@@ -32,6 +32,12 @@ static class BuiltInSteps
         r.RegisterStep("click", Click);
         r.RegisterStep("locate", Locate);
         r.RegisterStep("screenshot", Screenshot);
+        r.RegisterStep("mark", a =>
+        {
+            a.ExpectCount(1, 1);
+            string name = a.Text(0);
+            return ScenarioStep.Instant(ctx => ctx.Engine.Log.Write($"mark {name} at sample {ctx.Engine.Audio.SamplesMixed}"));
+        });
     }
 
     static Key ParseKey(ScenarioArgs a, int i) =>
