@@ -48,15 +48,8 @@ sealed class ModelPainter : IDisposable
     /// <summary>Rough radius of a shape at Size 1, for culling and shadows.</summary>
     public static float Radius(string shape) => shape switch
     {
-        "boat" => 6.5f,
-        "tree" => 3f,
-        "lamp" => 2.2f,
-        "marker" => 2.2f,
-        "ring" => 2.8f,
-        "berth" => 0.75f,
-        "gangway" => 1.6f,
-        "woman" or "man" or "driver" => 1f,
-        _ => 0.9f,
+        "boat" => 6.5f, "tree" => 3f, "lamp" => 2.2f, "marker" => 2.2f, "ring" => 2.8f, "berth" => 0.75f, "gangway" => 1.6f,
+        "woman" or "man" or "driver" => 1f, _ => 0.9f,
     };
 
     public void BeginFrame()

@@ -13,18 +13,10 @@ public class PlayUITests : IDisposable
     public void Dispose() => GameStatics.Reset();
 
     [Theory]
-    [InlineData(0, 0, 120)]
-    [InlineData(0, 1, 100)]
-    [InlineData(0, 2, 60)]
-    [InlineData(3, 2, 60)]
-    [InlineData(4, 2, 70)]
-    [InlineData(5, 2, 90)]
-    [InlineData(8, 2, 70)]
-    [InlineData(10, 2, 90)]
-    [InlineData(17, 2, 90)]
-    [InlineData(19, 2, 70)]
-    [InlineData(12, 1, 100)]
-    [InlineData(19, 0, 120)]
+    [InlineData(0, 0, 120)] [InlineData(0, 1, 100)] [InlineData(0, 2, 60)]
+    [InlineData(3, 2, 60)] [InlineData(4, 2, 70)] [InlineData(5, 2, 90)]
+    [InlineData(8, 2, 70)] [InlineData(10, 2, 90)] [InlineData(17, 2, 90)] [InlineData(19, 2, 70)]
+    [InlineData(12, 1, 100)] [InlineData(19, 0, 120)]
     public void SetUpSwitchesOnTheLevelPlacesTheBoatAndSetsTheLimit(int level, int mode, int limit)
     {
         using var f = new PlayUIFixture(s => { s.SetInt(Keys.Level, level); s.SetInt(Keys.Mode, mode); });
