@@ -34,7 +34,8 @@ public sealed class UiPainter : IDisposable
     /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
     internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
 
-    static string? FindFont(string folder)
+    /// <summary>The game's own font, else the system's DejaVu Sans, else null (raylib's built-in font).</summary>
+    internal static string? FindFont(string folder)
     {
         var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");
         if (File.Exists(own)) return own;
