@@ -57,6 +57,7 @@ public static class GameBootstrap
                 ScreenshotFolder = paths.Screenshots,
                 KnownScenes = scenes.BuildOrder,
                 Output = output,
+                Errors = error,
             });
             GameScenarioSteps.Register(runner);
             if (!runner.TryLoadFile(scenarioFile, out string problem))
@@ -82,7 +83,7 @@ public static class GameBootstrap
         {
             error.WriteLine($"HarborFerry: {refusal}");
             if (window && opened == DataFolders.Outcome.Busy)
-                HarborFerry.Raylib.UI.MessageScreen.Show("Already running", "Another copy of the game is using this data folder. Close it first, then start again.", options.ToHostOptions());
+                HarborFerry.Raylib.UI.MessageScreen.Show("Already running", "Another copy of the game is already using this data folder.\nClose it, then start this one again.", options.ToHostOptions());
             return 2;
         }
         using var heldFolders = folders!;

@@ -166,7 +166,8 @@ def hud():
     pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
            "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#SteeringWheel", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
-    controls = obj("hudCanvas", components=[full(), pad], children=[
+    helm_dash = [] if BARE or NO_FOLLOW else [{"type": "ShowInView", "camera": "@/MainCamera#FollowCamera", "target": "@./dashboard"}]
+    controls = obj("hudCanvas", components=[full(), pad] + helm_dash, children=[
         # The switch shows the method in force, icon and name, on its own plate.
         obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 110)), image("#14202ee0"),
                                        {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
@@ -181,6 +182,16 @@ def hud():
         obj("wheel", components=[anchored((0, 0), (40, 40), (220, 220)), {"type": "SteeringWheel", "Value": 0,
                                   "RimColor": "#ffd23c", "PlateColor": "#14202ecc"}],
             children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("Drag to steer", 20, "#ffffff", rim=True)])]),
+        # the helm's dashboard, shown in the helm view: speed as a number and a needle on a 0-25 kn gauge
+        obj("dashboard", active=False, components=[anchored((0.5, 0), (0, 70), (440, 112), (0.5, 0)), image("#14202ee0"),
+                                                   {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text",
+                                                    "needle": "@./gauge/needle#RectTransform", "FullScale": 25, "Travel": 300}], children=[
+            obj("speed", components=[anchored((0.5, 1), (0, -6), (240, 52), (0.5, 1)), text("0 kn", 44, "#ffd23c", rim=True)]),
+            obj("gauge", components=[anchored((0.5, 0), (0, 16), (300, 14), (0.5, 0)), image("#2c3a48")], children=[
+                obj("needle", components=[anchored((0.5, 0.5), (-150, 0), (8, 30)), image("#ffd23c")])]),
+            obj("zero", components=[anchored((0.5, 0), (-150, 32), (40, 20), (0.5, 0)), text("0", 16, "#c9d6e3", rim=True)]),
+            obj("full", components=[anchored((0.5, 0), (150, 32), (40, 20), (0.5, 0)), text("25", 16, "#c9d6e3", rim=True)]),
+        ]),
         obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#14202ecc")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
@@ -190,6 +201,11 @@ def hud():
     timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202ee0")],
                    children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#c9d6e3", rim=True)]),
                              obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c", rim=True), {"type": "GoalDistance"}])])
+    speed = obj("speedBack", components=[anchored((0.5, 1), (0, -110), (200, 46), (0.5, 1)), image("#14202ee0"),
+                                         {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text"}], children=[
+        obj("speedLabel", components=[anchored((0, 0.5), (14, 0), (80, 30), (0, 0.5)), text("SPEED", 18, "#c9d6e3", rim=True)]),
+        obj("speed", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("0 kn", 28, "#ffffff", rim=True)]),
+    ])
     # The map's name sits on the frame's own plate, under the map.
     minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 282), (1, 1)), image("#14202ee0")], children=[
         obj("minimap", components=[anchored((0.5, 1), (0, -6), (240, 240), (0.5, 1)), image("#ffffff", "rt:minimap")]),
@@ -239,9 +255,9 @@ def hud():
           "steerName": "@/HUD/controll/hudCanvas/steerSwitch/caption#Text",
           "tilt": "steer_tilt", "button": "steer_buttons", "steering": "steer_wheel"}
     timer_bg["children"].insert(0, timer)
-    # The map camera runs from boarding to the end of the level; an empty frame would show before that.
-    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
-                   children=[timer_bg, minimap, controls])
+    # The map shows from the start (the pick-up's berth is on it) while the controls do.
+    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/HUD/controll/hudCanvas", "target": "@./minimapFrame"}],
+                   children=[timer_bg, speed, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
                                   {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
@@ -264,11 +280,11 @@ def ship():
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
-        # The map view and the drop-off guide are on from boarding to completion.
+        # The map view runs from the level's start; the drop-off guide is on from boarding to completion.
+        obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+            {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+            + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
-                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
             obj("DropArrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", shadow=False)),
         ]),
         obj("Driver", pos=HELM, components=[{"type": "AnimationController", "DefaultPose": "Steer"}] + model("driver", "#2d3b4f")),
@@ -284,12 +300,12 @@ def ship():
     ])
 
 # The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
-FOLLOW = {"HelmOffset": [0, 2.4, 1.45], "HelmPitch": 14, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+FOLLOW = {"HelmOffset": [0, 2.45, 1.1], "HelmPitch": 11, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
                + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
-                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"], "driver": "@/Ship/Driver#ModelRenderer"}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],

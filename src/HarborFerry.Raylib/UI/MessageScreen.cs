@@ -52,7 +52,7 @@ public static class MessageScreen
     static void Centered(FontCache fonts, string text, float size, float y, int w, Color color, int wrap = 0)
     {
         var font = fonts.Get(size);
-        foreach (var line in Wrap(fonts, text, size, wrap))
+        foreach (var line in text.Split('\n').SelectMany(part => Wrap(fonts, part, size, wrap)))
         {
             var m = fonts.Measure(line, size);
             DrawTextEx(font, line, new Vector2(MathF.Round((w - m.X) / 2), MathF.Round(y)), MathF.Round(size), 0, color);
