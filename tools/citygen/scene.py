@@ -3,6 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
+import traffic
 from levels import LEVELS, MARKERS, DIRS, check
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
@@ -338,7 +339,7 @@ def main():
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
     # a quiet harbour loop under the engine, in place of the menu tune
     music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
-    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys(), traffic.boats(obj, model)]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}
