@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Core;
 using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Raylib.UI;
