@@ -143,13 +143,16 @@ def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
-def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 206 + 78 * len(buttons))), image("#14202ee8")], children=[
-        obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
-        obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
-        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+def panel(name, title, subtitle, buttons, accent, lines=(), width=560):
+    """A centred box: accent band, title, subtitle, any extra text lines (name, size, colour), then the buttons."""
+    extra = [obj(ln, components=[anchored((0.5, 1), (0, -150 - 44 * k), (width - 40, 40), (0.5, 1)), text("", size, color)])
+             for k, (ln, size, color) in enumerate(lines)]
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (width, 206 + 44 * len(lines) + 78 * len(buttons))), image("#14202ee8")], children=[
+        obj("band", components=[anchored((0.5, 1), (0, 0), (width, 12), (0.5, 1)), image(accent)]),
+        obj("title", components=[anchored((0.5, 1), (0, -40), (width - 40, 70), (0.5, 1)), text(title, 48)]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (width - 40, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
-         for i, (bn, bl, oc, col) in enumerate(buttons)])]
+         for i, (bn, bl, oc, col) in enumerate(buttons)] + extra)]
     comps = [full(), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
@@ -204,8 +207,18 @@ def hud():
             ("restart", "Try again", call("onRestartClick"), green), ("home", "Home", call("onHomeClick"), grey)], red),
         panel("CompletePanel", "Level complete!", "Every passenger delivered on time.", [
             ("next", "Next level", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
-            ("home", "Home", call("onHomeClick"), grey)], green),
+            ("home", "Home", call("onHomeClick"), grey)], green, lines=[("result", 34, "#ffd23c"), ("record", 24, "#9fe3b4")]),
     ]
+    # After the last level the completion panel shows the closing screen in place of its box.
+    done = panel("finalPanel", "Harbour master!", "All twenty levels done: every passenger home.", [
+        ("levels", "Level choice", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
+        ("home", "Home", call("onHomeClick"), grey)], "#ffd23c", lines=[("result", 24, "#ffd23c"), ("totals", 26, "#ffffff")], width=760)
+    done["components"] = [full()]
+    complete = panels[2]
+    complete["children"].append(done)
+    complete["components"].append({"type": "CompletionRecord", "source": UI, "result": "@./box/result#Text", "record": "@./box/record#Text",
+                                   "box": "@./box", "finalPanel": "@./finalPanel", "finalResult": "@./finalPanel/box/result#Text",
+                                   "finalTotals": "@./finalPanel/box/totals#Text"})
     for p in panels:
         box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
@@ -213,8 +226,9 @@ def hud():
             box[3]["components"][2]["IsBackButton"] = True
         else:
             # On a result panel Esc goes home.
-            home = next(b for b in box if b["name"] == "home")
-            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+            for b in [box] + ([p["children"][1]["children"][0]["children"]] if len(p["children"]) > 1 else []):
+                home = next(c for c in b if c["name"] == "home")
+                next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
     # The driving controls are for the pointer: keys and the pad have their own bindings for them.
     for c in controls["children"]:
         for comp in c["components"]:
