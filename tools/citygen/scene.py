@@ -4,6 +4,7 @@ import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
 from levels import LEVELS, MARKERS, DIRS, check
+from quays import dressing
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -66,11 +67,11 @@ VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly
 def berth(name, color):
     return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
-def quay_props(prefix, pose_local_fn):
+def quay_props(prefix, pose_local_fn, bollards="#30343a"):
     return [
         obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, GANGWAY_Z)), components=model("gangway", "#9c7a52")),
-        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", "#30343a")),
-        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", "#30343a")),
+        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", bollards)),
+        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", bollards)),
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
     ]
 
@@ -90,7 +91,15 @@ def level(row):
             board_wps.setdefault(who, []).append(f"@../../{name}")
             children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side))):
+    parts, bollards = dressing(pick["landmark"])
+    if not BARE:
+        kids = []
+        for k, (shape, color, (u, y, v), size, (rx, ry, rz)) in enumerate(parts):
+            r = (rx, ry, rz) if side < 0 else (rx, -ry, -rz)
+            kids.append(obj(f"part{k}", pos=mirror((-u, y, v), side), rotation=r if any(r) else None,
+                            components=model(shape, color, size)))
+        children.append(obj("landmark_" + pick["landmark"].replace(" ", "_"), pos=pp[0], rotation=(0, pp[1], 0), children=kids))
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side)), bollards):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
