@@ -38,4 +38,5 @@ xvfb dotnet src/HarborFerry/bin/Release/net10.0/HarborFerry.dll --data-dir "$out
 for f in start menu; do check "$(find "$out/data" -name "$f.png" | head -n 1)"; done
 
 xvfb .ci/window-test.sh
+.ci/sound-test.sh
 echo "smoke: ok"

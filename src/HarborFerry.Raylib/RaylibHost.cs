@@ -21,7 +21,7 @@ namespace HarborFerry.Raylib;
 public sealed class RaylibHost : IGameHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
-    const string Title = "Harbor Ferry";
+    public const string WindowTitle = "Harbor Ferry";
 
     /// <summary>True when an X display can be opened (the only safe test before creating a window).</summary>
     public static bool CanOpenDisplay() => DisplayProbe.CanOpen();
@@ -46,7 +46,7 @@ public sealed class RaylibHost : IGameHost
     {
         if (!CanOpenDisplay())
         {
-            Console.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -80,9 +80,9 @@ public sealed class RaylibHost : IGameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), WindowTitle);
         if (IsWindowReady()) return true;
-        Console.WriteLine(NoDisplayMessage);
+        Console.Error.WriteLine(NoDisplayMessage);
         return false;
     }
 
@@ -102,6 +102,7 @@ public sealed class RaylibHost : IGameHost
         readonly WorldRenderer _world;
         readonly UiPainter _ui;
         readonly Ads.AdPainter _ads;
+        readonly NoticePainter _notice;
         readonly AudioOutput _audio;
         readonly List<PaintItem> _items = new(128);
         readonly UiSource _uiSource = new();
@@ -123,6 +124,7 @@ public sealed class RaylibHost : IGameHost
             var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);
             _ui = new UiPainter(engine.ContentRoot, _world.Minimap, sprites);
             _ads = new Ads.AdPainter(_ui);
+            _notice = new NoticePainter(_ui.Fonts);
             _audio = new AudioOutput(engine, audioCapture);
             host.Startup.Mark("ui+audio");
             host.Stats = _world.Stats;
@@ -179,6 +181,7 @@ public sealed class RaylibHost : IGameHost
             _ui.Paint(_items, _world.Stats);
             if (frame == 0) startup.Mark("ui");
             _ads.Draw(engine, w, h);
+            _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);
             WriteCaptures(engine.Log, captures);
             EndDrawing();
             if (frame == 0) { _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds; startup.Mark("present"); }

@@ -134,20 +134,27 @@ def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
             "AnchoredPosition": list(pos), "SizeDelta": list(size)}
 def anchored(anchor, pos, size, pivot=None):
     return rect(anchor, anchor, pos, size, pivot or anchor)
-def full(): return rect((0, 0), (1, 1), (0, 0), (0, 0))
+def full(fill=False):
+    r = rect((0, 0), (1, 1), (0, 0), (0, 0))
+    # fill: covers the whole window, banner strip included; children keep to the safe part
+    if fill: r["FillsWindow"] = True
+    return r
 def image(color, sprite=None):
     c = {"type": "Image", "Color": color}
     if sprite: c["Sprite"] = sprite
     return c
-def text(value, size, color="#ffffff", align=None):
+RIM = "#0b1620"
+def text(value, size, color="#ffffff", align=None, rim=False):
     c = {"type": "Text", "Value": value, "FontSize": size, "Color": color}
     if align: c["Alignment"] = align
+    # a dark rim keeps HUD text readable over the brightest and the darkest parts of the city
+    if rim: c["Outline"] = RIM
     return c
 def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra=None):
     b = {"type": "Button", "OnClick": onclick, "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}
     if back: b["IsBackButton"] = True
     comps = [rt, image(color), b] + (extra or [])
-    kids = [obj("label", components=[full(), text(label, size)])] if label else []
+    kids = [obj("label", components=[full(), text(label, size, rim=True)])] if label else []
     return obj(name, components=comps, children=kids)
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
@@ -162,50 +169,72 @@ def panel(name, title, subtitle, buttons, accent, lines=(), width=560):
         obj("subtitle", components=[anchored((0.5, 1), (0, -104), (width - 40, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
          for i, (bn, bl, oc, col) in enumerate(buttons)] + extra)]
-    comps = [full(), image("#00000099")]
+    comps = [full(True), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
 
 def hud():
-    green, blue, grey, red = "#2fae5e", "#2f8fd8", "#5b6b7b", "#d0483c"
+    green, blue, grey, red = "#1f7a43", "#1f6fae", "#4a5866", "#b23a30"
     pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
-           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
+           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#SteeringWheel", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
-    controls = obj("hudCanvas", components=[full(), pad], children=[
-        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 96)), image("#ffffff", "arrows"),
+    helm_dash = [] if BARE or NO_FOLLOW else [{"type": "ShowInView", "camera": "@/MainCamera#FollowCamera", "target": "@./dashboard"}]
+    controls = obj("hudCanvas", components=[full(), pad] + helm_dash, children=[
+        # The switch shows the method in force, icon and name, on its own plate.
+        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 110)), image("#14202ee0"),
                                        {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
-            children=[obj("caption", components=[anchored((0.5, 0), (0, -26), (120, 24), (0.5, 0)), text("STEERING", 16, "#dbe6f0")])]),
-        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
-        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#1d2b3a99", 56),
-        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
-        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#8a2b2bcc", 26),
-        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#2b8a4bcc", 32),
-        obj("wheel", components=[anchored((0, 0), (40, 60), (300, 56)), {"type": "Slider", "Min": -1, "Max": 1, "Value": 0,
-                                  "TrackColor": "#1d2b3acc", "FillColor": "#1d2b3acc", "HandleColor": "#ffd23c"}],
-            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("WHEEL", 20, "#dbe6f0")])]),
-        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#1d2b3a99")],
+            children=[obj("icon", components=[anchored((0.5, 1), (0, -10), (60, 60), (0.5, 1)), dict(image("#ffffff", "steer_tilt"), RaycastTarget=False)]),
+                      obj("caption", components=[anchored((0.5, 0), (0, 8), (92, 28), (0.5, 0)), text("Tilt", 20, "#ffffff", rim=True)])]),
+        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#14202ee0", 40, back=True),
+        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#14202ecc", 56),
+        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#14202ecc", 56),
+        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#7a2420e6", 26),
+        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#1b6b3ae6", 32),
+        # Turned like a wheel: drag round its centre to steer, it springs back when let go.
+        obj("wheel", components=[anchored((0, 0), (40, 40), (220, 220)), {"type": "SteeringWheel", "Value": 0,
+                                  "RimColor": "#ffd23c", "PlateColor": "#14202ecc"}],
+            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("Drag to steer", 20, "#ffffff", rim=True)])]),
+        # the helm's dashboard, shown in the helm view: speed as a number and a needle on a 0-25 kn gauge
+        obj("dashboard", active=False, components=[anchored((0.5, 0), (0, 70), (440, 112), (0.5, 0)), image("#14202ee0"),
+                                                   {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text",
+                                                    "needle": "@./gauge/needle#RectTransform", "FullScale": 25, "Travel": 300}], children=[
+            obj("speed", components=[anchored((0.5, 1), (0, -6), (240, 52), (0.5, 1)), text("0 kn", 44, "#ffd23c", rim=True)]),
+            obj("gauge", components=[anchored((0.5, 0), (0, 16), (300, 14), (0.5, 0)), image("#2c3a48")], children=[
+                obj("needle", components=[anchored((0.5, 0.5), (-150, 0), (8, 30)), image("#ffd23c")])]),
+            obj("zero", components=[anchored((0.5, 0), (-150, 32), (40, 20), (0.5, 0)), text("0", 16, "#c9d6e3", rim=True)]),
+            obj("full", components=[anchored((0.5, 0), (150, 32), (40, 20), (0.5, 0)), text("25", 16, "#c9d6e3", rim=True)]),
+        ]),
+        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#14202ecc")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
-    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64),
+    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64, rim=True),
                                            {"type": "TimerStyle", "source": UI}],
                 children=[])
-    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202eb0")],
-                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#9fb3c6")]),
-                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c"), {"type": "GoalDistance"}])])
-    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 252), (1, 1)), image("#14202ee0")], children=[
-        obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
-        obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
+    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202ee0")],
+                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#c9d6e3", rim=True)]),
+                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c", rim=True), {"type": "GoalDistance"}])])
+    speed = obj("speedBack", components=[anchored((0.5, 1), (0, -110), (200, 46), (0.5, 1)), image("#14202ee0"),
+                                         {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text"}], children=[
+        obj("speedLabel", components=[anchored((0, 0.5), (14, 0), (80, 30), (0, 0.5)), text("SPEED", 18, "#c9d6e3", rim=True)]),
+        obj("speed", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("0 kn", 28, "#ffffff", rim=True)]),
     ])
-    info = obj("infoPanel", active=False, components=[full(), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
-        obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
-            obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
-            obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),
-            obj("body", components=[anchored((0.5, 1), (0, -100), (680, 250), (0.5, 1)),
-                                    dict(text("Drive the ferry to the yellow ring at the quay and stop there: the passengers walk aboard.\n"
-                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n"
-                                              "W / S or the GO and BRAKE buttons: throttle and brake. A / D or the arrows: steer.\n"
-                                              "The round button switches steering between wheel, tilt and buttons. C changes the view.\n"
-                                              "Beat the clock! Esc pauses.", 22, "#dbe6f0", "Left"), Wrap=True)]),
+    # The map's name sits on the frame's own plate, under the map.
+    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 282), (1, 1)), image("#14202ee0")], children=[
+        obj("minimap", components=[anchored((0.5, 1), (0, -6), (240, 240), (0.5, 1)), image("#ffffff", "rt:minimap")]),
+        obj("mapLabel", components=[anchored((0.5, 0), (0, 4), (240, 28), (0.5, 0)), text("Map", 20, "#c9d6e3", rim=True)]),
+    ])
+    info = obj("infoPanel", active=False, components=[full(True), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
+        obj("box", components=[anchored((0.5, 0.5), (0, 0), (820, 560)), image("#14202ef0")], children=[
+            obj("band", components=[anchored((0.5, 1), (0, 0), (820, 12), (0.5, 1)), image("#ffd23c")]),
+            obj("title", components=[anchored((0.5, 1), (0, -30), (740, 60), (0.5, 1)), text("How to play", 44)]),
+            # One idea a paragraph, a blank line between them.
+            obj("body", components=[anchored((0.5, 1), (0, -104), (740, 330), (0.5, 1)),
+                                    dict(text("Drive the ferry into the yellow ring at the quay and stop there. Your two passengers walk aboard.\n\n"
+                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n\n"
+                                              "Throttle and brake: W and S, or GO and BRAKE. Steer: A and D, or the arrow buttons. "
+                                              "C changes the view.\n\n"
+                                              "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
+                                              "Beat the clock! Esc pauses.", 24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top")]),
             button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),
         ])])
     panels = [
@@ -245,12 +274,13 @@ def hud():
     ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
-          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
-          "tilt": "TILT", "button": "arrows", "steering": "wheel"}
+          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch/icon#Image",
+          "steerName": "@/HUD/controll/hudCanvas/steerSwitch/caption#Text",
+          "tilt": "steer_tilt", "button": "steer_buttons", "steering": "steer_wheel"}
     timer_bg["children"].insert(0, timer)
-    # The map camera runs from boarding to the end of the level; an empty frame would show before that.
-    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
-                   children=[timer_bg, minimap, controls])
+    # The map shows from the start (the pick-up's berth is on it) while the controls do.
+    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/HUD/controll/hudCanvas", "target": "@./minimapFrame"}],
+                   children=[timer_bg, speed, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
                                   {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
@@ -273,11 +303,11 @@ def ship():
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
-        # The map view and the drop-off guide are on from boarding to completion.
+        # The map view runs from the level's start; the drop-off guide is on from boarding to completion.
+        obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+            {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+            + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
-                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
             obj("DropArrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", shadow=False)),
         ]),
         obj("Driver", pos=HELM, components=[{"type": "AnimationController", "DefaultPose": "Steer"}] + model("driver", "#2d3b4f")),
@@ -293,12 +323,12 @@ def ship():
     ])
 
 # The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
-FOLLOW = {"HelmOffset": [0, 2.4, 1.45], "HelmPitch": 14, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+FOLLOW = {"HelmOffset": [0, 2.45, 1.1], "HelmPitch": 11, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
                + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
-                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"], "driver": "@/Ship/Driver#ModelRenderer"}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],

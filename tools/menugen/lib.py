@@ -9,8 +9,11 @@ def rt(pos=(0,0), size=(100,30), anchor=(0.5,0.5), pivot=None, amax=None):
     d={"type":"RectTransform","AnchorMin":list(anchor),"AnchorMax":list(amax or anchor),"AnchoredPosition":list(pos),"SizeDelta":list(size)}
     if pivot: d["Pivot"]=list(pivot)
     return d
-def stretch(inset=0):
-    return {"type":"RectTransform","AnchorMin":[0,0],"AnchorMax":[1,1],"AnchoredPosition":[0,0],"SizeDelta":[-2*inset,-2*inset]}
+def stretch(inset=0, fill=False):
+    # fill: covers the whole window, banner strip included, while its children keep to the safe part
+    d={"type":"RectTransform","AnchorMin":[0,0],"AnchorMax":[1,1],"AnchoredPosition":[0,0],"SizeDelta":[-2*inset,-2*inset]}
+    if fill: d["FillsWindow"]=True
+    return d
 def image(color=WHITE, sprite=None, blocks=False, raycast=None):
     d={"type":"Image","Color":color}
     if sprite: d["Sprite"]=sprite

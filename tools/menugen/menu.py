@@ -4,7 +4,7 @@ M="@/Menu#mainMenu"
 def card(name, size, children, pos=(0,0), color=CREAM):
     return obj(name,[rt(pos,size), image(color,"panel")],children)
 def panel(name, children, dim="#06223ab3", blocks=True, active=False):
-    return obj(name,[stretch(), image(dim,blocks=blocks)],children,active=active)
+    return obj(name,[stretch(fill=True), image(dim,blocks=blocks)],children,active=active)
 
 # main panel
 main=obj("MainPanel",[stretch()],[
@@ -17,13 +17,13 @@ main=obj("MainPanel",[stretch()],[
   button("QuitButton","Quit",(0,198),(380,64),[bind(M,"onQuit")],style="secondary",back=True),
   button("WebsiteButton","Harbour news",(-150,-56),(250,56),[bind(M,"OpenURL","https://example.com/harborferry")],
          style="secondary",font=24,anchor=(1,1)),
-  obj("IconAd",[rt((96,-96),(132,132),anchor=(0,1)), image(WHITE,"housead_icon_lighthouse"),
+  obj("IconAd",[rt((96,-150),(132,132),anchor=(0,1)), image(WHITE,"housead_icon_lighthouse"),
        {"type":"Button","NormalColor":WHITE,"HoverColor":"#dfe9ef","PressedColor":"#b8c7d1",
         "OnClick":[bind("@/HouseAds#OfflineAdDealer","OnClickOnIconAd")]}],[
      obj("AdTag",[rt((0,0),(40,22),anchor=(0,0),pivot=(0,0)), image("#23323fcc",raycast=False)],[
         obj("Text",[text("AD",14,WHITE)])]),
   ]),
-  button("FeaturedButton","More from us",(96,-186),(180,44),[bind("@/HouseAds#OfflineAdDealer","ShowFullScreenAd")],
+  button("FeaturedButton","More from us",(96,-48),(180,44),[bind("@/HouseAds#OfflineAdDealer","ShowFullScreenAd")],
          style="secondary",font=20,anchor=(0,1)),
 ],active=False)
 
@@ -98,7 +98,7 @@ loadingP=panel("LoadingPannel",[
 
 def house_ad(name, sprite, headline, body, url):
     frame={"type":"HouseAdFrame","countdownText":"@./Countdown/Text#Text","countdown":"@./Countdown","closeButton":"@./CloseButton"}
-    return obj(name,[stretch(), image(WHITE,sprite,blocks=True), frame],[
+    return obj(name,[stretch(fill=True), image(WHITE,sprite,blocks=True), frame],[
       obj("AdTag",[rt((20,20),(150,32),anchor=(0,0),pivot=(0,0)), image("#23323fcc",raycast=False)],[obj("Text",[text("HOUSE AD",18,WHITE)])]),
       obj("Countdown",[rt((-115,46),(190,52),anchor=(1,0)), image("#14202ee6","button",raycast=False)],[obj("Text",[text("Close in 5 s",22,WHITE)])]),
       button("CloseButton","Close  ×",(-115,46),(190,52),[bind("@/Overlay/"+name+"#HouseAdFrame","Close")],style="secondary",back=True,font=22,anchor=(1,0),active=False),
@@ -108,7 +108,7 @@ def house_ad(name, sprite, headline, body, url):
     ],active=False)
 
 overlay=obj("Overlay",[{"type":"Canvas","SortOrder":5}],[
-  obj("RewardPanel",[stretch(), image("#06223a99",blocks=True)],[obj("Card",[rt((0,0),(540,330)), image(CREAM,"panel")],[
+  obj("RewardPanel",[stretch(fill=True), image("#06223a99",blocks=True)],[obj("Card",[rt((0,0),(540,330)), image(CREAM,"panel")],[
     label("Title","Harbour bonus!",(0,-110),(480,56),44,NAVY),
     obj("Coin",[rt((-120,-10),(80,80)), image(WHITE,"coin",raycast=False)]),
     obj("Amount",[rt((40,-10),(240,90)), text("0",72,ORANGE,"Left")]),
@@ -141,7 +141,7 @@ objects=[
      "iconAdLinks":["https://example.com/harborferry/lighthouse-keeper","https://example.com/harborferry/regatta","https://example.com/harborferry/gull-post"],
      "iconAdsPlace":"@/Canvas/MainPanel/IconAd","adTime":5,"iconAdTime":10}]),
   obj("Canvas",[{"type":"Canvas","SortOrder":0}],[
-    obj("Background",[stretch(), image(WHITE,"harbor_backdrop",raycast=False)]),
+    obj("Background",[stretch(fill=True), image(WHITE,"harbor_backdrop",raycast=False)]),
     main, modeP, levelP, settingsP, quitP, loadingP,
   ]),
   overlay,

@@ -92,6 +92,23 @@ public sealed class AdOverlay
     public IReadOnlyList<OverlayBanner> Banners => _banners;
     public FullScreenAd? FullScreen { get; private set; }
 
+    /// <summary>How much of the top and bottom of the screen the banners on show cover (a centred banner reserves nothing).</summary>
+    public (float Top, float Bottom) ReservedStrips(Vector2 screen)
+    {
+        float top = 0, bottom = 0;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            var r = AdLayout.BannerRect(b.Anchor, b.Size, screen);
+            switch (b.Anchor)
+            {
+                case ScreenAnchor.TopCenter or ScreenAnchor.TopLeft or ScreenAnchor.TopRight: top = MathF.Max(top, r.Y + r.Height); break;
+                case ScreenAnchor.BottomCenter or ScreenAnchor.BottomLeft or ScreenAnchor.BottomRight: bottom = MathF.Max(bottom, screen.Y - r.Y); break;
+            }
+        }
+        return (top, bottom);
+    }
+
     internal void ShowBanner(OverlayBanner b)
     {
         if (_banners.Contains(b)) return;

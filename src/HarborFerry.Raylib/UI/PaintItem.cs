@@ -9,4 +9,4 @@ public enum VAlign { Top, Middle, Bottom }
 /// <summary>One thing the UI painter draws, in window pixels: a rectangle (colour or sprite) or a text.</summary>
 public readonly record struct PaintItem(
     PaintKind Kind, ScreenRect Rect, Rgba Color, string? Sprite, string? Text, float FontSize,
-    HAlign Align, VAlign VAlign, bool Wrap);
+    HAlign Align, VAlign VAlign, bool Wrap, Rgba Outline = default, float OutlineWidth = 0, float Rotation = 0);

@@ -29,6 +29,8 @@ public partial class playUI : Behaviour
     public Sprite? tilt;
     public Sprite? button;
     public Sprite? steering;
+    /// <summary>Caption under the steering switch: the name of the method in force.</summary>
+    public Text? steerName;
 
     /// <summary>Seconds left on the countdown.</summary>
     public int TimeLeft => time;
@@ -142,16 +144,18 @@ public partial class playUI : Behaviour
         i = next;
     }
 
-    // Switches first, then the icon of the method the next press selects.
+    // Switches first, then the icon and name of the method now in force: a switch showing the next
+    // method read as the current one (a play arrow in tilt mode looked like a Play button).
     void Show(int code)
     {
         SteeringSwitch.ApplySwitches(code);
         if (TiltArrowSteer != null) TiltArrowSteer.Sprite = code switch
         {
-            SteeringSwitch.Tilt => button,
-            SteeringSwitch.Buttons => steering,
-            _ => tilt,
+            SteeringSwitch.Tilt => tilt,
+            SteeringSwitch.Buttons => button,
+            _ => steering,
         };
+        if (steerName != null) steerName.Value = SteeringSwitch.DisplayName(code);
     }
 
     static string NameOf(int code) => code switch
