@@ -39,6 +39,14 @@ public class HostileFilesTests
             Assert.Equal(2, second.Code);
             Assert.Contains("another copy of HarborFerry is running on the data folder", Assert.Single(second.ErrorLines));
             Assert.Equal(before, GameProcess.Listing(data));
+            if (GameProcess.HasXvfb)
+            {
+                // In a window the same line, after a message screen (closed here by the frame limit).
+                var windowed = new GameProcess { Args = ["--frames", "20", "--data-dir", data], InWindow = true }.Run();
+                Assert.Equal(2, windowed.Code);
+                Assert.Single(windowed.ErrorLines, l => l.Contains("another copy of HarborFerry is running"));
+                Assert.Equal(before, GameProcess.Listing(data));
+            }
         }
         finally
         {
