@@ -17,6 +17,18 @@ namespace HarborFerry;
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>The build's version, as set in the project file (builds may add a suffix).</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var info = typeof(GameBootstrap).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+            var text = info.Length > 0 ? ((System.Reflection.AssemblyInformationalVersionAttribute)info[0]).InformationalVersion : "0.0.0";
+            int plus = text.IndexOf('+');
+            return plus > 0 ? text[..plus] : text; // the source hash the SDK appends is noise to a player
+        }
+    }
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         RegisterComponentTypes();
@@ -31,6 +43,11 @@ public static class GameBootstrap
         if (options.Help)
         {
             output.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"HarborFerry {VersionText}");
             return 0;
         }
         if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);

@@ -29,7 +29,19 @@ public class LevelScenarioTests
     [InlineData("pad-only.scenario")]
     public void WholeRunPasses(string file) => Run(file, null);
 
-    static void Run(string file, string? scene)
+    // Every screen laid out without a control outside the window or over another, from the smallest window
+    // through 16:10, 4:3, ultra-wide and portrait to 4K.
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(640, 900)]
+    [InlineData(3840, 2160)]
+    public void EveryScreenFitsTheWindow(int width, int height) =>
+        Run("screens.scenario", null, ["--width", width.ToString(), "--height", height.ToString()]);
+
+    static void Run(string file, string? scene, string[]? extra = null)
     {
         var data = Directory.CreateTempSubdirectory("hf-level-");
         var output = new StringWriter();
@@ -37,7 +49,7 @@ public class LevelScenarioTests
         try
         {
             int code = GameBootstrap.Run(
-                ["--headless", "--data-dir", data.FullName, .. (scene == null ? Array.Empty<string>() : ["--scene", scene]), "--scenario", Path.Combine(ScenarioFolder(), file)],
+                ["--headless", "--data-dir", data.FullName, .. (scene == null ? Array.Empty<string>() : ["--scene", scene]), .. (extra ?? []), "--scenario", Path.Combine(ScenarioFolder(), file)],
                 output, error);
             Assert.True(code == 0, $"exit {code}\n{output}\n{error}");
         }
