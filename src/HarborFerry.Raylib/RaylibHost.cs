@@ -68,11 +68,22 @@ public sealed class RaylibHost : IGameHost
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
-        SetWindowMinSize(480, 320);
+        SetWindowMinSize(GameOptions.MinWidth, GameOptions.MinHeight);
+        SetIcon();
         if (options.Fullscreen) ToggleBorderlessWindowed();
         Startup.Mark("window");
         try { return Loop(engine, options, driver, started, prebake); }
         finally { CloseWindow(); }
+    }
+
+    // The window's own icon (the desktop entry carries the same picture).
+    static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "sprites", "app_icon.png");
+        if (!File.Exists(path)) return;
+        var icon = LoadImage(path);
+        if (icon.Width > 0) SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     static bool OpenWindow(HostOptions options, bool msaa)
@@ -80,7 +91,7 @@ public sealed class RaylibHost : IGameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), WindowTitle);
+        InitWindow(Math.Max(GameOptions.MinWidth, options.Width), Math.Max(GameOptions.MinHeight, options.Height), WindowTitle);
         if (IsWindowReady()) return true;
         Console.Error.WriteLine(NoDisplayMessage);
         return false;
@@ -161,7 +172,7 @@ public sealed class RaylibHost : IGameHost
             if (frame == 0) startup.Mark("tick");
             // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
             var keys = engine.Input;
-            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+            if (keys.Bindings.Pressed(keys, GameAction.Fullscreen) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
                 ToggleBorderlessWindowed();
             int w = GetRenderWidth(), h = GetRenderHeight();
             _world.Stats.Reset();

@@ -17,6 +17,26 @@ namespace HarborFerry;
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>The build's version, as set in the project file (builds may add a suffix).</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var info = typeof(GameBootstrap).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+            var text = info.Length > 0 ? ((System.Reflection.AssemblyInformationalVersionAttribute)info[0]).InformationalVersion : "0.0.0";
+            int plus = text.IndexOf('+');
+            return plus > 0 ? text[..plus] : text; // the source hash the SDK appends is noise to a player
+        }
+    }
+
+    // A bad or stale bindings file costs the player only their bindings, with one line saying so.
+    static void LoadBindings(Engine engine, string path, bool save)
+    {
+        var bindings = engine.Input.Bindings;
+        if (bindings.Load(path) is { } problem) engine.Log.Write($"bindings: {path}: {problem}; using the default controls");
+        if (save) bindings.FilePath = path;
+    }
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         RegisterComponentTypes();
@@ -31,6 +51,11 @@ public static class GameBootstrap
         if (options.Help)
         {
             output.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            output.WriteLine($"HarborFerry {VersionText}");
             return 0;
         }
         if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);
@@ -57,6 +82,7 @@ public static class GameBootstrap
                 ScreenshotFolder = paths.Screenshots,
                 KnownScenes = scenes.BuildOrder,
                 Output = output,
+                Errors = error,
             });
             GameScenarioSteps.Register(runner);
             if (!runner.TryLoadFile(scenarioFile, out string problem))
@@ -82,7 +108,7 @@ public static class GameBootstrap
         {
             error.WriteLine($"HarborFerry: {refusal}");
             if (window && opened == DataFolders.Outcome.Busy)
-                HarborFerry.Raylib.UI.MessageScreen.Show("Already running", "Another copy of the game is using this data folder. Close it first, then start again.", options.ToHostOptions());
+                HarborFerry.Raylib.UI.MessageScreen.Show("Already running", "Another copy of the game is already using this data folder.\nClose it, then start this one again.", options.ToHostOptions());
             return 2;
         }
         using var heldFolders = folders!;
@@ -101,6 +127,7 @@ public static class GameBootstrap
             ContentRoot = gameFolder,
         });
         RenderQuality.Of(engine).SettingKey = Keys.Performance;
+        LoadBindings(engine, Path.Combine(paths.Data, Platform.Input.InputBindings.FileName), save);
 
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();
         StartFirstScene(engine, options);

@@ -22,7 +22,7 @@ public static class MessageScreen
         if (!IsWindowReady()) return;
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(30);
-        using var fonts = new FontCache(UiPainter.FindFont(AppContext.BaseDirectory));
+        var fonts = new FontCache(UiPainter.FindFont(AppContext.BaseDirectory));
         long limit = options.Frames ?? 60 * 30;
         try
         {
@@ -36,7 +36,12 @@ public static class MessageScreen
                 EndDrawing();
             }
         }
-        finally { CloseWindow(); }
+        finally
+        {
+            // Font textures must go while the window's GL context is still there.
+            fonts.Dispose();
+            CloseWindow();
+        }
     }
 
     static void Draw(FontCache fonts, string title, string body, int w, int h)
@@ -52,7 +57,7 @@ public static class MessageScreen
     static void Centered(FontCache fonts, string text, float size, float y, int w, Color color, int wrap = 0)
     {
         var font = fonts.Get(size);
-        foreach (var line in Wrap(fonts, text, size, wrap))
+        foreach (var line in text.Split('\n').SelectMany(part => Wrap(fonts, part, size, wrap)))
         {
             var m = fonts.Measure(line, size);
             DrawTextEx(font, line, new Vector2(MathF.Round((w - m.X) / 2), MathF.Round(y)), MathF.Round(size), 0, color);

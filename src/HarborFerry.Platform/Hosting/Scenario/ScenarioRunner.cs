@@ -10,8 +10,10 @@ public sealed class ScenarioRunnerOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>Scene names <c>load</c> accepts (null: any, checked when it runs).</summary>
     public IReadOnlyList<string>? KnownScenes { get; init; }
-    /// <summary>Where the outcome and failures are written.</summary>
+    /// <summary>Where the outcome is written.</summary>
     public TextWriter Output { get; init; } = Console.Out;
+    /// <summary>Where a failure is reported (stderr in the game).</summary>
+    public TextWriter? Errors { get; init; }
 }
 
 /// <summary>
@@ -182,6 +184,6 @@ public sealed class ScenarioRunner : IFrameDriver
         Finished = true;
         ExitCode = code;
         Failure = failure;
-        if (failure != null) Options.Output.WriteLine($"FAILED {failure}");
+        if (failure != null) (Options.Errors ?? Options.Output).WriteLine($"FAILED {failure}");
     }
 }
