@@ -3,7 +3,9 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
+import traffic
 from levels import LEVELS, MARKERS, DIRS, check
+from quays import dressing
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -66,11 +68,11 @@ VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly
 def berth(name, color):
     return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
-def quay_props(prefix, pose_local_fn):
+def quay_props(prefix, pose_local_fn, bollards="#30343a"):
     return [
         obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, GANGWAY_Z)), components=model("gangway", "#9c7a52")),
-        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", "#30343a")),
-        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", "#30343a")),
+        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", bollards)),
+        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", bollards)),
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
     ]
 
@@ -90,7 +92,15 @@ def level(row):
             board_wps.setdefault(who, []).append(f"@../../{name}")
             children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side))):
+    parts, bollards = dressing(pick["landmark"])
+    if not BARE:
+        kids = []
+        for k, (shape, color, (u, y, v), size, (rx, ry, rz)) in enumerate(parts):
+            r = (rx, ry, rz) if side < 0 else (rx, -ry, -rz)
+            kids.append(obj(f"part{k}", pos=mirror((-u, y, v), side), rotation=r if any(r) else None,
+                            components=model(shape, color, size)))
+        children.append(obj("landmark_" + pick["landmark"].replace(" ", "_"), pos=pp[0], rotation=(0, pp[1], 0), children=kids))
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side)), bollards):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
@@ -150,13 +160,16 @@ def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
-def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 206 + 78 * len(buttons))), image("#14202ee8")], children=[
-        obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
-        obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
-        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+def panel(name, title, subtitle, buttons, accent, lines=(), width=560):
+    """A centred box: accent band, title, subtitle, any extra text lines (name, size, colour), then the buttons."""
+    extra = [obj(ln, components=[anchored((0.5, 1), (0, -150 - 44 * k), (width - 40, 40), (0.5, 1)), text("", size, color)])
+             for k, (ln, size, color) in enumerate(lines)]
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (width, 206 + 44 * len(lines) + 78 * len(buttons))), image("#14202ee8")], children=[
+        obj("band", components=[anchored((0.5, 1), (0, 0), (width, 12), (0.5, 1)), image(accent)]),
+        obj("title", components=[anchored((0.5, 1), (0, -40), (width - 40, 70), (0.5, 1)), text(title, 48)]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (width - 40, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
-         for i, (bn, bl, oc, col) in enumerate(buttons)])]
+         for i, (bn, bl, oc, col) in enumerate(buttons)] + extra)]
     comps = [full(True), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
@@ -166,7 +179,8 @@ def hud():
     pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
            "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#SteeringWheel", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
-    controls = obj("hudCanvas", components=[full(), pad], children=[
+    helm_dash = [] if BARE or NO_FOLLOW else [{"type": "ShowInView", "camera": "@/MainCamera#FollowCamera", "target": "@./dashboard"}]
+    controls = obj("hudCanvas", components=[full(), pad] + helm_dash, children=[
         # The switch shows the method in force, icon and name, on its own plate.
         obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 110)), image("#14202ee0"),
                                        {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
@@ -181,6 +195,16 @@ def hud():
         obj("wheel", components=[anchored((0, 0), (40, 40), (220, 220)), {"type": "SteeringWheel", "Value": 0,
                                   "RimColor": "#ffd23c", "PlateColor": "#14202ecc"}],
             children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("Drag to steer", 20, "#ffffff", rim=True)])]),
+        # the helm's dashboard, shown in the helm view: speed as a number and a needle on a 0-25 kn gauge
+        obj("dashboard", active=False, components=[anchored((0.5, 0), (0, 70), (440, 112), (0.5, 0)), image("#14202ee0"),
+                                                   {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text",
+                                                    "needle": "@./gauge/needle#RectTransform", "FullScale": 25, "Travel": 300}], children=[
+            obj("speed", components=[anchored((0.5, 1), (0, -6), (240, 52), (0.5, 1)), text("0 kn", 44, "#ffd23c", rim=True)]),
+            obj("gauge", components=[anchored((0.5, 0), (0, 16), (300, 14), (0.5, 0)), image("#2c3a48")], children=[
+                obj("needle", components=[anchored((0.5, 0.5), (-150, 0), (8, 30)), image("#ffd23c")])]),
+            obj("zero", components=[anchored((0.5, 0), (-150, 32), (40, 20), (0.5, 0)), text("0", 16, "#c9d6e3", rim=True)]),
+            obj("full", components=[anchored((0.5, 0), (150, 32), (40, 20), (0.5, 0)), text("25", 16, "#c9d6e3", rim=True)]),
+        ]),
         obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#14202ecc")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
@@ -190,6 +214,11 @@ def hud():
     timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202ee0")],
                    children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#c9d6e3", rim=True)]),
                              obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c", rim=True), {"type": "GoalDistance"}])])
+    speed = obj("speedBack", components=[anchored((0.5, 1), (0, -110), (200, 46), (0.5, 1)), image("#14202ee0"),
+                                         {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text"}], children=[
+        obj("speedLabel", components=[anchored((0, 0.5), (14, 0), (80, 30), (0, 0.5)), text("SPEED", 18, "#c9d6e3", rim=True)]),
+        obj("speed", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("0 kn", 28, "#ffffff", rim=True)]),
+    ])
     # The map's name sits on the frame's own plate, under the map.
     minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 282), (1, 1)), image("#14202ee0")], children=[
         obj("minimap", components=[anchored((0.5, 1), (0, -6), (240, 240), (0.5, 1)), image("#ffffff", "rt:minimap")]),
@@ -217,8 +246,18 @@ def hud():
             ("restart", "Try again", call("onRestartClick"), green), ("home", "Home", call("onHomeClick"), grey)], red),
         panel("CompletePanel", "Level complete!", "Every passenger delivered on time.", [
             ("next", "Next level", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
-            ("home", "Home", call("onHomeClick"), grey)], green),
+            ("home", "Home", call("onHomeClick"), grey)], green, lines=[("result", 34, "#ffd23c"), ("record", 24, "#9fe3b4")]),
     ]
+    # After the last level the completion panel shows the closing screen in place of its box.
+    done = panel("finalPanel", "Harbour master!", "All twenty levels done: every passenger home.", [
+        ("levels", "Level choice", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
+        ("home", "Home", call("onHomeClick"), grey)], "#ffd23c", lines=[("result", 24, "#ffd23c"), ("totals", 26, "#ffffff")], width=760)
+    done["components"] = [full()]
+    complete = panels[2]
+    complete["children"].append(done)
+    complete["components"].append({"type": "CompletionRecord", "source": UI, "result": "@./box/result#Text", "record": "@./box/record#Text",
+                                   "box": "@./box", "finalPanel": "@./finalPanel", "finalResult": "@./finalPanel/box/result#Text",
+                                   "finalTotals": "@./finalPanel/box/totals#Text"})
     for p in panels:
         box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
@@ -226,8 +265,9 @@ def hud():
             box[3]["components"][2]["IsBackButton"] = True
         else:
             # On a result panel Esc goes home.
-            home = next(b for b in box if b["name"] == "home")
-            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+            for b in [box] + ([p["children"][1]["children"][0]["children"]] if len(p["children"]) > 1 else []):
+                home = next(c for c in b if c["name"] == "home")
+                next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
     # The driving controls are for the pointer: keys and the pad have their own bindings for them.
     for c in controls["children"]:
         for comp in c["components"]:
@@ -239,9 +279,9 @@ def hud():
           "steerName": "@/HUD/controll/hudCanvas/steerSwitch/caption#Text",
           "tilt": "steer_tilt", "button": "steer_buttons", "steering": "steer_wheel"}
     timer_bg["children"].insert(0, timer)
-    # The map camera runs from boarding to the end of the level; an empty frame would show before that.
-    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
-                   children=[timer_bg, minimap, controls])
+    # The map shows from the start (the pick-up's berth is on it) while the controls do.
+    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/HUD/controll/hudCanvas", "target": "@./minimapFrame"}],
+                   children=[timer_bg, speed, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
                                   {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
@@ -264,11 +304,11 @@ def ship():
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
-        # The map view and the drop-off guide are on from boarding to completion.
+        # The map view runs from the level's start; the drop-off guide is on from boarding to completion.
+        obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+            {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+            + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
-                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
             obj("DropArrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", shadow=False)),
         ]),
         obj("Driver", pos=HELM, components=[{"type": "AnimationController", "DefaultPose": "Steer"}] + model("driver", "#2d3b4f")),
@@ -277,19 +317,19 @@ def ship():
         obj("helm", pos=HELM),
         obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
-            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.4}] + model("driver", "#2d3b4f")),
+            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.3}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
         obj("introMid", pos=(-25, 18, 20)),
         obj("introLow", pos=(0, 6, -16)),
     ])
 
 # The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
-FOLLOW = {"HelmOffset": [0, 2.4, 1.45], "HelmPitch": 14, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+FOLLOW = {"HelmOffset": [0, 2.45, 1.1], "HelmPitch": 11, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
 
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
                + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
-                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"], "driver": "@/Ship/Driver#ModelRenderer"}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
@@ -322,7 +362,7 @@ def main():
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
     # a quiet harbour loop under the engine, in place of the menu tune
     music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
-    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys(), traffic.boats(obj, model)]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}

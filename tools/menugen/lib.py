@@ -14,9 +14,18 @@ def stretch(inset=0, fill=False):
     d={"type":"RectTransform","AnchorMin":[0,0],"AnchorMax":[1,1],"AnchoredPosition":[0,0],"SizeDelta":[-2*inset,-2*inset]}
     if fill: d["FillsWindow"]=True
     return d
+# Sprites that are UI shapes stretch to any rectangle; pictures keep their aspect: backdrops and full-screen
+# pictures cover the rectangle (cropped), the rest (logo, coin, icons) sit whole inside it.
+SHAPES={"button","button_square","panel","dot"}
+def fit_for(sprite):
+    if sprite in SHAPES or sprite.startswith("rt:"): return None
+    if sprite.endswith("backdrop") or (sprite.startswith("housead_") and not sprite.startswith("housead_icon")): return "Cover"
+    return "Contain"
 def image(color=WHITE, sprite=None, blocks=False, raycast=None):
     d={"type":"Image","Color":color}
-    if sprite: d["Sprite"]=sprite
+    if sprite:
+        d["Sprite"]=sprite
+        if fit_for(sprite): d["Fit"]=fit_for(sprite)
     if blocks: d["BlocksInput"]=True
     if raycast is not None: d["RaycastTarget"]=raycast
     return d

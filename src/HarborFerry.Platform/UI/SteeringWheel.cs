@@ -5,7 +5,7 @@ namespace HarborFerry.Platform.UI;
 
 /// <summary>
 /// A steering wheel: a slider from -1 (full left) to 1 (full right) turned by dragging round its centre, drawn
-/// rotated by <see cref="Value"/> × <see cref="MaxAngle"/>. Grabbing it anywhere does not jump the value; only
+/// rotated by <see cref="Slider.Value"/> × <see cref="MaxAngle"/>. Grabbing it anywhere does not jump the value; only
 /// the turn since the grab counts. Whoever owns it springs it back when let go.
 /// </summary>
 public class SteeringWheel : Slider

@@ -12,7 +12,7 @@ public enum UiDrawKind { Rect, Text, FocusRing }
 public readonly record struct UiDrawItem(
     UiDrawKind Kind, ScreenRect Rect, Rgba Color, Sprite? Sprite, string? Text, float FontSize,
     TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool Wrap, Widget Source,
-    Rgba Outline = default, float OutlineWidth = 0, float Rotation = 0);
+    Rgba Outline = default, float OutlineWidth = 0, float Rotation = 0, ImageFit Fit = ImageFit.Stretch);
 
 /// <summary>
 /// Flattens the live canvases into draw items, bottom first, so the window backend only has to paint
@@ -57,7 +57,7 @@ public sealed class UiDrawList
                 var button = img.GetComponent<Button>();
                 var color = button is { IsLive: true } ? img.Color * button.CurrentColor : img.Color;
                 var sprite = button is { IsLive: true } ? button.CurrentSprite ?? img.Sprite : img.Sprite;
-                Rect(r, color, sprite, w);
+                Rect(r, color, sprite, w, img.Fit);
                 break;
             case Text t:
                 if (ui.TextHidden) break;
@@ -101,6 +101,6 @@ public sealed class UiDrawList
         Rect(new ScreenRect(centre - handle / 2, r.Y, handle, handle), handleColor.WithAlpha(alpha), null, s);
     }
 
-    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w) =>
-        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w));
+    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w, ImageFit fit = ImageFit.Stretch) =>
+        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w, Fit: fit));
 }

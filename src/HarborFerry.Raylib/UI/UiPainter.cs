@@ -34,7 +34,8 @@ public sealed class UiPainter : IDisposable
     /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
     internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
 
-    static string? FindFont(string folder)
+    /// <summary>The game's own font, else the system's DejaVu Sans, else null (raylib's built-in font).</summary>
+    internal static string? FindFont(string folder)
     {
         var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");
         if (File.Exists(own)) return own;
@@ -72,7 +73,8 @@ public sealed class UiPainter : IDisposable
             }
             if (_sprites.TryGet(name, out var tex))
             {
-                DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0, color);
+                var (source, dest) = Fitted(it.Fit, tex.Width, tex.Height, rec);
+                DrawTexturePro(tex, source, dest, Vector2.Zero, 0, color);
                 return;
             }
             if (SpriteIcons.TryDraw(name, rec, color)) return;
@@ -84,6 +86,24 @@ public sealed class UiPainter : IDisposable
         // Panels get softly rounded corners of about 10 px whatever their size.
         float roundness = Math.Clamp(20f / side, 0f, 1f);
         DrawRectangleRounded(rec, roundness, 6, color);
+    }
+
+    /// <summary>The part of a w×h texture to draw and where, so pictures keep their aspect.</summary>
+    internal static (Rectangle Source, Rectangle Dest) Fitted(ImageFit fit, int w, int h, Rectangle rec)
+    {
+        var whole = new Rectangle(0, 0, w, h);
+        if (fit == ImageFit.Stretch || w <= 0 || h <= 0 || rec.Width <= 0 || rec.Height <= 0) return (whole, rec);
+        float texAspect = (float)w / h, recAspect = rec.Width / rec.Height;
+        if (fit == ImageFit.Contain)
+        {
+            float dw = texAspect > recAspect ? rec.Width : rec.Height * texAspect;
+            float dh = texAspect > recAspect ? rec.Width / texAspect : rec.Height;
+            return (whole, new Rectangle(rec.X + (rec.Width - dw) / 2, rec.Y + (rec.Height - dh) / 2, dw, dh));
+        }
+        // Cover: crop the texture's longer side around its centre.
+        float sw = texAspect > recAspect ? h * recAspect : w;
+        float sh = texAspect > recAspect ? h : w / recAspect;
+        return (new Rectangle((w - sw) / 2, (h - sh) / 2, sw, sh), rec);
     }
 
     // Turned about its centre: everything raylib draws goes through the current matrix.

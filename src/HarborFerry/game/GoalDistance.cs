@@ -1,4 +1,3 @@
-using System.Globalization;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.UI;
 
@@ -8,7 +7,7 @@ namespace HarborFerry.Game;
 public class GoalDistance : Behaviour
 {
     const int Step = 5;
-    static readonly string?[] Labels = new string?[2000];
+    static readonly NumberLabels Labels = new(" m", 2000);
 
     RouteTracker? _tracker;
     int _shown = -1;
@@ -25,11 +24,5 @@ public class GoalDistance : Behaviour
     }
 
     /// <summary>"125 m", or empty without a goal; cached so the readout allocates nothing once warm.</summary>
-    internal static string Label(int metres)
-    {
-        if (metres < 0) return "";
-        int slot = metres / Step;
-        if (slot >= Labels.Length) return metres.ToString(CultureInfo.InvariantCulture) + " m";
-        return Labels[slot] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
-    }
+    internal static string Label(int metres) => metres < 0 ? "" : Labels.Get(metres);
 }

@@ -43,7 +43,7 @@ public class CameraClearanceTests : IDisposable
     static readonly Part[] Wheelhouse =
     [
         new("roof", new(-1.6f, 2.75f, 0f), new(1.6f, 2.92f, 3.45f)),
-        new("windscreen", new(-1.35f, 0.85f, 3.15f), new(1.35f, 2.72f, 3.3f)),
+        new("windscreen", new(-1.35f, 0.85f, 3.15f), new(1.35f, 1.9f, 3.3f)),
         new("console", new(-0.45f, 0.85f, 2.4f), new(0.45f, 1.55f, 2.9f)),
     ];
 

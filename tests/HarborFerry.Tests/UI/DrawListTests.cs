@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Core;
 using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Tests.UI;
