@@ -33,7 +33,7 @@ check() {
 xvfb dotnet bench/HarborFerry.Bench/bin/Release/net10.0/HarborFerry.Bench.dll window-shot "$out/scene.png" 1280 720 1
 check "$out/scene.png"
 
-mkdir -p "$out/data"
+mkdir -m 700 -p "$out/data"  # the game refuses a data folder others could write to
 xvfb dotnet src/HarborFerry/bin/Release/net10.0/HarborFerry.dll --data-dir "$out/data" --scenario .ci/smoke.scenario
 for f in start menu; do check "$(find "$out/data" -name "$f.png" | head -n 1)"; done
 

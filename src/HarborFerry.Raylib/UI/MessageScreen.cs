@@ -22,7 +22,7 @@ public static class MessageScreen
         if (!IsWindowReady()) return;
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(30);
-        using var fonts = new FontCache(UiPainter.FindFont(AppContext.BaseDirectory));
+        var fonts = new FontCache(UiPainter.FindFont(AppContext.BaseDirectory));
         long limit = options.Frames ?? 60 * 30;
         try
         {
@@ -36,7 +36,12 @@ public static class MessageScreen
                 EndDrawing();
             }
         }
-        finally { CloseWindow(); }
+        finally
+        {
+            // Font textures must go while the window's GL context is still there.
+            fonts.Dispose();
+            CloseWindow();
+        }
     }
 
     static void Draw(FontCache fonts, string title, string body, int w, int h)

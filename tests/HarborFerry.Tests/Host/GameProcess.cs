@@ -17,6 +17,8 @@ public sealed record GameProcess
     /// <summary>Shell redirections for the game (for example <c>&gt;&amp;-</c>); null runs it directly.</summary>
     public string? Redirect { get; init; }
     public uint? AsUser { get; init; }
+    /// <summary>Runs the game in a window under Xvfb (see <see cref="HasXvfb"/>).</summary>
+    public bool InWindow { get; init; }
     public Dictionary<string, string?> Environment { get; init; } = new();
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(60);
 
@@ -24,6 +26,9 @@ public sealed record GameProcess
     {
         public string[] ErrorLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
+
+    public static bool HasXvfb =>
+        System.Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))) == true;
 
     /// <summary>True when this process may run a child under another user id.</summary>
     public static bool CanSwitchUser => IsRoot && File.Exists("/usr/bin/setpriv");
@@ -36,6 +41,7 @@ public sealed record GameProcess
     public ProcessStartInfo StartInfo()
     {
         var command = new List<string>();
+        if (InWindow) command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24 -noreset"]);
         if (AsUser is { } uid) command.AddRange(["/usr/bin/setpriv", $"--reuid={uid}", $"--regid={uid}", "--clear-groups"]);
         command.Add(Dotnet);
         command.Add(Dll);

@@ -39,6 +39,14 @@ public class HostileFilesTests
             Assert.Equal(2, second.Code);
             Assert.Contains("another copy of HarborFerry is running on the data folder", Assert.Single(second.ErrorLines));
             Assert.Equal(before, GameProcess.Listing(data));
+            if (GameProcess.HasXvfb)
+            {
+                // In a window the same line, after a message screen (closed here by the frame limit).
+                var windowed = new GameProcess { Args = ["--frames", "20", "--data-dir", data], InWindow = true }.Run();
+                Assert.Equal(2, windowed.Code);
+                Assert.Single(windowed.ErrorLines, l => l.Contains("another copy of HarborFerry is running"));
+                Assert.Equal(before, GameProcess.Listing(data));
+            }
         }
         finally
         {
@@ -103,8 +111,7 @@ public class HostileFilesTests
     {
         using var dir = new TempDir();
         string data = dir.File("game");
-        Directory.CreateDirectory(Path.Combine(data, "cache"), SafeModes.Private);
-        Directory.CreateDirectory(Path.Combine(data, "state"), SafeModes.Private);
+        foreach (var sub in new[] { "", "state", "cache" }) Directory.CreateDirectory(Path.Combine(data, sub), SafeModes.Private);
         Mkfifo(Path.Combine(data, "settings.json"));
         Mkfifo(Path.Combine(data, "cache", "remote-settings.json"));
         string s = Scenario(dir, "store int level 2\nframes 5\nexpect setting level = 2\n");
@@ -179,6 +186,7 @@ public class HostileFilesTests
         File.SetUnixFileMode(dir.File("open"), (UnixFileMode)0x1FF);
         Directory.CreateDirectory(dir.File("group"), SafeModes.Private);
         File.SetUnixFileMode(dir.File("group"), (UnixFileMode)0x1F8);
+        Directory.CreateDirectory(dir.File("sub"), SafeModes.Private);
         Directory.CreateDirectory(dir.File("sub/state"), SafeModes.Private);
         File.SetUnixFileMode(dir.File("sub/state"), (UnixFileMode)0x1EF);
         if (GameProcess.IsRoot)
