@@ -181,7 +181,12 @@ public sealed class RaylibHost : IGameHost
             _ads.Draw(engine, w, h);
             WriteCaptures(engine.Log, captures);
             EndDrawing();
-            if (frame == 0) { _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds; startup.Mark("present"); }
+            if (frame == 0)
+            {
+                _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds;
+                startup.Mark("present");
+                engine.Log.Write(StartupLine(_host));
+            }
         }
 
         public void Dispose()
@@ -192,6 +197,14 @@ public sealed class RaylibHost : IGameHost
             _audio.Dispose();
             _input.Dispose();
         }
+    }
+
+    /// <summary>"window: first frame 412 ms after process start (...sections...); llvmpipe, no MSAA".</summary>
+    static string StartupLine(RaylibHost host)
+    {
+        var sinceStart = DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first frame {sinceStart.TotalMilliseconds:F0} ms after process start ({host.Startup}); {(host.Renderer.Length > 0 ? host.Renderer : "renderer unknown")}, {(host.Msaa ? "MSAA 4x" : "no MSAA")}");
     }
 
     static void WriteCaptures(DebugLog log, IReadOnlyList<string> pending)
