@@ -33,9 +33,18 @@ check() {
 xvfb dotnet bench/HarborFerry.Bench/bin/Release/net10.0/HarborFerry.Bench.dll window-shot "$out/scene.png" 1280 720 1
 check "$out/scene.png"
 
-mkdir -p "$out/data"
+mkdir -m 700 -p "$out/data"  # the game refuses a data folder others could write to
 xvfb dotnet src/HarborFerry/bin/Release/net10.0/HarborFerry.dll --data-dir "$out/data" --scenario .ci/smoke.scenario
 for f in start menu; do check "$(find "$out/data" -name "$f.png" | head -n 1)"; done
 
-xvfb .ci/window-test.sh
+# The installable build: made the documented way, run without the SDK on the same smoke scenario.
+tools/package/package.sh linux-x64
+build=$(ls -d artifacts/HarborFerry-*-linux-x64 | head -n 1)
+"$build/app/HarborFerry" --version
+mkdir -p "$out/build-data"
+DOTNET_ROOT=/nonexistent xvfb "$build/app/HarborFerry" --data-dir "$out/build-data" --scenario .ci/smoke.scenario
+for f in start menu; do check "$(find "$out/build-data" -name "$f.png" | head -n 1)"; done
+
+xvfb-run -a -s "-screen 0 2560x1280x24 -noreset" .ci/window-test.sh 2> >(grep -v '^ALSA lib' >&2)
+.ci/sound-test.sh
 echo "smoke: ok"

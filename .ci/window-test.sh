@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window test with real X events: the game runs a scenario under Xvfb while xdotool clicks where the
-# scenario says a control is. Run inside the X display (smoke.sh starts it under xvfb-run).
+# scenario says a control is, then every screen at five window sizes. Run inside an X display big enough
+# for a 2560x1280 window (smoke.sh starts one under xvfb-run). KEEP_SHOTS=DIR keeps the pictures.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 game=${GAME:-"dotnet src/HarborFerry/bin/Release/net10.0/HarborFerry.dll"}
@@ -9,8 +10,8 @@ trap 'rm -rf "$out"' EXIT
 
 # Starts the game on a scenario in the background ($pid); its output goes to $out/NAME.log.
 start() {
-  local name=$1; shift
-  $game --data-dir "$out/$name-data" --scenario "$@" >"$out/$name.log" 2>&1 &
+  local name=$1 scenario=$2; shift 2
+  $game --data-dir "$out/$name-data" --scenario "$scenario" "$@" >"$out/$name.log" 2>&1 &
   pid=$!
 }
 
@@ -46,3 +47,20 @@ sleep 2
 # Double clicks: the first release and the second press 1 ms apart.
 for _ in $(seq 1 10); do xdotool click --repeat 2 --delay 1 1; sleep 0.3; done
 finish "$pid" clicks
+
+# Every screen at five window shapes (16:9 smallest, 16:10, 4:3, 21:9, portrait): the scenario fails on a
+# control outside the window or over another; each picture must come out at the window's size.
+for size in 640x360 1280x800 1024x768 2560x1080 720x1280; do
+  w=${size%x*}; h=${size#*x}
+  start "screens-$size" tests/scenarios/screens.scenario --width "$w" --height "$h"
+  finish "$pid" "screens-$size"
+  shots="$out/screens-$size-data/screenshots"
+  for shot in consent splash loading menu settings controls quit mode levels info hud-tilt hud-buttons hud-wheel pause complete; do
+    f="$shots/$shot.png"
+    [ -f "$f" ] || { echo "window-test: $size: $shot.png was not written"; exit 1; }
+    got=$(identify -format %wx%h "$f")
+    [ "$got" = "$size" ] || { echo "window-test: $size: $shot.png is $got"; exit 1; }
+  done
+  [ -n "${KEEP_SHOTS:-}" ] && mkdir -p "$KEEP_SHOTS/$size" && cp "$shots"/*.png "$KEEP_SHOTS/$size/"
+done
+echo "window-test: screens ok"

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.Maps;
-using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Bench;
 

@@ -21,7 +21,7 @@ namespace HarborFerry.Raylib;
 public sealed class RaylibHost : IGameHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
-    const string Title = "Harbor Ferry";
+    public const string WindowTitle = "Harbor Ferry";
 
     /// <summary>True when an X display can be opened (the only safe test before creating a window).</summary>
     public static bool CanOpenDisplay() => DisplayProbe.CanOpen();
@@ -46,7 +46,7 @@ public sealed class RaylibHost : IGameHost
     {
         if (!CanOpenDisplay())
         {
-            Console.WriteLine(NoDisplayMessage);
+            Console.Error.WriteLine(NoDisplayMessage);
             return 2;
         }
         var started = System.Diagnostics.Stopwatch.StartNew();
@@ -68,11 +68,22 @@ public sealed class RaylibHost : IGameHost
         }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(0);
-        SetWindowMinSize(480, 320);
+        SetWindowMinSize(GameOptions.MinWidth, GameOptions.MinHeight);
+        SetIcon();
         if (options.Fullscreen) ToggleBorderlessWindowed();
         Startup.Mark("window");
         try { return Loop(engine, options, driver, started, prebake); }
         finally { CloseWindow(); }
+    }
+
+    // The window's own icon (the desktop entry carries the same picture).
+    static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "content", "sprites", "app_icon.png");
+        if (!File.Exists(path)) return;
+        var icon = LoadImage(path);
+        if (icon.Width > 0) SetWindowIcon(icon);
+        UnloadImage(icon);
     }
 
     static bool OpenWindow(HostOptions options, bool msaa)
@@ -80,9 +91,9 @@ public sealed class RaylibHost : IGameHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
-        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), Title);
+        InitWindow(Math.Max(GameOptions.MinWidth, options.Width), Math.Max(GameOptions.MinHeight, options.Height), WindowTitle);
         if (IsWindowReady()) return true;
-        Console.WriteLine(NoDisplayMessage);
+        Console.Error.WriteLine(NoDisplayMessage);
         return false;
     }
 
@@ -102,6 +113,7 @@ public sealed class RaylibHost : IGameHost
         readonly WorldRenderer _world;
         readonly UiPainter _ui;
         readonly Ads.AdPainter _ads;
+        readonly NoticePainter _notice;
         readonly AudioOutput _audio;
         readonly List<PaintItem> _items = new(128);
         readonly UiSource _uiSource = new();
@@ -123,6 +135,7 @@ public sealed class RaylibHost : IGameHost
             var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);
             _ui = new UiPainter(engine.ContentRoot, _world.Minimap, sprites);
             _ads = new Ads.AdPainter(_ui);
+            _notice = new NoticePainter(_ui.Fonts);
             _audio = new AudioOutput(engine, audioCapture);
             host.Startup.Mark("ui+audio");
             host.Stats = _world.Stats;
@@ -159,7 +172,7 @@ public sealed class RaylibHost : IGameHost
             if (frame == 0) startup.Mark("tick");
             // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
             var keys = engine.Input;
-            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+            if (keys.Bindings.Pressed(keys, GameAction.Fullscreen) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
                 ToggleBorderlessWindowed();
             int w = GetRenderWidth(), h = GetRenderHeight();
             _world.Stats.Reset();
@@ -179,6 +192,7 @@ public sealed class RaylibHost : IGameHost
             _ui.Paint(_items, _world.Stats);
             if (frame == 0) startup.Mark("ui");
             _ads.Draw(engine, w, h);
+            _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);
             WriteCaptures(engine.Log, captures);
             EndDrawing();
             if (frame == 0)

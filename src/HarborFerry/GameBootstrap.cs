@@ -4,6 +4,7 @@ using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
 using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Scenes;
+using System.Runtime.InteropServices;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 using HarborFerry.State;
@@ -16,6 +17,26 @@ namespace HarborFerry;
 /// </summary>
 public static class GameBootstrap
 {
+    /// <summary>The build's version, as set in the project file (builds may add a suffix).</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var info = typeof(GameBootstrap).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+            var text = info.Length > 0 ? ((System.Reflection.AssemblyInformationalVersionAttribute)info[0]).InformationalVersion : "0.0.0";
+            int plus = text.IndexOf('+');
+            return plus > 0 ? text[..plus] : text; // the source hash the SDK appends is noise to a player
+        }
+    }
+
+    // A bad or stale bindings file costs the player only their bindings, with one line saying so.
+    static void LoadBindings(Engine engine, string path, bool save)
+    {
+        var bindings = engine.Input.Bindings;
+        if (bindings.Load(path) is { } problem) engine.Log.Write($"bindings: {path}: {problem}; using the default controls");
+        if (save) bindings.FilePath = path;
+    }
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         RegisterComponentTypes();
@@ -32,33 +53,26 @@ public static class GameBootstrap
             output.WriteLine(GameOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine($"HarborFerry {VersionText}");
+            return 0;
+        }
         if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);
         if (options.CrashWriteLoop is { } crashDir) return CrashWriteLoop.Run(crashDir, output);
         if (options.CheckScenes) return CheckScenes(output);
 
         DataPaths paths;
-        try { paths = DataPaths.Resolve(options.DataDir).EnsureCreated(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { paths = DataPaths.Resolve(options.DataDir); }
+        catch (DataPathsException e)
         {
-            error.WriteLine($"HarborFerry: cannot create the data folders: {e.Message}");
+            error.WriteLine($"HarborFerry: {e.Message}");
             return 2;
         }
 
+        // Everything that can refuse the run is checked before anything is created on disk.
         string gameFolder = AppContext.BaseDirectory;
-        using var log = new FileDebugLog(paths.LogFile);
-        var settings = new FileSettingsStore(paths.SettingsFile, log);
-        using var engine = new Engine(new EngineServices
-        {
-            Log = log,
-            Settings = settings,
-            Random = new RandomSource(options.Seed),
-            Platform = new DesktopServices(log, paths),
-            Scenes = CreateSceneSource(gameFolder),
-            ContentRoot = gameFolder,
-        });
-        RenderQuality.Of(engine).SettingKey = Keys.Performance;
-
-        IFrameDriver driver = new FreeRunDriver();
+        var scenes = CreateSceneSource(gameFolder);
         ScenarioRunner? runner = null;
         if (options.Scenario is { } scenarioFile)
         {
@@ -66,8 +80,9 @@ public static class GameBootstrap
             {
                 Headless = options.Headless,
                 ScreenshotFolder = paths.Screenshots,
-                KnownScenes = engine.Scenes.Source?.BuildOrder,
+                KnownScenes = scenes.BuildOrder,
                 Output = output,
+                Errors = error,
             });
             GameScenarioSteps.Register(runner);
             if (!runner.TryLoadFile(scenarioFile, out string problem))
@@ -75,13 +90,52 @@ public static class GameBootstrap
                 error.WriteLine(problem);
                 return 2;
             }
-            driver = runner;
+        }
+        if (options.Scene is { } name && !scenes.BuildOrder.Contains(name))
+        {
+            error.WriteLine($"HarborFerry: unknown scene '{name}' (build order: {string.Join(", ", scenes.BuildOrder)})");
+            return 2;
+        }
+        bool window = !options.Headless;
+        if (window && !HarborFerry.Raylib.RaylibHost.CanOpenDisplay())
+        {
+            error.WriteLine(HarborFerry.Raylib.RaylibHost.NoDisplayMessage);
+            return 2;
         }
 
-        if (!StartFirstScene(engine, options, error)) return 2;
+        var opened = DataFolders.TryOpen(paths, out var folders, out string refusal);
+        if (opened != DataFolders.Outcome.Ready)
+        {
+            error.WriteLine($"HarborFerry: {refusal}");
+            if (window && opened == DataFolders.Outcome.Busy)
+                HarborFerry.Raylib.UI.MessageScreen.Show("Already running", "Another copy of the game is already using this data folder.\nClose it, then start this one again.", options.ToHostOptions());
+            return 2;
+        }
+        using var heldFolders = folders!;
+        bool save = !folders!.ReadOnly;
+
+        using var log = new FileDebugLog(save ? paths.LogFile : null, header: RunHeader(args, paths));
+        if (folders.ReadOnlyNotice is { } readOnly) log.Write(readOnly);
+        var settings = new FileSettingsStore(paths.SettingsFile, log, canSave: save);
+        using var engine = new Engine(new EngineServices
+        {
+            Log = log,
+            Settings = settings,
+            Random = new RandomSource(options.Seed),
+            Platform = new DesktopServices(log, paths, headless: options.Headless) { Notice = save && settings.CanSave ? null : NotSavingNotice },
+            Scenes = scenes,
+            ContentRoot = gameFolder,
+        });
+        RenderQuality.Of(engine).SettingKey = Keys.Performance;
+        LoadBindings(engine, Path.Combine(paths.Data, Platform.Input.InputBindings.FileName), save);
+
+        IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();
+        StartFirstScene(engine, options);
         // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
-        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args);
+        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args) with { Save = save };
         engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
+        if (options.Headless && options.Frames == null && runner == null) output.WriteLine(EndlessHeadlessLine);
+        using var stop = StopOnSignals(engine);
         try
         {
             int code = PickHost(options).Run(engine, options.ToHostOptions(), driver);
@@ -100,19 +154,58 @@ public static class GameBootstrap
         }
     }
 
-    /// <summary>Queues <c>--scene</c>, or build index 0, for the first frame.</summary>
-    static bool StartFirstScene(Engine engine, GameOptions options, TextWriter error)
+    public const string EndlessHeadlessLine = "running headless with no end (no --frames or --scenario): press Ctrl+C or send SIGTERM to stop";
+    public const string NotSavingNotice = "Read-only data folder: progress is not saved";
+
+    /// <summary>The first line of a run in debug.log: version, options as given (a remote URL only as its host), data folder.</summary>
+    public static string RunHeader(IReadOnlyList<string> args, DataPaths paths)
+    {
+        var shown = new List<string>(args.Count);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (i > 0 && args[i - 1] == "--remote-settings" && a.Contains("://", StringComparison.Ordinal) && !a.StartsWith("file:", StringComparison.Ordinal))
+                a = HarborFerry.Platform.RemoteSettings.RemoteSettingsOptions.Describe(a);
+            else if (a.StartsWith("--remote-settings=", StringComparison.Ordinal) && a.Contains("://", StringComparison.Ordinal) && !a.Contains("=file:", StringComparison.Ordinal))
+                a = "--remote-settings=" + HarborFerry.Platform.RemoteSettings.RemoteSettingsOptions.Describe(a["--remote-settings=".Length..]);
+            shown.Add(a.Length == 0 || a.Any(char.IsWhiteSpace) ? $"'{a}'" : a);
+        }
+        string version = typeof(GameBootstrap).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "unknown";
+        string options = shown.Count == 0 ? "(none)" : string.Join(' ', shown);
+        return $"==== HarborFerry {version} started; options: {options}; data folder {UserHome.Shorten(paths.Data)}";
+    }
+
+    // Ctrl+C and SIGTERM end the run the normal way, so queued events and the log are written; a second one
+    // is not caught.
+    static IDisposable StopOnSignals(Engine engine)
+    {
+        void Stop(PosixSignalContext c)
+        {
+            if (engine.Services.QuitRequested) return;
+            c.Cancel = true;
+            engine.Services.Quit();
+        }
+        var regs = new List<PosixSignalRegistration>();
+        if (!OperatingSystem.IsWindows())
+        {
+            regs.Add(PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop));
+            regs.Add(PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop));
+        }
+        return new Registrations(regs);
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> regs) : IDisposable
+    {
+        public void Dispose() { foreach (var r in regs) r.Dispose(); }
+    }
+
+    /// <summary>Queues <c>--scene</c> (known to be in the build order), or build index 0, for the first frame.</summary>
+    static void StartFirstScene(Engine engine, GameOptions options)
     {
         var order = engine.Scenes.Source?.BuildOrder ?? [];
-        if (options.Scene is { } name)
-        {
-            if (engine.Scenes.IndexOf(name) < 0)
-            {
-                error.WriteLine($"HarborFerry: unknown scene '{name}' (build order: {string.Join(", ", order)})");
-                return false;
-            }
-            engine.Scenes.LoadScene(name);
-        }
+        if (options.Scene is { } name) engine.Scenes.LoadScene(name);
         else if (order.Count > 0) engine.Scenes.LoadScene(0);
         else
         {
@@ -120,14 +213,13 @@ public static class GameBootstrap
                 foreach (var p in problems) engine.Log.Write($"build order unreadable: {p}");
             engine.Log.Write("no scenes in the build order; running an empty world");
         }
-        return true;
     }
 
     // The window host checks for a display itself and exits 2 with one line when there is none.
     static IGameHost PickHost(GameOptions options) =>
         options.Headless ? new HeadlessHost() : new HarborFerry.Raylib.RaylibHost();
 
-    static ISceneSource CreateSceneSource(string contentRoot) => new SceneFileSource(contentRoot);
+    static SceneFileSource CreateSceneSource(string contentRoot) => new(contentRoot);
 
     /// <summary>Lets scene files name the game's behaviours; every host that loads the game's scenes calls it.</summary>
     public static void RegisterComponentTypes() => ComponentTypes.Register(typeof(GameBootstrap).Assembly);

@@ -15,9 +15,6 @@ MAP = [l.rstrip('\n') for l in open(MAP_FILE) if not l.startswith('//')]
 # marker -> (x, z, quay side) of its drop-off quay
 MARKERS = {m: (*q['cell'], q['quay']) for m, q in DATA['dropQuays'].items()}
 LEVELS = DATA['levels']
-# Time of day and weather per level (presets in content/lighting/presets.json): clear days first, fog late.
-LIGHTING = ["noon", "noon", "dawn", "noon", "overcast", "dusk", "noon", "dawn", "overcast", "dusk",
- "noon", "fog", "dawn", "overcast", "dusk", "fog", "noon", "dawn", "fog", "dusk"]
 
 def cell(x, z): return MAP[z][x] if 0 <= z < len(MAP) and 0 <= x < len(MAP[z]) else '#'
 def nav(x, z): return cell(x, z) in '~.='
@@ -32,3 +29,5 @@ def check():
         assert nav(x, z), f"{row['root']}: start ({x},{z}) is {cell(x, z)!r}"
         check_spot(*row['pickUp']['cell'], row['pickUp']['quay'], f"{row['root']} pick-up")
         assert row['marker'] in MARKERS, f"{row['root']}: no drop-off quay for marker {row['marker']}"
+    marks = [row['pickUp']['landmark'] for row in LEVELS]
+    assert len(set(marks)) == len(marks), f'two pick-up quays share a landmark: {marks}' 

@@ -3,7 +3,8 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
-from levels import LEVELS, MARKERS, DIRS, LIGHTING, check
+from levels import LEVELS, MARKERS, DIRS, check
+from quays import dressing
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -21,9 +22,15 @@ def world(pose, local):
     (px, py, pz), yaw = pose
     lx, ly, lz = rot(yaw, local)
     return (px + lx, py + ly, pz + lz)
-def spot_pose(x, z, q):
+def spot_pose(x, z, q, heading=None):
+    """Parking pose by a quay, and the side of the boat the quay is on: -1 starboard (local -X), +1 port."""
     dx, dz = DIRS[q]
-    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw_for_quay(q))
+    side, yaw = -1, yaw_for_quay(q)
+    if heading is not None and DIRS[heading] != (dz, -dx):
+        assert DIRS[heading] == (-dz, dx), f'heading {heading} does not run along the quay {q}'
+        side, yaw = 1, yaw + 180
+    return ((x * CELL + dx * 1.0, 0.0, z * CELL + dz * 1.0), yaw), side
+def mirror(p, side): return p if side < 0 else (-p[0], p[1], p[2])
 
 def model(shape, color, size=None, shadow=True):
     if BARE: return []
@@ -60,11 +67,11 @@ VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly
 def berth(name, color):
     return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
-def quay_props(prefix, pose_local_fn):
+def quay_props(prefix, pose_local_fn, bollards="#30343a"):
     return [
         obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, GANGWAY_Z)), components=model("gangway", "#9c7a52")),
-        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", "#30343a")),
-        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", "#30343a")),
+        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", bollards)),
+        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", bollards)),
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
     ]
 
@@ -72,8 +79,8 @@ def level(row):
     """One row of the level table: its start, its pick-up quay and the drop-off quay of its marker."""
     start, pick = row["start"], row["pickUp"]
     sp = ((start["cell"][0] * CELL, 0.0, start["cell"][1] * CELL), float(start["yaw"]))
-    pp = spot_pose(*pick["cell"], pick["quay"])
-    dp = spot_pose(*MARKERS[row["marker"]])
+    pp, side = spot_pose(*pick["cell"], pick["quay"], pick["heading"])
+    dp, _ = spot_pose(*MARKERS[row["marker"]])
     lvl = row["root"]
     dname = row["dropPoint"]
     board_wps = {}
@@ -82,16 +89,24 @@ def level(row):
         for k, p in enumerate(BOARD[who], 1):
             name = f"board{who}{k}"
             board_wps.setdefault(who, []).append(f"@../../{name}")
-            children.append(obj(name, pos=world(pp, p)))
+            children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, l)):
+    parts, bollards = dressing(pick["landmark"])
+    if not BARE:
+        kids = []
+        for k, (shape, color, (u, y, v), size, (rx, ry, rz)) in enumerate(parts):
+            r = (rx, ry, rz) if side < 0 else (rx, -ry, -rz)
+            kids.append(obj(f"part{k}", pos=mirror((-u, y, v), side), rotation=r if any(r) else None,
+                            components=model(shape, color, size)))
+        children.append(obj("landmark_" + pick["landmark"].replace(" ", "_"), pos=pp[0], rotation=(0, pp[1], 0), children=kids))
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side)), bollards):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
     off_refs = {w: [f"@../../{dname}/off{w}{k}" for k in range(1, 4)] for w in 'FM'}
     def passenger(who):
         name = "FemalePassenger" if who == 'F' else "MalePassenger"
-        return {"prefab": "passenger", "name": name, "position": vec(*WAIT[who]), "rotation": [0, 90, 0],
+        return {"prefab": "passenger", "name": name, "position": vec(*mirror(WAIT[who], side)), "rotation": [0, -90 * side, 0],
                 "components": [
                     {"type": "passengerMoveAndSite", "WayPoints": board_wps[who] + [seat[who]]},
                     {"type": "passengerDrop", "WayPoints": off_refs[who]},
@@ -111,7 +126,7 @@ def level(row):
         if c["name"].endswith("gangway"): c["rotation"] = [0, 90, 0]
         dchildren.append(c)
     children.append(obj(dname, active=False, pos=dp[0], rotation=(0, dp[1], 0), children=dchildren))
-    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row.get("lighting") or LIGHTING[LEVELS.index(row)]}],
+    return {"prefab": "level", "name": lvl, "components": [{"type": "LevelLighting", "preset": row["lighting"]}],
             "children": children}
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
@@ -119,75 +134,107 @@ def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
             "AnchoredPosition": list(pos), "SizeDelta": list(size)}
 def anchored(anchor, pos, size, pivot=None):
     return rect(anchor, anchor, pos, size, pivot or anchor)
-def full(): return rect((0, 0), (1, 1), (0, 0), (0, 0))
+def full(fill=False):
+    r = rect((0, 0), (1, 1), (0, 0), (0, 0))
+    # fill: covers the whole window, banner strip included; children keep to the safe part
+    if fill: r["FillsWindow"] = True
+    return r
 def image(color, sprite=None):
     c = {"type": "Image", "Color": color}
     if sprite: c["Sprite"] = sprite
     return c
-def text(value, size, color="#ffffff", align=None):
+RIM = "#0b1620"
+def text(value, size, color="#ffffff", align=None, rim=False):
     c = {"type": "Text", "Value": value, "FontSize": size, "Color": color}
     if align: c["Alignment"] = align
+    # a dark rim keeps HUD text readable over the brightest and the darkest parts of the city
+    if rim: c["Outline"] = RIM
     return c
 def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra=None):
     b = {"type": "Button", "OnClick": onclick, "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}
     if back: b["IsBackButton"] = True
     comps = [rt, image(color), b] + (extra or [])
-    kids = [obj("label", components=[full(), text(label, size)])] if label else []
+    kids = [obj("label", components=[full(), text(label, size, rim=True)])] if label else []
     return obj(name, components=comps, children=kids)
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
-def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 206 + 78 * len(buttons))), image("#14202ee8")], children=[
-        obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
-        obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
-        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+def panel(name, title, subtitle, buttons, accent, lines=(), width=560):
+    """A centred box: accent band, title, subtitle, any extra text lines (name, size, colour), then the buttons."""
+    extra = [obj(ln, components=[anchored((0.5, 1), (0, -150 - 44 * k), (width - 40, 40), (0.5, 1)), text("", size, color)])
+             for k, (ln, size, color) in enumerate(lines)]
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (width, 206 + 44 * len(lines) + 78 * len(buttons))), image("#14202ee8")], children=[
+        obj("band", components=[anchored((0.5, 1), (0, 0), (width, 12), (0.5, 1)), image(accent)]),
+        obj("title", components=[anchored((0.5, 1), (0, -40), (width - 40, 70), (0.5, 1)), text(title, 48)]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (width - 40, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
-         for i, (bn, bl, oc, col) in enumerate(buttons)])]
-    comps = [full(), image("#00000099")]
+         for i, (bn, bl, oc, col) in enumerate(buttons)] + extra)]
+    comps = [full(True), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
 
 def hud():
-    green, blue, grey, red = "#2fae5e", "#2f8fd8", "#5b6b7b", "#d0483c"
+    green, blue, grey, red = "#1f7a43", "#1f6fae", "#4a5866", "#b23a30"
     pad = {"type": "BoatPad", "boat": "@/Ship#BoatController", "throttle": "@./throttle#Button", "brake": "@./brake#Button",
-           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#Slider", "tiltGauge": "@./tiltIndicator",
+           "left": "@./left#Button", "right": "@./right#Button", "wheel": "@./wheel#SteeringWheel", "tiltGauge": "@./tiltIndicator",
            "tiltNeedle": "@./tiltIndicator/needle#RectTransform"}
-    controls = obj("hudCanvas", components=[full(), pad], children=[
-        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 96)), image("#ffffff", "arrows"),
+    helm_dash = [] if BARE or NO_FOLLOW else [{"type": "ShowInView", "camera": "@/MainCamera#FollowCamera", "target": "@./dashboard"}]
+    controls = obj("hudCanvas", components=[full(), pad] + helm_dash, children=[
+        # The switch shows the method in force, icon and name, on its own plate.
+        obj("steerSwitch", components=[anchored((0, 1), (24, -24), (96, 110)), image("#14202ee0"),
                                        {"type": "Button", "OnClick": call("ControlType"), "NormalColor": "#ffffff", "HoverColor": "#dfefff", "PressedColor": "#a8c8e8"}],
-            children=[obj("caption", components=[anchored((0.5, 0), (0, -26), (120, 24), (0.5, 0)), text("STEERING", 16, "#dbe6f0")])]),
-        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#1d2b3acc", 40, back=True),
-        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#1d2b3a99", 56),
-        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#1d2b3a99", 56),
-        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#8a2b2bcc", 26),
-        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#2b8a4bcc", 32),
-        obj("wheel", components=[anchored((0, 0), (40, 60), (300, 56)), {"type": "Slider", "Min": -1, "Max": 1, "Value": 0,
-                                  "TrackColor": "#1d2b3acc", "FillColor": "#1d2b3acc", "HandleColor": "#ffd23c"}],
-            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("WHEEL", 20, "#dbe6f0")])]),
-        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#1d2b3a99")],
+            children=[obj("icon", components=[anchored((0.5, 1), (0, -10), (60, 60), (0.5, 1)), dict(image("#ffffff", "steer_tilt"), RaycastTarget=False)]),
+                      obj("caption", components=[anchored((0.5, 0), (0, 8), (92, 28), (0.5, 0)), text("Tilt", 20, "#ffffff", rim=True)])]),
+        button("pauseButton", "II", anchored((0, 1), (132, -24), (96, 96)), call("onPauseClick"), "#14202ee0", 40, back=True),
+        button("left", "<", anchored((0, 0), (40, 40), (120, 120)), [], "#14202ecc", 56),
+        button("right", ">", anchored((0, 0), (180, 40), (120, 120)), [], "#14202ecc", 56),
+        button("brake", "BRAKE", anchored((1, 0), (-180, 40), (130, 100)), [], "#7a2420e6", 26),
+        button("throttle", "GO", anchored((1, 0), (-40, 40), (120, 160)), [], "#1b6b3ae6", 32),
+        # Turned like a wheel: drag round its centre to steer, it springs back when let go.
+        obj("wheel", components=[anchored((0, 0), (40, 40), (220, 220)), {"type": "SteeringWheel", "Value": 0,
+                                  "RimColor": "#ffd23c", "PlateColor": "#14202ecc"}],
+            children=[obj("label", components=[anchored((0.5, 1), (0, 30), (300, 28), (0.5, 0)), text("Drag to steer", 20, "#ffffff", rim=True)])]),
+        # the helm's dashboard, shown in the helm view: speed as a number and a needle on a 0-25 kn gauge
+        obj("dashboard", active=False, components=[anchored((0.5, 0), (0, 70), (440, 112), (0.5, 0)), image("#14202ee0"),
+                                                   {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text",
+                                                    "needle": "@./gauge/needle#RectTransform", "FullScale": 25, "Travel": 300}], children=[
+            obj("speed", components=[anchored((0.5, 1), (0, -6), (240, 52), (0.5, 1)), text("0 kn", 44, "#ffd23c", rim=True)]),
+            obj("gauge", components=[anchored((0.5, 0), (0, 16), (300, 14), (0.5, 0)), image("#2c3a48")], children=[
+                obj("needle", components=[anchored((0.5, 0.5), (-150, 0), (8, 30)), image("#ffd23c")])]),
+            obj("zero", components=[anchored((0.5, 0), (-150, 32), (40, 20), (0.5, 0)), text("0", 16, "#c9d6e3", rim=True)]),
+            obj("full", components=[anchored((0.5, 0), (150, 32), (40, 20), (0.5, 0)), text("25", 16, "#c9d6e3", rim=True)]),
+        ]),
+        obj("tiltIndicator", components=[anchored((0.5, 0), (0, 30), (260, 24), (0.5, 0)), image("#14202ecc")],
             children=[obj("needle", components=[anchored((0.5, 0.5), (0, 0), (10, 34)), image("#ffd23c")])]),
     ])
-    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64),
+    timer = obj("timerPannel", components=[anchored((0.5, 1), (0, -16), (220, 84), (0.5, 1)), text("--", 64, rim=True),
                                            {"type": "TimerStyle", "source": UI}],
                 children=[])
-    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202eb0")],
-                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#9fb3c6")]),
-                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c"), {"type": "GoalDistance"}])])
-    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 252), (1, 1)), image("#14202ee0")], children=[
-        obj("minimap", components=[anchored((0.5, 0.5), (0, 0), (240, 240)), image("#ffffff", "rt:minimap")]),
-        obj("mapLabel", components=[anchored((0.5, 0), (0, -26), (240, 24), (0.5, 0)), text("MAP", 18, "#9fb3c6")]),
+    timer_bg = obj("timerBack", components=[anchored((0.5, 1), (0, -12), (420, 92), (0.5, 1)), image("#14202ee0")],
+                   children=[obj("clockLabel", components=[anchored((0, 0.5), (18, 0), (80, 40), (0, 0.5)), text("TIME", 20, "#c9d6e3", rim=True)]),
+                             obj("goalDistance", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("", 24, "#ffd23c", rim=True), {"type": "GoalDistance"}])])
+    speed = obj("speedBack", components=[anchored((0.5, 1), (0, -110), (200, 46), (0.5, 1)), image("#14202ee0"),
+                                         {"type": "SpeedReadout", "boat": "@/Ship#BoatController", "value": "@./speed#Text"}], children=[
+        obj("speedLabel", components=[anchored((0, 0.5), (14, 0), (80, 30), (0, 0.5)), text("SPEED", 18, "#c9d6e3", rim=True)]),
+        obj("speed", components=[anchored((1, 0.5), (-14, 0), (110, 40), (1, 0.5)), text("0 kn", 28, "#ffffff", rim=True)]),
     ])
-    info = obj("infoPanel", active=False, components=[full(), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
-        obj("box", components=[anchored((0.5, 0.5), (0, 0), (760, 460)), image("#14202ef0")], children=[
-            obj("band", components=[anchored((0.5, 1), (0, 0), (760, 12), (0.5, 1)), image("#ffd23c")]),
-            obj("title", components=[anchored((0.5, 1), (0, -30), (700, 60), (0.5, 1)), text("How to play", 44)]),
-            obj("body", components=[anchored((0.5, 1), (0, -100), (680, 250), (0.5, 1)),
-                                    dict(text("Drive the ferry to the yellow ring at the quay and stop there: the passengers walk aboard.\n"
-                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n"
-                                              "W / S or the GO and BRAKE buttons: throttle and brake. A / D or the arrows: steer.\n"
-                                              "The round button switches steering between wheel, tilt and buttons. C changes the view.\n"
-                                              "Beat the clock! Esc pauses.", 22, "#dbe6f0", "Left"), Wrap=True)]),
+    # The map's name sits on the frame's own plate, under the map.
+    minimap = obj("minimapFrame", components=[anchored((1, 1), (-20, -20), (252, 282), (1, 1)), image("#14202ee0")], children=[
+        obj("minimap", components=[anchored((0.5, 1), (0, -6), (240, 240), (0.5, 1)), image("#ffffff", "rt:minimap")]),
+        obj("mapLabel", components=[anchored((0.5, 0), (0, 4), (240, 28), (0.5, 0)), text("Map", 20, "#c9d6e3", rim=True)]),
+    ])
+    info = obj("infoPanel", active=False, components=[full(True), dict(image("#00000088"), BlocksInput=True), {"type": "PanelCloser"}], children=[
+        obj("box", components=[anchored((0.5, 0.5), (0, 0), (820, 560)), image("#14202ef0")], children=[
+            obj("band", components=[anchored((0.5, 1), (0, 0), (820, 12), (0.5, 1)), image("#ffd23c")]),
+            obj("title", components=[anchored((0.5, 1), (0, -30), (740, 60), (0.5, 1)), text("How to play", 44)]),
+            # One idea a paragraph, a blank line between them.
+            obj("body", components=[anchored((0.5, 1), (0, -104), (740, 330), (0.5, 1)),
+                                    dict(text("Drive the ferry into the yellow ring at the quay and stop there. Your two passengers walk aboard.\n\n"
+                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n\n"
+                                              "Throttle and brake: W and S, or GO and BRAKE. Steer: A and D, or the arrow buttons. "
+                                              "C changes the view.\n\n"
+                                              "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
+                                              "Beat the clock! Esc pauses.", 24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top")]),
             button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),
         ])])
     panels = [
@@ -198,8 +245,18 @@ def hud():
             ("restart", "Try again", call("onRestartClick"), green), ("home", "Home", call("onHomeClick"), grey)], red),
         panel("CompletePanel", "Level complete!", "Every passenger delivered on time.", [
             ("next", "Next level", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
-            ("home", "Home", call("onHomeClick"), grey)], green),
+            ("home", "Home", call("onHomeClick"), grey)], green, lines=[("result", 34, "#ffd23c"), ("record", 24, "#9fe3b4")]),
     ]
+    # After the last level the completion panel shows the closing screen in place of its box.
+    done = panel("finalPanel", "Harbour master!", "All twenty levels done: every passenger home.", [
+        ("levels", "Level choice", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
+        ("home", "Home", call("onHomeClick"), grey)], "#ffd23c", lines=[("result", 24, "#ffd23c"), ("totals", 26, "#ffffff")], width=760)
+    done["components"] = [full()]
+    complete = panels[2]
+    complete["children"].append(done)
+    complete["components"].append({"type": "CompletionRecord", "source": UI, "result": "@./box/result#Text", "record": "@./box/record#Text",
+                                   "box": "@./box", "finalPanel": "@./finalPanel", "finalResult": "@./finalPanel/box/result#Text",
+                                   "finalTotals": "@./finalPanel/box/totals#Text"})
     for p in panels:
         box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
@@ -207,8 +264,9 @@ def hud():
             box[3]["components"][2]["IsBackButton"] = True
         else:
             # On a result panel Esc goes home.
-            home = next(b for b in box if b["name"] == "home")
-            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+            for b in [box] + ([p["children"][1]["children"][0]["children"]] if len(p["children"]) > 1 else []):
+                home = next(c for c in b if c["name"] == "home")
+                next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
     # The driving controls are for the pointer: keys and the pad have their own bindings for them.
     for c in controls["children"]:
         for comp in c["components"]:
@@ -216,12 +274,13 @@ def hud():
     ui = {"type": "playUI", "levels": [f"@/{row['root']}" for row in LEVELS], "ship": "@/Ship",
           "infoPanel": "@/HUD/infoPanel", "levelPausePennal": "@/HUD/PausePanel", "levelFailPannel": "@/HUD/FailPanel",
           "hudCanvasPannel": "@/HUD/controll/hudCanvas", "timerPannel": "@/HUD/controll/timerBack/timerPannel#Text",
-          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch#Image",
-          "tilt": "TILT", "button": "arrows", "steering": "wheel"}
+          "TiltArrowSteer": "@/HUD/controll/hudCanvas/steerSwitch/icon#Image",
+          "steerName": "@/HUD/controll/hudCanvas/steerSwitch/caption#Text",
+          "tilt": "steer_tilt", "button": "steer_buttons", "steering": "steer_wheel"}
     timer_bg["children"].insert(0, timer)
-    # The map camera runs from boarding to the end of the level; an empty frame would show before that.
-    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/Ship/Camera", "target": "@./minimapFrame"}],
-                   children=[timer_bg, minimap, controls])
+    # The map shows from the start (the pick-up's berth is on it) while the controls do.
+    controll = obj("controll", components=[full(), {"type": "ShowWhileOn", "source": "@/HUD/controll/hudCanvas", "target": "@./minimapFrame"}],
+                   children=[timer_bg, speed, minimap, controls])
     return obj("HUD", components=[{"type": "Canvas", "SortOrder": 0}, full(), ui, {"type": "PauseKeys", "pause": "@/HUD/controll/hudCanvas/pauseButton#Button", "resume": "@/HUD/PausePanel/box/resume#Button"},
                                   {"type": "LevelSounds", "hud": "@/HUD#playUI", "ship": "@/Ship#gamePlay"}],
                children=[controll, info] + panels)
@@ -235,6 +294,8 @@ def ship():
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        # the intro sweep yields to the player: over within this long of the first throttle
+        {"type": "IntroSweep", "camera": "@/introCamera#CameraPathInterpolator", "boat": "@/Ship#BoatController", "HandBack": 1.5},
         {"type": "EngineSound"},
         {"type": "BoatSounds"},
     ] + model("boat", "#f2f2ee"), children=[
@@ -242,11 +303,11 @@ def ship():
         obj("WaterSpray", pos=(1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("WaterSpray2", pos=(-1.6, 0.2, 5.2), components=[{"type": "ParticleEffect", "Preset": "spray"}]),
         obj("SurfaceSplash", pos=(0, 0.1, -6), components=[{"type": "ParticleEffect", "Preset": "splash"}]),
-        # The map view and the drop-off guide are on from boarding to completion.
+        # The map view runs from the level's start; the drop-off guide is on from boarding to completion.
+        obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
+            {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
+            + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
         obj("Camera", active=False, children=[
-            obj("mapView", pos=(0, 150, 0), rotation=(90, 0, 0), components=[
-                {"type": "Camera", "Projection": "Orthographic", "OrthographicSize": 240, "RenderTarget": "minimap", "Far": 1000}]
-                + ([] if BARE or NO_FOLLOW else [{"type": "MapCameraFollow", "Target": "@/Ship", "Height": 150}])),
             obj("DropArrow", pos=(0, 3.4, 1.7), components=[{"type": "arrow"}] + model("arrow", "#4cd37a", shadow=False)),
         ]),
         obj("Driver", pos=HELM, components=[{"type": "AnimationController", "DefaultPose": "Steer"}] + model("driver", "#2d3b4f")),
@@ -261,16 +322,19 @@ def ship():
         obj("introLow", pos=(0, 6, -16)),
     ])
 
+# The chase views keep out of the boat; the helm view is the driver's eye behind the wheel.
+FOLLOW = {"HelmOffset": [0, 2.45, 1.1], "HelmPitch": 11, "KeepOutMin": [-2.1, -0.8, -6.2], "KeepOutMax": [2.1, 3.1, 6.3]}
+
 def cameras():
     main = obj("MainCamera", pos=(0, 8, -18), components=[{"type": "Camera", "FieldOfView": 60, "Priority": 0}]
-               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55]},
-                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"]}]))
+               + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW},
+                                          {"type": "CameraViews", "cameras": ["@/MainCamera#FollowCamera", "@/introCamera#FollowCamera"], "driver": "@/Ship/Driver#ModelRenderer"}]))
     intro = obj("introCamera", components=[
         {"type": "Camera", "FieldOfView": 55, "Priority": 5},
         {"type": "CameraPathController", "Enabled": False, "ControlPoints": ["@/Ship/introHigh", "@/Ship/introMid", "@/Ship/introLow"],
          "Duration": 4, "LookTarget": "@/Ship"},
         {"type": "CameraPathInterpolator", "Enabled": False},
-    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", "HelmOffset": [0, 2.1, 3.55], "Enabled": False}]))
+    ] + ([] if BARE or NO_FOLLOW else [{"type": "FollowCamera", "Target": "@/Ship", **FOLLOW, "Enabled": False}]))
     return [main, intro]
 
 def road_map():

@@ -9,11 +9,23 @@ def rt(pos=(0,0), size=(100,30), anchor=(0.5,0.5), pivot=None, amax=None):
     d={"type":"RectTransform","AnchorMin":list(anchor),"AnchorMax":list(amax or anchor),"AnchoredPosition":list(pos),"SizeDelta":list(size)}
     if pivot: d["Pivot"]=list(pivot)
     return d
-def stretch(inset=0):
-    return {"type":"RectTransform","AnchorMin":[0,0],"AnchorMax":[1,1],"AnchoredPosition":[0,0],"SizeDelta":[-2*inset,-2*inset]}
+def stretch(inset=0, fill=False):
+    # fill: covers the whole window, banner strip included, while its children keep to the safe part
+    d={"type":"RectTransform","AnchorMin":[0,0],"AnchorMax":[1,1],"AnchoredPosition":[0,0],"SizeDelta":[-2*inset,-2*inset]}
+    if fill: d["FillsWindow"]=True
+    return d
+# Sprites that are UI shapes stretch to any rectangle; pictures keep their aspect: backdrops and full-screen
+# pictures cover the rectangle (cropped), the rest (logo, coin, icons) sit whole inside it.
+SHAPES={"button","button_square","panel","dot"}
+def fit_for(sprite):
+    if sprite in SHAPES or sprite.startswith("rt:"): return None
+    if sprite.endswith("backdrop") or (sprite.startswith("housead_") and not sprite.startswith("housead_icon")): return "Cover"
+    return "Contain"
 def image(color=WHITE, sprite=None, blocks=False, raycast=None):
     d={"type":"Image","Color":color}
-    if sprite: d["Sprite"]=sprite
+    if sprite:
+        d["Sprite"]=sprite
+        if fit_for(sprite): d["Fit"]=fit_for(sprite)
     if blocks: d["BlocksInput"]=True
     if raycast is not None: d["RaycastTarget"]=raycast
     return d

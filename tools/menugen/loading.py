@@ -4,7 +4,7 @@ objects=[
   obj("ClockReset",[{"type":"ClockReset"}]),
   screenshots(), music(),
   obj("Canvas",[{"type":"Canvas","SortOrder":0}],[
-    obj("Background",[stretch(), image("#8fb3c9","harbor_backdrop",raycast=False)]),
+    obj("Background",[stretch(fill=True), image("#8fb3c9","harbor_backdrop",raycast=False)]),
     obj("Pill",[rt((0,-20),(420,96)), image("#7a8794e6","button",raycast=False)],[
       obj("LoadingText",[text("Loading",48,"#000000"), {"type":"LoadingPanel","loadingText":"@.#Text"}]),
     ]),

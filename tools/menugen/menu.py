@@ -1,10 +1,11 @@
 import os, sys; sys.path.insert(0,os.path.dirname(os.path.abspath(__file__)))
 from lib import *
 M="@/Menu#mainMenu"
+CONTROLS="@/Controls#ControlsPanel"
 def card(name, size, children, pos=(0,0), color=CREAM):
     return obj(name,[rt(pos,size), image(color,"panel")],children)
 def panel(name, children, dim="#06223ab3", blocks=True, active=False):
-    return obj(name,[stretch(), image(dim,blocks=blocks)],children,active=active)
+    return obj(name,[stretch(fill=True), image(dim,blocks=blocks)],children,active=active)
 
 # main panel
 main=obj("MainPanel",[stretch()],[
@@ -17,13 +18,13 @@ main=obj("MainPanel",[stretch()],[
   button("QuitButton","Quit",(0,198),(380,64),[bind(M,"onQuit")],style="secondary",back=True),
   button("WebsiteButton","Harbour news",(-150,-56),(250,56),[bind(M,"OpenURL","https://example.com/harborferry")],
          style="secondary",font=24,anchor=(1,1)),
-  obj("IconAd",[rt((96,-96),(132,132),anchor=(0,1)), image(WHITE,"housead_icon_lighthouse"),
+  obj("IconAd",[rt((96,-150),(132,132),anchor=(0,1)), image(WHITE,"housead_icon_lighthouse"),
        {"type":"Button","NormalColor":WHITE,"HoverColor":"#dfe9ef","PressedColor":"#b8c7d1",
         "OnClick":[bind("@/HouseAds#OfflineAdDealer","OnClickOnIconAd")]}],[
      obj("AdTag",[rt((0,0),(40,22),anchor=(0,0),pivot=(0,0)), image("#23323fcc",raycast=False)],[
         obj("Text",[text("AD",14,WHITE)])]),
   ]),
-  button("FeaturedButton","More from us",(96,-186),(180,44),[bind("@/HouseAds#OfflineAdDealer","ShowFullScreenAd")],
+  button("FeaturedButton","More from us",(96,-48),(180,44),[bind("@/HouseAds#OfflineAdDealer","ShowFullScreenAd")],
          style="secondary",font=20,anchor=(0,1)),
 ],active=False)
 
@@ -44,9 +45,14 @@ for k in range(20):
     x=(col-2)*148; y=-178+row*118
     lvl_children.append({"prefab":"levelButton","name":"Level%d"%(k+1),
         "components":[rt((x,y),(124,96)),{"type":"Button","OnClick":[bind(M,"selectLevel",k)]}],
-        "children":[{"name":"Label","components":[{"type":"Text","Value":str(k+1)}]}]})
+        "children":[{"name":"Label","components":[{"type":"Text","Value":str(k+1)}]},
+            # stars and best time of the chosen mode, filled in by LevelStars
+            obj("Stars",[rt((0,-6),(116,24),anchor=(0.5,1),pivot=(0.5,1)), text("",20,"#ffe27a")]),
+            obj("Best",[rt((6,4),(84,18),anchor=(0,0),pivot=(0,0)), text("",14,WHITE,align="Left")])]})
+lvl_children.append(label("Totals","",(0,240),(800,28),20,NAVY))
 lvl_children.append(button("BackButton","Back",(0,290),(260,60),[bind(M,"onLevelBackClick")],style="secondary",back=True))
 levelP=panel("LevelSelectPanel",[card("Card",(860,652),lvl_children,pos=(0,-32))],dim="#06223a80",blocks=False)
+levelP["components"].append({"type":"LevelStars","buttons":["@./Card/Level%d"%(k+1) for k in range(20)],"totals":"@./Card/Totals#Text"})
 
 # settings
 def row_label(n,t,y): return label(n,t,(-250,y),(240,40),28,INK,"Left")
@@ -73,10 +79,30 @@ set_children=[
      obj("tilt",[text("Tilt",28,WHITE)],active=False),
      obj("button",[text("Buttons",28,WHITE)],active=False)]),
   label("Note","Changes are saved when you close this panel.",(0,160),(700,30),20,MUTED),
-  button("PrivacyButton","Privacy: withdraw consent",(-170,240),(340,62),[bind("GDPRCompliance","ConsentWithDrawn")],style="secondary",font=24),
-  button("BackButton","Done",(190,240),(260,62),[bind(M,"onSettingBackClick")],back=True),
+  button("PrivacyButton","Privacy: withdraw consent",(-255,240),(320,62),[bind("GDPRCompliance","ConsentWithDrawn")],style="secondary",font=22),
+  button("ControlsButton","Controls",(40,240),(230,62),[bind(CONTROLS,"Open")],style="secondary",font=24),
+  button("BackButton","Done",(290,240),(230,62),[bind(M,"onSettingBackClick")],back=True),
 ]
 settingsP=panel("SettingsPanel",[card("Card",(860,620),set_children)])
+
+# Controls: one row per action (the order of GameAction), its key and its pad button; a press on either waits
+# for the next key or button.
+ACTIONS=[("Throttle","Throttle"),("Brake","Brake / reverse"),("SteerLeft","Steer left"),("SteerRight","Steer right"),
+  ("Pause","Pause"),("CameraView","Camera view"),("RecentreTilt","Recentre tilt"),("Screenshot","Screenshot"),("Fullscreen","Fullscreen")]
+def control_row(i, name, title):
+    y=-205+i*46
+    return obj(name,[rt((0,y),(780,42))],[
+      label("Name",title,(-250,0),(280,40),24,INK,"Left"),
+      button("Key","",(70,0),(200,40),[bind(CONTROLS,"RebindKey",i)],style="secondary",font=22),
+      button("Pad","",(290,0),(200,40),[bind(CONTROLS,"RebindPad",i)],style="secondary",font=22)])
+controlsP=panel("ControlsPanel",[card("Card",(860,640),[
+  label("Title","Controls",(0,-280),(700,56),44,NAVY),
+  label("KeyHead","Key",(70,-243),(200,28),20,MUTED), label("PadHead","Gamepad",(290,-243),(200,28),20,MUTED),
+  ]+[control_row(i,n,t) for i,(n,t) in enumerate(ACTIONS)]+[
+  label("Status","Pick a key or button to change it.",(0,215),(800,30),20,MUTED),
+  button("ResetButton","Reset to defaults",(-150,270),(300,56),[bind(CONTROLS,"ResetDefaults")],style="secondary",font=24),
+  button("BackButton","Done",(170,270),(230,56),[bind(CONTROLS,"Close")],back=True),
+])])
 
 quitP=panel("QuitPanel",[card("Card",(580,300),[
   label("Title","Leave the harbour?",(0,-90),(520,56),40,NAVY),
@@ -93,7 +119,7 @@ loadingP=panel("LoadingPannel",[
 
 def house_ad(name, sprite, headline, body, url):
     frame={"type":"HouseAdFrame","countdownText":"@./Countdown/Text#Text","countdown":"@./Countdown","closeButton":"@./CloseButton"}
-    return obj(name,[stretch(), image(WHITE,sprite,blocks=True), frame],[
+    return obj(name,[stretch(fill=True), image(WHITE,sprite,blocks=True), frame],[
       obj("AdTag",[rt((20,20),(150,32),anchor=(0,0),pivot=(0,0)), image("#23323fcc",raycast=False)],[obj("Text",[text("HOUSE AD",18,WHITE)])]),
       obj("Countdown",[rt((-115,46),(190,52),anchor=(1,0)), image("#14202ee6","button",raycast=False)],[obj("Text",[text("Close in 5 s",22,WHITE)])]),
       button("CloseButton","Close  ×",(-115,46),(190,52),[bind("@/Overlay/"+name+"#HouseAdFrame","Close")],style="secondary",back=True,font=22,anchor=(1,0),active=False),
@@ -103,7 +129,7 @@ def house_ad(name, sprite, headline, body, url):
     ],active=False)
 
 overlay=obj("Overlay",[{"type":"Canvas","SortOrder":5}],[
-  obj("RewardPanel",[stretch(), image("#06223a99",blocks=True)],[obj("Card",[rt((0,0),(540,330)), image(CREAM,"panel")],[
+  obj("RewardPanel",[stretch(fill=True), image("#06223a99",blocks=True)],[obj("Card",[rt((0,0),(540,330)), image(CREAM,"panel")],[
     label("Title","Harbour bonus!",(0,-110),(480,56),44,NAVY),
     obj("Coin",[rt((-120,-10),(80,80)), image(WHITE,"coin",raycast=False)]),
     obj("Amount",[rt((40,-10),(240,90)), text("0",72,ORANGE,"Left")]),
@@ -128,6 +154,10 @@ objects=[
     "musicControll":"@/Canvas/SettingsPanel/Card/MusicSlider#Slider","SoundControll":"@/Canvas/SettingsPanel/Card/SoundSlider#Slider",
     "performanceControll":"@/Canvas/SettingsPanel/Card/PerformanceSlider#Slider"}]),
   obj("EventSystem",[{"type":"EventSystem"},{"type":"StandaloneInputModule"}]),
+  obj("Controls",[{"type":"ControlsPanel","panel":"@/Canvas/ControlsPanel","settings":"@/Canvas/SettingsPanel",
+    "status":"@/Canvas/ControlsPanel/Card/Status#Text",
+    "keyLabels":["@/Canvas/ControlsPanel/Card/%s/Key/Label#Text"%n for n,_ in ACTIONS],
+    "padLabels":["@/Canvas/ControlsPanel/Card/%s/Pad/Label#Text"%n for n,_ in ACTIONS]}]),
   screenshots(), music(),
   obj("RewardChecker",[{"type":"GamePlayRewardChecker","rewardPanel":"@/Overlay/RewardPanel","rewardValue":"@/Overlay/RewardPanel/Card/Amount#Text",
      "rewardSplash":"@/Overlay/RewardPanel/Card/Splash#ParticleEffect","rewardList":[50,100,100,150,250]}]),
@@ -136,9 +166,9 @@ objects=[
      "iconAdLinks":["https://example.com/harborferry/lighthouse-keeper","https://example.com/harborferry/regatta","https://example.com/harborferry/gull-post"],
      "iconAdsPlace":"@/Canvas/MainPanel/IconAd","adTime":5,"iconAdTime":10}]),
   obj("Canvas",[{"type":"Canvas","SortOrder":0}],[
-    obj("Background",[stretch(), image(WHITE,"harbor_backdrop",raycast=False)]),
-    main, modeP, levelP, settingsP, quitP, loadingP,
+    obj("Background",[stretch(fill=True), image(WHITE,"harbor_backdrop",raycast=False)]),
+    main, modeP, levelP, settingsP, controlsP, quitP, loadingP,
   ]),
   overlay,
 ]
-write(sys.argv[1],objects,"Main menu: main, difficulty, level-select, settings and quit panels, the loading panel, the reward panel and house ads.")
+write(sys.argv[1],objects,"Main menu: main, difficulty, level-select, settings, controls and quit panels, the loading panel, the reward panel and house ads.")

@@ -180,3 +180,11 @@ if want("ad_island"):
         (poly([(60,196),(170,196),(155,214),(75,214)]),hexc("#23323f"))]
     L+=[(seg(x,232+k*12,x+40,232+k*12,3),hexc("#ffffff",0.5)) for k,x in enumerate((40,220,380))]
     render("ad_island",480,270,L,bg)
+# The application's icon (window, desktop entry): the ferry on a round harbour badge.
+if want("app_icon"):
+    S=128
+    def bg(x,y): return (0,0,0,0)
+    layers=[(circle(64,64,62),hexc("#0b3a5b")),(circle(64,64,56),vgrad("#1f6f9f","#8fd0ea",100)),
+            (inter(circle(64,64,56),rrect(64,104,128,48,0)),hexc("#1a5f86")),(circle(88,36,9),hexc("#fff2c4"))]
+    layers+=ferry(64,72,0.36)
+    render("app_icon",S,S,layers,bg)

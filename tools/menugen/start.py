@@ -13,7 +13,7 @@ card=obj("Card",[rt((0,0),(780,520)), image(CREAM,"panel")],[
   button("AcceptButton","Accept and continue",(180,186),(330,64),
          [bind("@/GDPR#GDPRCompliance","ConsentGiven")],font=26),
 ])
-gdpr=obj("gdprPanel",[stretch(), image("#06223acc",blocks=True)],[card],active=False)
+gdpr=obj("gdprPanel",[stretch(fill=True), image("#06223acc",blocks=True)],[card],active=False)
 splash=obj("mainPanel",[stretch(), {"type":"LoadingDots","bounceHeight":16,"loadingTime":3,
    "dots":["@./Dots/Dot1","@./Dots/Dot2","@./Dots/Dot3"]}],[
   obj("Logo",[rt((0,-150),(260,170)), image(WHITE,"logo_ferry",raycast=False)]),
@@ -26,7 +26,7 @@ objects=[
   obj("GDPR",[{"type":"GDPRCompliance","gdprPanel":"@/Canvas/gdprPanel","mainPanel":"@/Canvas/mainPanel"}]),
   screenshots(), music(),
   obj("Canvas",[{"type":"Canvas","SortOrder":0}],[
-    obj("Background",[stretch(), image(WHITE,"harbor_backdrop",raycast=False)]),
+    obj("Background",[stretch(fill=True), image(WHITE,"harbor_backdrop",raycast=False)]),
     gdpr, splash,
   ]),
 ]

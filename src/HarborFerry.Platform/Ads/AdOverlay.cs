@@ -92,6 +92,23 @@ public sealed class AdOverlay
     public IReadOnlyList<OverlayBanner> Banners => _banners;
     public FullScreenAd? FullScreen { get; private set; }
 
+    /// <summary>How much of the top and bottom of the screen the banners on show cover (a centred banner reserves nothing).</summary>
+    public (float Top, float Bottom) ReservedStrips(Vector2 screen)
+    {
+        float top = 0, bottom = 0;
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            var r = AdLayout.BannerRect(b.Anchor, b.Size, screen);
+            switch (b.Anchor)
+            {
+                case ScreenAnchor.TopCenter or ScreenAnchor.TopLeft or ScreenAnchor.TopRight: top = MathF.Max(top, r.Y + r.Height); break;
+                case ScreenAnchor.BottomCenter or ScreenAnchor.BottomLeft or ScreenAnchor.BottomRight: bottom = MathF.Max(bottom, screen.Y - r.Y); break;
+            }
+        }
+        return (top, bottom);
+    }
+
     internal void ShowBanner(OverlayBanner b)
     {
         if (_banners.Contains(b)) return;
@@ -153,17 +170,18 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// <summary>Where ads go on a screen of a given size; shared by the painter and the close-click test.</summary>
 public static class AdLayout
 {
-    /// <summary>The layout height that 1 dp is measured against: 1 dp = screen height / 720 px.</summary>
+    /// <summary>The layout height that 1 dp is measured against: 1 dp = screen height / 720 px, or less on a
+    /// window narrower than 16:9 (as the UI scales), so a banner never covers a portrait window's controls.</summary>
     public const float ReferenceHeight = 720f;
 
     /// <summary>The window size, or 1280×720 when no window has reported one (headless).</summary>
     public static Vector2 ScreenSize(Vector2 windowSize) => windowSize.X > 0 && windowSize.Y > 0 ? windowSize : new Vector2(1280, 720);
 
-    public static float DpToPx(float screenHeight) => screenHeight / ReferenceHeight;
+    public static float DpToPx(Vector2 screen) => MathF.Min(screen.Y / ReferenceHeight, screen.X / (ReferenceHeight * 16f / 9f));
 
     public static ScreenRect BannerRect(ScreenAnchor anchor, AdSize size, Vector2 screen)
     {
-        float k = DpToPx(screen.Y);
+        float k = DpToPx(screen);
         float w = size.Width * k, h = size.Height * k;
         float left = 0, midX = (screen.X - w) / 2, right = screen.X - w;
         float top = 0, midY = (screen.Y - h) / 2, bottom = screen.Y - h;
@@ -182,7 +200,7 @@ public static class AdLayout
     /// <summary>The card of a full-screen ad's creative: centred, below the close/skip control.</summary>
     public static ScreenRect CardRect(Vector2 screen)
     {
-        float k = DpToPx(screen.Y);
+        float k = DpToPx(screen);
         float h = MathF.Min(screen.Y - 150 * k, 560 * k), w = MathF.Min(screen.X - 80 * k, 880 * k);
         return new ScreenRect((screen.X - w) / 2, (screen.Y - h) / 2 + 30 * k, w, h);
     }

@@ -11,6 +11,8 @@ public sealed record AdsSetup
     public string? DataFolder { get; init; }
     /// <summary>The cache folder (last good remote settings); null keeps nothing.</summary>
     public string? CacheFolder { get; init; }
+    /// <summary>False for a run that cannot save: the cache is read, never written, and events stay in memory.</summary>
+    public bool Save { get; init; } = true;
     /// <summary>content/ads/sandbox.json; null or missing uses the built-in sandbox behaviour.</summary>
     public string? SandboxConfigFile { get; init; }
     /// <summary>A config given directly (tests, benchmarks); wins over <see cref="SandboxConfigFile"/>.</summary>
@@ -48,6 +50,8 @@ public sealed class AdsModule : IFrameSystem
     {
         _engine = engine;
         engine.AddFrameSystem(this);
+        // Layout keeps clear of whatever banner strip is on show.
+        engine.Ui.ReservedStrips = size => _ads?.Overlay.ReservedStrips(AdLayout.ScreenSize(size)) ?? default;
     }
 
     internal static AdsModule Of(Engine engine) => engine.Extension(static e => new AdsModule(e));
@@ -69,10 +73,11 @@ public sealed class AdsModule : IFrameSystem
         {
             DefaultsFile = setup.RemoteDefaultsFile,
             CacheFolder = setup.CacheFolder,
+            WriteCache = setup.Save,
             Url = setup.RemoteUrl,
             Timeout = setup.RemoteTimeout,
         }, _engine.Log, _engine.MainThread);
-        _analytics = new AnalyticsService(setup.DataFolder, _engine.Log);
+        _analytics = new AnalyticsService(setup.Save ? setup.DataFolder : null, _engine.Log);
         if (setup.FetchRemoteSettings)
         {
             // The cached (or bundled) values apply at the first frame; the fetch's answer follows when it comes.

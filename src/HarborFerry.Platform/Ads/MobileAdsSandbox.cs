@@ -62,13 +62,15 @@ public sealed class MobileAdsSandbox
             IsInitialized = true;
             var status = new InitStatus(new Dictionary<string, string> { ["sandbox"] = "Ready" });
             var done = new ManualResetEventSlim(false);
-            ThreadPool.QueueUserWorkItem(static s =>
+            var main = _mainThread;
+            // Its own thread, not the pool: a busy pool could start it after the frame stopped waiting.
+            new Thread(() =>
             {
-                // An exception must not escape a pool thread (it would end the process): report it on the main thread.
-                try { s.cb(s.status); }
-                catch (Exception e) { s.main.Post(() => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e)); }
-                finally { s.done.Set(); }
-            }, (cb: onComplete, status, done, main: _mainThread), preferLocal: false);
+                // An exception must not escape a worker thread (it would end the process): report it on the main thread.
+                try { onComplete(status); }
+                catch (Exception e) { main.Post(() => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e)); }
+                finally { done.Set(); }
+            }) { IsBackground = true, Name = "primary ads start-up" }.Start();
             // The callback runs on a worker, but the frame waits briefly for it, so that whatever it queues
             // lands at the same frame every run (scenarios and replays). A slow callback only costs the wait.
             // An abandoned event is left to the collector: the worker still sets it later.

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Files;
 using System.Text.Json;
 
 namespace HarborFerry.Platform.Ads;
@@ -48,11 +49,14 @@ public sealed record SandboxConfig
         new("banner", FullScreenKind.Image, true),
     ];
 
+    /// <summary>Far above any real config; a larger file is not read.</summary>
+    public const long MaxBytes = 1024 * 1024;
+
     /// <summary>Reads a config file. A missing or bad file gives the defaults and one log line.</summary>
     public static SandboxConfig Load(string? path, Action<string> log)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return new SandboxConfig();
-        try { return Parse(File.ReadAllText(path)); }
+        try { return Parse(SafeFile.TryReadText(path, MaxBytes, out var problem, followLinks: true) ?? throw new InvalidDataException(problem)); }
         catch (Exception e) when (e is JsonException or IOException or InvalidDataException or InvalidOperationException or KeyNotFoundException or FormatException or UnauthorizedAccessException)
         {
             log($"ads: sandbox config {path} ignored: {e.Message}");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using HarborFerry.Platform.Services;
+using HarborFerry.Platform.Files;
 
 namespace HarborFerry.Platform.Analytics;
 
@@ -16,13 +17,20 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, obj
 /// (time, session, event, fields) to analytics.jsonl in the data folder, in batches of 20 or every
 /// 10 real seconds, and at quit. Nothing leaves the machine and nothing identifies the player: the
 /// session id is random per run. Nothing is recorded until the progression service is started, which
-/// the game does only once consent is stored.
+/// the game does only once consent is stored. The file rolls over at <see cref="MaxFileBytes"/>, keeping
+/// <see cref="KeptFiles"/> older ones (analytics.jsonl.1 the newest), so the events never take more than
+/// <see cref="TotalCapBytes"/>; an event line longer than <see cref="MaxEventBytes"/> is dropped.
 /// </summary>
 public sealed class AnalyticsService
 {
     public const string FileName = "analytics.jsonl";
     public const int BatchSize = 20;
     public const double BatchSeconds = 10;
+    public const long MaxFileBytes = 1024 * 1024;
+    public const int KeptFiles = 3;
+    public const int MaxEventBytes = 16 * 1024;
+    /// <summary>The most the event files take together: the current file and the kept ones, each at most one file's size.</summary>
+    public const long TotalCapBytes = (KeptFiles + 1) * MaxFileBytes;
 
     readonly DebugLog _log;
     readonly Func<DateTime> _utcNow;
@@ -68,12 +76,11 @@ public sealed class AnalyticsService
         Record(name, fields);
     }
 
-    /// <summary>Stops recording (consent withdrawn); queued events are dropped, not written.</summary>
+    /// <summary>Stops recording (consent withdrawn): events recorded while consent held are written first, nothing after.</summary>
     public void Stop()
     {
+        Flush();
         Started = false;
-        _queue.Clear();
-        _firstQueuedAt = -1;
     }
 
     internal void Record(string name, Dictionary<string, object?> fields)
@@ -82,7 +89,13 @@ public sealed class AnalyticsService
         var ev = new AnalyticsEvent(name, fields);
         if (_recent.Count == 1000) _recent.RemoveAt(0);
         _recent.Add(ev);
-        _queue.Add(Format(ev));
+        string line = Format(ev);
+        if (Encoding.UTF8.GetByteCount(line) > MaxEventBytes)
+        {
+            _log.Write($"analytics: event {name} dropped (longer than {MaxEventBytes} bytes)");
+            return;
+        }
+        _queue.Add(line);
         if (_firstQueuedAt < 0) _firstQueuedAt = _now;
         if (_queue.Count >= BatchSize) Flush();
     }
@@ -131,18 +144,17 @@ public sealed class AnalyticsService
         if (FilePath == null) { _queue.Clear(); return; }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            var sb = new StringBuilder();
+            foreach (var line in _queue) sb.Append(line).Append('\n');
+            byte[] batch = Encoding.UTF8.GetBytes(sb.ToString());
+            using var fs = OpenForBatch(batch.Length);
             // A crash can leave a torn last line; start on a fresh line so it cannot swallow the next event.
             if (fs.Length > 0)
             {
-                fs.Seek(-1, SeekOrigin.End);
-                if (fs.ReadByte() != '\n') fs.WriteByte((byte)'\n');
+                Span<byte> last = stackalloc byte[1];
+                if (RandomAccess.Read(fs.SafeFileHandle, last, fs.Length - 1) == 1 && last[0] != '\n') fs.WriteByte((byte)'\n');
             }
-            fs.Seek(0, SeekOrigin.End);
-            var sb = new StringBuilder();
-            foreach (var line in _queue) sb.Append(line).Append('\n');
-            fs.Write(Encoding.UTF8.GetBytes(sb.ToString()));
+            fs.Write(batch);
             fs.Flush(flushToDisk: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -151,6 +163,29 @@ public sealed class AnalyticsService
             _writeFailReported = true;
         }
         _queue.Clear();
+    }
+
+    // The current file, rolled over first when the batch would take it past its size.
+    FileStream OpenForBatch(long batchBytes)
+    {
+        var fs = SafeFile.OpenAppend(FilePath!, readable: true);
+        if (fs.Length == 0 || fs.Length + batchBytes + 1 <= MaxFileBytes) return fs;
+        fs.Dispose();
+        // Renames move whole files, so a crash in between loses no event: at worst a number is skipped.
+        for (int i = KeptFiles; i >= 1; i--)
+        {
+            string from = i == 1 ? FilePath! : $"{FilePath}.{i - 1}";
+            if (SafeFile.Exists(from)) File.Move(from, $"{FilePath}.{i}", overwrite: true);
+        }
+        return SafeFile.OpenAppend(FilePath!, readable: true);
+    }
+
+    /// <summary>The event files, oldest first: the kept older ones, then the current file.</summary>
+    public static IEnumerable<string> Files(string path)
+    {
+        for (int i = KeptFiles; i >= 1; i--)
+            if (File.Exists($"{path}.{i}")) yield return $"{path}.{i}";
+        if (File.Exists(path)) yield return path;
     }
 
     /// <summary>Writes a batch once its oldest event is 10 real seconds old.</summary>

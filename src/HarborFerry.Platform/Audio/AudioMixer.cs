@@ -19,7 +19,7 @@ public sealed class AudioMixer
 
     sealed class Voice
     {
-        public SoundSource? Source;
+        public object? Source;
         public int PlayCount;
         public double Cursor;
         public float Gain;
@@ -46,7 +46,6 @@ public sealed class AudioMixer
     readonly List<Voice> _voices = new(16);
     readonly Stack<Voice> _spare = new(16);
     readonly OneShotVoice[] _oneShots = new OneShotVoice[MaxOneShots];
-    readonly List<OneShot> _drained = new(MaxOneShots);
     int _oneShotCount;
     MusicVoice _music, _fading;
     float _master = -1;
@@ -56,6 +55,9 @@ public sealed class AudioMixer
 
     public int SampleRate => _sampleRate;
 
+    /// <summary>Voices sounding after the last block: sources, one-shots and music.</summary>
+    public int VoiceCount => _voices.Count + _oneShotCount + (_music.Clip != null ? 1 : 0) + (_fading.Clip != null ? 1 : 0);
+
     /// <summary>
     /// True (the default): a clip not built yet is built on the spot, so a capture is the same every run.
     /// False for a live device: such a clip stays silent until a worker has built it, and no frame waits.
@@ -64,27 +66,48 @@ public sealed class AudioMixer
 
     SoundClip? Clip(string name) => WaitForClips ? SoundSynth.Get(name) : SoundSynth.GetIfReady(name);
 
-    /// <summary>Writes the next <paramref name="output"/>.Length samples.</summary>
+    readonly MixState _own = new();
+
+    /// <summary>Writes the next <paramref name="output"/>.Length samples of the world's sound (main thread).</summary>
     public void Mix(AudioService audio, Span<short> output)
+    {
+        _own.CopyFrom(audio);
+        Mix(_own, output);
+        audio.SamplesMixed = _own.SamplesMixed;
+    }
+
+    /// <summary>Writes the next <paramref name="output"/>.Length samples from a copied state (any one thread at a time).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Mix(MixState state, Span<short> output)
     {
         if (_acc.Length < output.Length) _acc = new float[output.Length];
         var acc = _acc.AsSpan(0, output.Length);
         acc.Clear();
-        MixSources(audio, acc);
-        TakeOneShots(audio);
+        MixSources(state, acc);
+        TakeOneShots(state);
         MixOneShots(acc);
-        MixMusic(audio, acc);
-        float target = audio.Volume;
+        MixMusic(state, acc);
+        float target = state.Volume;
         if (_master < 0) _master = target;
-        for (int i = 0; i < output.Length; i++)
+        var (masterStep, ramp) = VoiceRender.Glide(_master, target, GainSlew, output.Length);
+        float m = _master;
+        for (int i = 0; i < ramp; i++)
         {
-            _master = Glide(_master, target);
-            output[i] = Limit(acc[i] * _master);
+            m += masterStep;
+            output[i] = Limit(acc[i] * m);
         }
-        audio.SamplesMixed += output.Length;
+        for (int i = ramp; i < output.Length; i++)
+        {
+            float x = acc[i] * m;
+            // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
+            output[i] = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
+        }
+        _master = MathF.Abs(target - m) <= GainSlew ? target : m;
+        state.SamplesMixed += output.Length;
     }
 
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static short Limit(float x)
     {
         float a = MathF.Abs(x);
@@ -94,17 +117,13 @@ public sealed class AudioMixer
         return (short)MathF.Round(MathF.Min(bent, Ceiling) * MathF.Sign(x));
     }
 
-    static float Glide(float from, float to) =>
-        from < to ? MathF.Min(to, from + GainSlew) : MathF.Max(to, from - GainSlew);
-
-    void MixSources(AudioService audio, Span<float> acc)
+    void MixSources(MixState state, Span<float> acc)
     {
         for (int i = 0; i < _voices.Count; i++) _voices[i].Seen = false;
-        var sources = audio.Sources;
+        var sources = state.Sources;
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            if (!s.IsPlaying) continue;
             var clip = Clip(s.Clip);
             if (clip == null) continue;
             var v = VoiceFor(s);
@@ -122,11 +141,11 @@ public sealed class AudioMixer
         }
     }
 
-    Voice VoiceFor(SoundSource s)
+    Voice VoiceFor(in SourceState s)
     {
-        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == s) return _voices[i];
+        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == s.Key) return _voices[i];
         var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
-        v.Source = s;
+        v.Source = s.Key;
         v.PlayCount = s.PlayCount;
         v.Cursor = 0;
         v.Gain = 0;
@@ -135,16 +154,16 @@ public sealed class AudioMixer
         return v;
     }
 
-    void TakeOneShots(AudioService audio)
+    void TakeOneShots(MixState state)
     {
-        _drained.Clear();
-        audio.DrainOneShots(_drained);
-        for (int i = 0; i < _drained.Count; i++)
+        var asked = state.OneShots;
+        for (int i = 0; i < asked.Count; i++)
         {
-            var clip = Clip(_drained[i].Clip);
+            var clip = Clip(asked[i].Clip);
             if (clip == null || _oneShotCount == MaxOneShots) continue;
-            _oneShots[_oneShotCount++] = new OneShotVoice { Clip = clip, Volume = _drained[i].Volume, Pitch = _drained[i].Pitch };
+            _oneShots[_oneShotCount++] = new OneShotVoice { Clip = clip, Volume = asked[i].Volume, Pitch = asked[i].Pitch };
         }
+        asked.Clear();
     }
 
     void MixOneShots(Span<float> acc)
@@ -160,9 +179,9 @@ public sealed class AudioMixer
         }
     }
 
-    void MixMusic(AudioService audio, Span<float> acc)
+    void MixMusic(MixState state, Span<float> acc)
     {
-        var wanted = audio.Music.Length == 0 ? null : Clip(audio.Music);
+        var wanted = state.Music.Length == 0 ? null : Clip(state.Music);
         if (wanted != _music.Clip)
         {
             _fading = _music;
@@ -177,7 +196,7 @@ public sealed class AudioMixer
         }
         if (_music.Clip != null)
         {
-            float target = audio.MusicVolume;
+            float target = state.MusicVolume;
             float to = _music.Gain < target ? MathF.Min(target, _music.Gain + fadeStep) : MathF.Max(target, _music.Gain - fadeStep);
             RenderFade(_music.Clip, ref _music.Gain, to, ref _music.Cursor, acc);
         }
@@ -186,19 +205,8 @@ public sealed class AudioMixer
     void RenderFade(SoundClip clip, ref float gain, float to, ref double cursor, Span<float> acc)
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
-        float from = gain, step = (to - from) / acc.Length;
-        var samples = clip.Samples.Span;
-        int n = samples.Length;
-        double advance = (double)clip.SampleRate / _sampleRate;
-        for (int i = 0; i < acc.Length; i++)
-        {
-            if (cursor >= n) cursor %= n;
-            int a = (int)cursor;
-            int b = a + 1 < n ? a + 1 : 0;
-            float f = (float)(cursor - a);
-            acc[i] += (samples[a] + (samples[b] - samples[a]) * f) * (from + step * i);
-            cursor += advance;
-        }
+        float step = (to - gain) / acc.Length;
+        VoiceRender.Add(clip.Floats, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
         gain = to;
     }
 
@@ -206,26 +214,10 @@ public sealed class AudioMixer
     /// <paramref name="gain"/> towards <paramref name="volume"/>; false once a one-shot has ended.</summary>
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
-        var samples = clip.Samples.Span;
-        int n = samples.Length;
-        if (n == 0) return false;
-        double step = pitch * clip.SampleRate / _sampleRate;
-        float g = gain;
-        for (int i = 0; i < acc.Length; i++)
-        {
-            if (cursor >= n)
-            {
-                if (!loop) { gain = g; return false; }
-                cursor %= n;
-            }
-            int a = (int)cursor;
-            int b = a + 1 < n ? a + 1 : loop ? 0 : a;
-            float f = (float)(cursor - a);
-            g = Glide(g, volume);
-            acc[i] += (samples[a] + (samples[b] - samples[a]) * f) * g;
-            cursor += step;
-        }
-        gain = g;
-        return loop || cursor < n;
+        var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
+        bool more = VoiceRender.Add(clip.Floats, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
+        // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
+        if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
+        return more;
     }
 }

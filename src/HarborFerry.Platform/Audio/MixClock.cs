@@ -9,7 +9,7 @@ public sealed class MixClock(AudioMixer mixer, WavWriter? capture) : IDisposable
     short[] _block = new short[2048];
     double _owed;
 
-    public AudioMixer Mixer { get; } = mixer;
+    AudioMixer Mixer { get; } = mixer;
 
     /// <summary>Mixes <paramref name="seconds"/> of sound; returns the block written (valid until the next call).</summary>
     public ReadOnlySpan<short> Advance(AudioService audio, double seconds)

@@ -216,7 +216,7 @@ static class MusicSynth
         int len = (int)(0.06 * Rate);
         for (int s = 0; s < 8; s++)
         {
-            double gain = s % 2 == 1 ? 0.05 : 0.025;
+            double gain = s % 2 == 1 ? 0.2 : 0.1;
             long from = (long)((start + s * bar / 8) * Rate);
             for (int i = 0; i < len; i++)
                 AddWrapped(b, from + i, (float)(gain * Strike((double)i / Rate, 0.004, 0.018, 0.06) * hp.High(rng.Next())));

@@ -5,11 +5,16 @@ public sealed class SoundClip
 {
     readonly short[] _samples;
 
+    /// <summary>The same samples as floats, for the mixer's inner loop.</summary>
+    internal readonly float[] Floats;
+
     internal SoundClip(string name, int sampleRate, short[] samples, bool loop)
     {
         Name = name;
         SampleRate = sampleRate;
         _samples = samples;
+        Floats = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++) Floats[i] = samples[i];
         Loop = loop;
     }
 

@@ -32,8 +32,6 @@ public sealed class WavWriter : IDisposable
         _file.Write(h);
     }
 
-    public long SamplesWritten => _samples;
-
     /// <summary>Opens a capture file, or logs why it cannot and returns null (the run goes on without it).</summary>
     public static WavWriter? TryCreate(string? path, int sampleRate, Services.DebugLog log)
     {

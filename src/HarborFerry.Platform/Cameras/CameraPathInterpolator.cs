@@ -16,6 +16,7 @@ public class CameraPathInterpolator : Behaviour
     CatmullRomPath? _path;
     float _elapsed;
     bool _running;
+    double? _deadline;
 
     /// <summary>Raised once at the end of each run, after the hand-over.</summary>
     public event Action<CameraPathInterpolator>? Finished;
@@ -30,14 +31,38 @@ public class CameraPathInterpolator : Behaviour
 
     protected internal override void OnDisable() => _running = false;
 
+    /// <summary>
+    /// Asks the path to be over by game time <paramref name="gameTime"/>: the rest of it speeds up to end there,
+    /// and a path that has not started yet by then hands over without showing any of it.
+    /// </summary>
+    public void FinishBy(double gameTime)
+    {
+        if (double.IsFinite(gameTime) && (_deadline == null || gameTime < _deadline)) _deadline = gameTime;
+    }
+
     protected internal override void LateUpdate()
     {
         var controller = GameObject.GetComponent<CameraPathController>();
         if (controller == null || !controller.IsLive) { _running = false; return; }
-        if (!_running) Begin(controller); // the first frame shows the first point
-        else _elapsed += Engine.Clock.Delta;
+        double now = Engine.Clock.Time;
+        if (!_running && _deadline is { } late && now >= late) { Begin(controller); Place(controller, 1f); HandOver(controller); return; }
         float duration = controller.Duration;
-        float u = duration > 0 && float.IsFinite(duration) ? Math.Clamp(_elapsed / duration, 0f, 1f) : 1f;
+        bool timed = duration > 0 && float.IsFinite(duration);
+        if (!_running) Begin(controller); // the first frame shows the first point
+        else
+        {
+            float dt = Engine.Clock.Delta;
+            _elapsed += dt;
+            if (_deadline is { } due && timed)
+            {
+                // Cover the rest so that it ends on the deadline, never slower than its own pace.
+                float left = (float)(due - now);
+                float u0 = Math.Clamp((_elapsed - dt) / duration, 0f, 1f);
+                float u1 = left <= 0 ? 1f : 1f - (1f - u0) * (left / (left + dt));
+                _elapsed = MathF.Max(_elapsed, u1 * duration);
+            }
+        }
+        float u = timed ? Math.Clamp(_elapsed / duration, 0f, 1f) : 1f;
         Place(controller, u);
         if (u >= 1f) HandOver(controller);
     }
@@ -73,6 +98,7 @@ public class CameraPathInterpolator : Behaviour
     void HandOver(CameraPathController controller)
     {
         _running = false;
+        _deadline = null;
         controller.Enabled = false;
         Enabled = false;
         var follow = GameObject.GetComponent<FollowCamera>();

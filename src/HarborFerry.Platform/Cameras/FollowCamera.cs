@@ -26,6 +26,8 @@ public class FollowCamera : Behaviour
     public float LookHeight = 1.5f;
     /// <summary>Helm seat in the target's local frame.</summary>
     public Vector3 HelmOffset = new(0, 2.4f, 1.5f);
+    /// <summary>How far the helm view looks down from the horizon, degrees (enough to see the wheel).</summary>
+    public float HelmPitch = 5f;
     /// <summary>How fast position and heading catch up, 1/s.</summary>
     public float PositionStiffness = 5f;
     public float HeadingStiffness = 3f;
@@ -35,6 +37,15 @@ public class FollowCamera : Behaviour
     public float ClearRadius = 0.4f;
     /// <summary>Layers that can hide the target.</summary>
     public int OccluderMask = LayerMask.Of(PhysicsLayer.Static);
+    /// <summary>
+    /// A box in the target's frame that the chase views never enter (its hull, cabin and the people on board);
+    /// empty (min = max) keeps nothing out.
+    /// </summary>
+    public Vector3 KeepOutMin, KeepOutMax;
+    /// <summary>The chase views' fallbacks when their own spot is blocked: shares of the distance and height, tried in order.</summary>
+    public Vector2[] Fallbacks = [new(0.8f, 0.7f), new(0.65f, 0.5f), new(0.5f, 0.37f)];
+    /// <summary>Lowest the chase views go when falling back, m above the target.</summary>
+    public float MinFallbackHeight = 2.4f;
 
     Vector3 _heading;
     float _heave;
@@ -70,7 +81,8 @@ public class FollowCamera : Behaviour
         if (View == FollowView.Helm)
         {
             Transform.Position = target.TransformPoint(HelmOffset);
-            Transform.Rotation = Transform.LookRotation(fwd * 10f - Vector3.UnitY * 0.8f, Vector3.UnitY);
+            float pitch = Math.Clamp(HelmPitch, -60f, 60f) * MathF.PI / 180f;
+            Transform.Rotation = Transform.LookRotation(fwd * MathF.Cos(pitch) - Vector3.UnitY * MathF.Sin(pitch), Vector3.UnitY);
             _heading = fwd;
             return;
         }
@@ -87,25 +99,64 @@ public class FollowCamera : Behaviour
         float dist = View == FollowView.ChaseLow ? LowDistance : Distance;
         float height = View == FollowView.ChaseLow ? LowHeight : Height;
         var look = tpos + new Vector3(0, LookHeight, 0);
-        var wanted = tpos - _heading * dist + new Vector3(0, height, 0);
+        var ignore = target.GameObject.GetComponent<Rigidbody>();
+        var wanted = ClearSpot(look, tpos, dist, height, target, ignore);
 
         var pos = Transform.Position;
         bool far = Vector3.DistanceSquared(pos, wanted) > 200f * 200f;
         pos = !_placed || far ? wanted : Vector3.Lerp(pos, wanted, 1f - MathF.Exp(-PositionStiffness * dt));
         _placed = true;
-        pos = Unhide(look, pos, target);
+        // The glide toward a new spot may cut through a bridge deck or a corner, or swing into the boat: then the
+        // camera goes straight to the clear spot instead.
+        if (!IsClear(look, pos, target, ignore)) pos = Unhide(look, wanted, ignore);
         Transform.Position = pos;
         if (Vector3.DistanceSquared(look, pos) > 1e-6f) Transform.LookAt(look);
     }
 
+    /// <summary>
+    /// The first of the view's own spot and its fallbacks (lower and closer) that sees the target past every
+    /// building, quay and bridge and stays out of the boat; failing all, the lowest pulled in along its sight line.
+    /// </summary>
+    Vector3 ClearSpot(Vector3 look, Vector3 tpos, float dist, float height, Transform target, Rigidbody? ignore)
+    {
+        var spot = tpos - _heading * dist + new Vector3(0, height, 0);
+        if (IsClear(look, spot, target, ignore)) return spot;
+        foreach (var f in Fallbacks)
+        {
+            spot = tpos - _heading * (dist * f.X) + new Vector3(0, MathF.Max(MinFallbackHeight, height * f.Y), 0);
+            if (IsClear(look, spot, target, ignore)) return spot;
+        }
+        return Unhide(look, spot, ignore);
+    }
+
+    bool IsClear(Vector3 look, Vector3 spot, Transform target, Rigidbody? ignore)
+    {
+        if (InKeepOut(spot, target)) return false;
+        var dir = spot - look;
+        float len = dir.Length();
+        if (len < 1e-3f) return false;
+        if (Engine.Physics.SphereCast(look, ClearRadius, dir / len, len, OccluderMask, out _, ignore)) return false;
+        return !Engine.Physics.CheckSphere(spot, ClearRadius, OccluderMask, ignore);
+    }
+
+    /// <summary>True when a point lies in <see cref="KeepOutMin"/>..<see cref="KeepOutMax"/> of the target, grown by the clear radius.</summary>
+    public bool InKeepOut(Vector3 point, Transform target)
+    {
+        if (KeepOutMax.X <= KeepOutMin.X) return false;
+        var local = target.InverseTransformPoint(point);
+        var grow = new Vector3(ClearRadius);
+        var min = KeepOutMin - grow;
+        var max = KeepOutMax + grow;
+        return local.X > min.X && local.Y > min.Y && local.Z > min.Z && local.X < max.X && local.Y < max.Y && local.Z < max.Z;
+    }
+
     /// <summary>Pulls the camera in along the line to the target when something solid is in between.</summary>
-    Vector3 Unhide(Vector3 look, Vector3 pos, Transform target)
+    Vector3 Unhide(Vector3 look, Vector3 pos, Rigidbody? ignore)
     {
         var dir = pos - look;
         float len = dir.Length();
         if (len < 1e-3f) return pos;
         dir /= len;
-        var ignore = target.GameObject.GetComponent<Rigidbody>();
         if (!Engine.Physics.SphereCast(look, ClearRadius, dir, len, OccluderMask, out var hit, ignore)) return pos;
         float keep = MathF.Max(0.5f, hit.Distance - 0.05f);
         return look + dir * MathF.Min(keep, len);

@@ -16,10 +16,14 @@ public sealed record GameOptions
     public bool CheckScenes { get; init; }
     public string? Scenario { get; init; }
     public string? RemoteSettings { get; init; }
+    /// <summary>The smallest window every screen is laid out for; smaller sizes are refused.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? AudioCapture { get; init; }
 
     /// <summary>Hidden helper mode for the settings crash test: writes settings in DIR until killed.</summary>
@@ -38,10 +42,11 @@ public sealed record GameOptions
           --check-scenes           validate every scene and prefab, then exit (0 clean, 1 problems)
           --scenario FILE          run an automation scenario (exit 0 ok, 1 failed, 2 bad file)
           --remote-settings URL    where remote settings come from (http, https or a file)
-          --width W, --height H    window size in pixels (default 1280x720)
+          --width W, --height H    window size in pixels (default 1280x720, at least 640x360)
           --fullscreen             start in borderless fullscreen
           --audio-capture FILE     also write the mixed sound of the run to a WAV file (headless too)
           --help                   show this text
+          --version                print the version and exit
         """;
 
     public HostOptions ToHostOptions() => new() { Width = Width, Height = Height, Fullscreen = Fullscreen, Frames = Frames, AudioCapture = AudioCapture };
@@ -80,10 +85,11 @@ public sealed record GameOptions
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                 case "--check-scenes": NoValue(); o = o with { CheckScenes = true }; break;
                 case "--help" or "-h": NoValue(); o = o with { Help = true }; break;
+                case "--version": NoValue(); o = o with { Version = true }; break;
                 case "--frames": o = o with { Frames = ParseLong(name, Value(), 0, long.MaxValue) }; break;
                 case "--seed": o = o with { Seed = (int)ParseLong(name, Value(), int.MinValue, int.MaxValue) }; break;
-                case "--width": o = o with { Width = (int)ParseLong(name, Value(), 1, 16384) }; break;
-                case "--height": o = o with { Height = (int)ParseLong(name, Value(), 1, 16384) }; break;
+                case "--width": o = o with { Width = (int)ParseLong(name, Value(), MinWidth, 16384) }; break;
+                case "--height": o = o with { Height = (int)ParseLong(name, Value(), MinHeight, 16384) }; break;
                 case "--scene": o = o with { Scene = NonEmpty(name, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
                 case "--audio-capture": o = o with { AudioCapture = NonEmpty(name, Value()) }; break;

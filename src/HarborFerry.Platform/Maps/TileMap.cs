@@ -99,5 +99,6 @@ public sealed class TileMap
         return new TileMap(width, rows.Length, cells, cellSize, origin);
     }
 
-    public static TileMap Load(string path, float cellSize, Vector3 origin) => Parse(File.ReadAllText(path), cellSize, origin);
+    public static TileMap Load(string path, float cellSize, Vector3 origin) =>
+        Parse(Files.SafeFile.TryReadText(path, 4 * 1024 * 1024, out var problem, followLinks: true) ?? throw new IOException(problem), cellSize, origin);
 }

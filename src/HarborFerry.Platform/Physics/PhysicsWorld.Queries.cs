@@ -53,6 +53,33 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    SphereShape? _probe;
+    readonly List<IDynamicTreeProxy> _probeHits = new(16);
+
+    /// <summary>
+    /// True when a sphere at <paramref name="centre"/> overlaps any shape whose layer is in
+    /// <paramref name="layerMask"/> (except <paramref name="ignore"/>): whether a point such as a camera sits
+    /// inside solid geometry. Triggers are never counted. Allocation-free.
+    /// </summary>
+    public bool CheckSphere(Vector3 centre, float radius, int layerMask, Rigidbody? ignore = null)
+    {
+        FlushPending();
+        if (_world == null || !Collider.Finite(centre) || !(radius > 0) || !float.IsFinite(radius)) return false;
+        var probe = _probe ??= new SphereShape(radius);
+        if (probe.Radius != radius) probe.Radius = radius;
+        var at = (JVector)centre;
+        probe.CalculateBoundingBox(JQuaternion.Identity, at, out JBoundingBox box);
+        _probeHits.Clear();
+        _world.DynamicTree.Query(_probeHits, box);
+        var ignored = ignore?.Body;
+        foreach (var p in _probeHits)
+        {
+            if (p is not RigidBodyShape { RigidBody: { } b } s || b == ignored || !LayerMask.Contains(layerMask, LayerOf(b))) continue;
+            if (NarrowPhase.Overlap(probe, s, JQuaternion.Identity, b.Orientation, at, b.Position)) return true;
+        }
+        return false;
+    }
+
     bool Prepare(Vector3 origin, ref Vector3 direction, float maxDistance, int layerMask, Rigidbody? ignore)
     {
         FlushPending();

@@ -11,6 +11,8 @@ public sealed record RemoteSettingsOptions
     public string? DefaultsFile { get; init; }
     /// <summary>Folder of the cache of the last good values; null keeps nothing on disk.</summary>
     public string? CacheFolder { get; init; }
+    /// <summary>False for a run that cannot save: the cache is read but never written.</summary>
+    public bool WriteCache { get; init; } = true;
     /// <summary>
     /// Server URL (https, or http to a loopback host only) or a local file (a file:// URL or a path).
     /// Null or refused: the bundled defaults are the source.
@@ -57,6 +59,6 @@ public sealed record RemoteSettingsOptions
     }
 
     /// <summary>Scheme, host and port only, for log lines (a path or query may carry a token).</summary>
-    internal static string Describe(string url) =>
+    public static string Describe(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && !u.IsFile ? $"{u.Scheme}://{u.Host}:{u.Port}" : "(unparsable URL)";
 }

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using HarborFerry.Platform.Services;
+using HarborFerry.Platform.Files;
 using HarborFerry.Platform.Timing;
 
 namespace HarborFerry.Platform.RemoteSettings;
@@ -83,9 +84,9 @@ public sealed class RemoteSettingsService : IDisposable
     IReadOnlyDictionary<string, object> LoadStartValues()
     {
         var cache = CacheFile;
-        if (cache != null && File.Exists(cache))
+        if (cache != null && SafeFile.Exists(cache))
         {
-            var cached = ReadFile(cache, allowComments: true, out var reason);
+            var cached = ReadFile(cache, allowComments: true, out var reason, followLinks: false);
             if (cached != null) return cached;
             _log.Write($"remote settings: cache {cache} ignored: {reason}");
         }
@@ -98,20 +99,16 @@ public sealed class RemoteSettingsService : IDisposable
         return new Dictionary<string, object>();
     }
 
-    Dictionary<string, object>? ReadFile(string path, bool allowComments, out string reason)
+    // The cache lives in a data folder and is never read through a link; the player's own source file and the
+    // bundled defaults may be links. Either way only a regular file is read, and no more than the limit.
+    Dictionary<string, object>? ReadFile(string path, bool allowComments, out string reason, bool followLinks = true) =>
+        ReadBytes(path, followLinks, out var bytes, out reason) ? RemoteSettingsPayload.Parse(bytes, allowComments, out reason) : null;
+
+    bool ReadBytes(string path, bool followLinks, out byte[] bytes, out string reason)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) { reason = "file not found"; return null; }
-            if (info.Length > _options.MaxBytes) { reason = $"larger than {_options.MaxBytes} bytes"; return null; }
-            return RemoteSettingsPayload.Parse(File.ReadAllBytes(path), allowComments, out reason);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-            return null;
-        }
+        var outcome = SafeFile.TryRead(path, _options.MaxBytes, out bytes, out reason, followLinks);
+        if (outcome == ReadOutcome.Missing) reason = "file not found";
+        return outcome == ReadOutcome.Read;
     }
 
     void FetchBundled()
@@ -129,11 +126,11 @@ public sealed class RemoteSettingsService : IDisposable
     // A file named as the remote source stands in for the server: good values count as delivered and are cached.
     void FetchSourceFile()
     {
-        var values = ReadFile(SourceFile!, allowComments: true, out var reason);
-        if (values != null)
+        Dictionary<string, object>? values = null;
+        if (ReadBytes(SourceFile!, followLinks: true, out var bytes, out var reason))
         {
-            try { WriteCache(File.ReadAllBytes(SourceFile!)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            values = RemoteSettingsPayload.Parse(bytes, allowComments: true, out reason);
+            if (values != null) WriteCache(bytes);
         }
         string? error = values == null ? $"source file {SourceFile} ignored: {reason}" : null;
         _mainThread.Post(() => Complete(values, fromServer: values != null, 0, error));
@@ -193,18 +190,8 @@ public sealed class RemoteSettingsService : IDisposable
     void WriteCache(byte[] body)
     {
         var path = CacheFile;
-        if (path == null) return;
-        try
-        {
-            Directory.CreateDirectory(_options.CacheFolder!);
-            string tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(body);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
+        if (path == null || !_options.WriteCache) return;
+        try { SafeFile.ReplaceAtomically(path, body); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _mainThread.Post(() => _log.Write($"remote settings: cannot write cache {path}: {e.Message}"));

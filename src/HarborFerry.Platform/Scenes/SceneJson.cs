@@ -35,7 +35,7 @@ internal static class SceneJson
     /// <summary>Cheap pre-check: only a \uD800..\uDFFF escape can make a well-formed string unreadable.</summary>
     static bool HasSurrogateEscape(ReadOnlySpan<byte> b)
     {
-        for (int i = b.IndexOf((byte)'\\'); i >= 0 && i + 2 < b.Length; )
+        for (int i = b.IndexOf((byte)'\\'); i >= 0 && i + 2 < b.Length;)
         {
             if (b[i + 1] == 'u' && (b[i + 2] | 0x20) == 'd') return true;
             int next = b[(i + 1)..].IndexOf((byte)'\\');

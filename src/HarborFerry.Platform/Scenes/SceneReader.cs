@@ -11,6 +11,9 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
     readonly Dictionary<string, JsonDocument?> _docs = new(StringComparer.Ordinal);
     readonly List<string> _prefabStack = new();
 
+    /// <summary>Many times the largest shipped scene; a larger file is not read.</summary>
+    public const long MaxFileBytes = 32 * 1024 * 1024;
+
     /// <summary>Parses a file relative to the content root; reports and returns null when missing or not JSON.</summary>
     public JsonDocument? Open(string relPath, SceneProblemKind missingKind, string? missingFrom = null, string where = "")
     {
@@ -25,8 +28,9 @@ internal sealed class SceneReader(string contentRoot, string sceneFile, ProblemS
         else
         {
             string? error;
-            try { doc = SceneJson.Parse(File.ReadAllBytes(full), out error); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = $"cannot read: {e.Message}"; }
+            var outcome = Files.SafeFile.TryRead(full, MaxFileBytes, out var bytes, out var why, followLinks: true);
+            if (outcome == Files.ReadOutcome.Read) doc = SceneJson.Parse(bytes, out error);
+            else error = $"cannot read: {(outcome == Files.ReadOutcome.Missing ? "file not found" : why)}";
             if (error != null) sink.Report(new SceneProblem(SceneProblemKind.InvalidJson, relPath, sceneFile, "", error));
         }
         _docs[relPath] = doc;

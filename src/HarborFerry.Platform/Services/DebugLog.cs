@@ -12,9 +12,12 @@ public class DebugLog
 
     public int LineCount { get; private set; }
 
+    /// <summary>Longest line kept, in characters; the rest is cut and the cut marked.</summary>
+    public const int MaxLineChars = 2000;
+
     public void Write(string line)
     {
-        line = WithoutHome(OneLine(line));
+        line = Bounded(line);
         lock (_gate)
         {
             LineCount++;
@@ -61,21 +64,29 @@ public class DebugLog
         return sb.ToString();
     }
 
-    // The home folder's path names the player (/home/NAME); lines show it as "~". Exception messages carry
-    // full paths too, so this is done here rather than by each writer.
-    static readonly string? Home = HomeFolder();
+    /// <summary>The line with the home folder's path written as "~" (it names the player; exception messages carry full paths).</summary>
+    public static string WithoutHome(string line) => UserHome.Shorten(line);
 
-    static string? HomeFolder()
+    /// <summary>
+    /// One line of at most <see cref="MaxLineChars"/> characters plus the cut mark: escaped, home shortened, and
+    /// cut before any of that work so a value of many megabytes costs no more than a short one.
+    /// </summary>
+    public static string Bounded(string line)
     {
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        home = home?.TrimEnd('/');
-        return string.IsNullOrEmpty(home) || home.Length < 2 ? null : home;
+        int length = line.Length;
+        bool cut = false;
+        if (line.Length > MaxLineChars) { line = Cut(line, MaxLineChars); cut = true; }
+        line = WithoutHome(OneLine(line));
+        if (line.Length > MaxLineChars) { line = Cut(line, MaxLineChars); cut = true; }
+        return cut ? line + $" …[cut, {length} characters in all]" : line;
     }
 
-    /// <summary>The line with the home folder's path written as "~".</summary>
-    public static string WithoutHome(string line) =>
-        Home != null && line.Contains(Home, StringComparison.Ordinal) ? line.Replace(Home, "~", StringComparison.Ordinal) : line;
+    static string Cut(string s, int max)
+    {
+        int n = max;
+        if (char.IsHighSurrogate(s[n - 1])) n--;
+        return s[..n];
+    }
 
     static bool NeedsEscape(char c) => c < ' ' && c != '\t' || c == '\u007f' || c == '\u2028' || c == '\u2029' || c == '\u0085';
 }

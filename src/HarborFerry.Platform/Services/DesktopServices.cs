@@ -5,7 +5,8 @@ namespace HarborFerry.Platform.Services;
 /// <summary>
 /// Platform services of the desktop game. Links open with the system opener, given the URL as its one
 /// argument (never through a shell). File tests and screen captures by bare name live in the screenshots
-/// folder; a name that climbs out of it is refused.
+/// folder; a name that climbs out of it is refused. A run without a window (<c>headless</c>) never starts
+/// the opener: it logs the link instead.
 /// </summary>
 public class DesktopServices : PlatformServices
 {
@@ -13,12 +14,15 @@ public class DesktopServices : PlatformServices
 
     readonly string _screens;
     readonly Func<ProcessStartInfo, bool> _start;
+    readonly bool _headless;
 
     /// <param name="start">Starts the opener; tests pass a recorder. Default: <see cref="Process.Start(ProcessStartInfo)"/>.</param>
-    public DesktopServices(DebugLog log, DataPaths paths, Func<ProcessStartInfo, bool>? start = null) : base(log)
+    /// <param name="headless">True for a run without a window: links are logged, not opened.</param>
+    public DesktopServices(DebugLog log, DataPaths paths, Func<ProcessStartInfo, bool>? start = null, bool headless = false) : base(log)
     {
         _screens = Path.GetFullPath(paths.Screenshots);
         _start = start ?? StartProcess;
+        _headless = headless;
     }
 
     public override bool OpenUrl(string? url)
@@ -29,6 +33,11 @@ public class DesktopServices : PlatformServices
             return false;
         }
         OpenedUrls.Add(uri.AbsoluteUri);
+        if (_headless)
+        {
+            Log.Write($"link not opened (no window): {uri.AbsoluteUri}");
+            return true;
+        }
         if (_start(BuildOpenCommand(uri))) return true;
         Log.Write($"link could not be opened: {uri.AbsoluteUri}");
         return false;

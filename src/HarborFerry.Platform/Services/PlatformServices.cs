@@ -14,6 +14,9 @@ public class PlatformServices(DebugLog log)
     /// <summary>URLs handed to the system so far (the headless host opens nothing).</summary>
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>A short notice the window shows in a corner for the run (a read-only data folder, say), or null.</summary>
+    public string? Notice { get; set; }
+
     public virtual void Quit() => QuitRequested = true;
 
     /// <summary>Opens an http or https URL with the system; anything else is refused with a log line.</summary>

@@ -1,78 +1,108 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
+using HarborFerry.Platform.Files;
 using HarborFerry.Platform.Services;
 
 namespace HarborFerry.Platform.Storage;
 
 /// <summary>
 /// The settings store kept in one JSON file, each value with its type: <c>{"level": {"t": "i", "v": 3}}</c>.
-/// Every write replaces the file atomically (temporary file in the same folder, flushed to disk, renamed
-/// over the old one), so a crash leaves either the old or the new file. A file that cannot be read is moved
-/// aside as <c>settings.json.corrupt-N</c>, never deleted, and the store starts from defaults.
+/// Every write replaces the file atomically (a uniquely named temporary file in the same folder, flushed to
+/// disk, renamed over the old one), so a crash leaves either the old or the new file. Loading keeps every
+/// good entry: a bad one is dropped with a log line and the original file is kept aside byte for byte as
+/// <c>settings.json.corrupt-N</c>. A file that cannot be read at all is moved aside and the store starts
+/// from defaults. Saves write what this process holds and re-read nothing.
 /// </summary>
 public sealed class FileSettingsStore : SettingsStore
 {
+    /// <summary>Far above anything the game writes; a larger file is not read.</summary>
+    public const long MaxBytes = 4 * 1024 * 1024;
+
     readonly DebugLog _log;
+    bool _canSave;
     bool _writeFailed;
 
-    public FileSettingsStore(string path, DebugLog log)
+    /// <param name="canSave">False for a run that must not write (a read-only data folder): values hold in memory only.</param>
+    public FileSettingsStore(string path, DebugLog log, bool canSave = true)
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        _canSave = canSave;
         Load();
     }
 
     public string Path { get; }
-    string TempPath => Path + ".tmp";
+
+    /// <summary>False when this run keeps its values in memory only.</summary>
+    public bool CanSave => _canSave;
+
+    string Name => System.IO.Path.GetFileName(Path);
 
     void Load()
     {
         // A leftover temporary file is a write that never returned; the real file still holds the last good state.
-        TryDelete(TempPath);
-        if (!File.Exists(Path)) return;
-        string? problem;
-        try { problem = SettingsFileFormat.Read(File.ReadAllBytes(Path), Values); }
-        catch (IOException e) { problem = e.Message; }
-        catch (UnauthorizedAccessException e) { problem = e.Message; }
-        if (problem == null) return;
-        Values.Clear();
-        string moved = MoveAside();
-        _log.Write($"settings file unreadable ({problem}); moved to {System.IO.Path.GetFileName(moved)}, starting from defaults");
+        if (_canSave) SafeFile.RemoveLeftovers(Path);
+        var outcome = SafeFile.TryRead(Path, MaxBytes, out var bytes, out var problem);
+        if (outcome == ReadOutcome.Missing) return;
+        if (outcome == ReadOutcome.Read)
+        {
+            var dropped = new List<string>();
+            problem = SettingsFileFormat.Read(bytes, Values, dropped);
+            if (problem == null)
+            {
+                if (dropped.Count > 0) KeepGoodEntries(bytes, dropped);
+                return;
+            }
+            Values.Clear();
+        }
+        SetAside(problem);
     }
 
-    string MoveAside()
+    // The file as a whole is unusable: it moves aside (never deleted) and the store starts from defaults.
+    void SetAside(string problem)
     {
-        for (int n = 1; ; n++)
+        if (!_canSave)
         {
-            string target = $"{Path}.corrupt-{n}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(Path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target)) { } // raced with another name taker; try the next number
+            _log.Write($"settings file unreadable ({problem}); left as it is, starting from defaults");
+            return;
+        }
+        try
+        {
+            string moved = SafeFile.MoveToNextFree(Path, "corrupt");
+            _log.Write($"settings file unreadable ({problem}); moved to {System.IO.Path.GetFileName(moved)}, starting from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving now would replace a file nobody could look at again.
+            _canSave = false;
+            _log.Write($"settings file unreadable ({problem}); could not move it aside ({e.Message}), starting from defaults without saving");
+        }
+    }
+
+    // Some entries are bad: the rest stays in force, the original is copied aside, and the file is rewritten
+    // without the bad entries so the next start does not copy it again.
+    void KeepGoodEntries(byte[] original, List<string> dropped)
+    {
+        string kept = "left as it is";
+        if (_canSave)
+        {
+            try { kept = "the original is kept as " + System.IO.Path.GetFileName(SafeFile.WriteNextFree(Path, "corrupt", original)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return $"(nowhere: {e.Message})";
+                _canSave = false;
+                kept = $"could not keep a copy of the original ({e.Message}), so nothing is saved this run";
             }
         }
+        foreach (var d in dropped) _log.Write($"settings: dropped {d}; {kept}");
+        if (_canSave) Persist();
     }
 
     protected override void Persist()
     {
+        if (!_canSave) return;
         try
         {
-            byte[] bytes = SettingsFileFormat.Write(Values);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(TempPath, Path, overwrite: true);
-            SyncDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            SafeFile.ReplaceAtomically(Path, SettingsFileFormat.Write(Values));
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -83,60 +113,62 @@ public sealed class FileSettingsStore : SettingsStore
         }
     }
 
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
     // The rename is durable only once the folder's entry is on disk too. False where that cannot be done.
-    internal static bool SyncDirectory(string dir)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
-        try
-        {
-            int fd = open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return false;
-            int rc = fsync(fd);
-            close(fd);
-            return rc == 0;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-    [DllImport("libc", SetLastError = true)] static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    internal static bool SyncDirectory(string dir) => SafeFile.SyncFolder(dir);
 }
 
 /// <summary>The settings file's shape: one object, each key mapping to <c>{"t": "i"|"f"|"s", "v": value}</c>.</summary>
 static class SettingsFileFormat
 {
-    /// <summary>Fills <paramref name="into"/>; returns null on success or what is wrong.</summary>
-    public static string? Read(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> with every good entry and names each bad one in <paramref name="dropped"/>;
+    /// returns null, or what makes the whole file unusable. A UTF-8 byte-order mark is skipped.
+    /// </summary>
+    public static string? Read(byte[] bytes, Dictionary<string, object> into, List<string>? dropped = null)
     {
         JsonDocument doc;
-        // Strings are checked for UTF-8 only when read, so check the whole file first.
-        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not valid UTF-8 text";
-        try { doc = JsonDocument.Parse(bytes); }
+        var text = SafeFile.WithoutBom(bytes).ToArray();
+        try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { return "not JSON: " + e.Message; }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                string name;
+                // The reader checks UTF-8 only when a string is taken out.
+                try { name = p.Name; }
+                catch (InvalidOperationException) { dropped?.Add("an entry whose key is not valid UTF-8"); continue; }
                 var e = p.Value;
-                if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out var t) || !e.TryGetProperty("v", out var v))
-                    return $"key '{p.Name}' is not {{\"t\", \"v\"}}";
-                object? value = t.ValueKind == JsonValueKind.String ? ReadValue(t.GetString(), v) : null;
-                if (value == null) return $"key '{p.Name}' has a bad type or value";
-                into[p.Name] = value;
+                object? value = null;
+                try
+                {
+                    if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("t", out var t) && e.TryGetProperty("v", out var v) && t.ValueKind == JsonValueKind.String)
+                        value = ReadValue(t.GetString(), v);
+                }
+                catch (InvalidOperationException) { }
+                if (value == null) { dropped?.Add($"key '{name}' ({Describe(e)})"); continue; }
+                into[name] = value;
             }
         }
         return null;
+    }
+
+    // What a bad entry holds, short: enough to see why it was dropped without quoting a huge value.
+    static string Describe(JsonElement e)
+    {
+        try { return DescribeEntry(e); }
+        catch (InvalidOperationException) { return "text that is not valid UTF-8"; }
+    }
+
+    static string DescribeEntry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("t", out var t) || !e.TryGetProperty("v", out var v))
+            return "not {\"t\", \"v\"}";
+        string type = t.ValueKind == JsonValueKind.String ? t.GetRawText() : "a " + t.ValueKind.ToString().ToLowerInvariant();
+        string raw = v.ValueKind == JsonValueKind.String ? "a string" : v.ValueKind == JsonValueKind.Number ? v.GetRawText() : v.ValueKind.ToString().ToLowerInvariant();
+        if (raw.Length > 40) raw = raw[..40] + "…";
+        return $"type {type} with value {raw}: a bad type or value";
     }
 
     static object? ReadValue(string? type, JsonElement v) => type switch

@@ -6,6 +6,9 @@ namespace HarborFerry.Platform.UI;
 /// <summary>How a canvas turns reference pixels into window pixels.</summary>
 public enum CanvasScaleMode
 {
+    /// <summary>The smaller of the width and height ratios (the default): the whole reference layout fits
+    /// any window, portrait or ultra-wide, and the spare room goes between the anchors.</summary>
+    Fit,
     /// <summary>Scale by window height / reference height (the default).</summary>
     MatchHeight,
     /// <summary>Scale by window width / reference width.</summary>
@@ -27,7 +30,7 @@ public class Canvas : Behaviour
 {
     public int SortOrder;
     public Vector2 ReferenceResolution = new(1280, 720);
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.MatchHeight;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.Fit;
     /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
     public float Match = 1f;
 
@@ -41,6 +44,8 @@ public class Canvas : Behaviour
         float w = windowSize.X / reference.X, h = windowSize.Y / reference.Y;
         float s = ScaleMode switch
         {
+            // The banner strips are not the layout's: the reference layout fits in what is left.
+            CanvasScaleMode.Fit => MathF.Min(w, (GameObject?.Engine?.Ui.SafeRect(windowSize).Height ?? windowSize.Y) / reference.Y),
             CanvasScaleMode.MatchWidth => w,
             CanvasScaleMode.ConstantPixelSize => 1f,
             CanvasScaleMode.MatchWidthOrHeight when w > 0 && h > 0 =>
@@ -50,8 +55,9 @@ public class Canvas : Behaviour
         return float.IsFinite(s) && s > 0 ? s : 1f;
     }
 
-    /// <summary>Scale used where no canvas is found: the height ratio against 720.</summary>
-    public static float DefaultScale(Vector2 windowSize) => windowSize.Y > 0 ? windowSize.Y / 720f : 1f;
+    /// <summary>Scale used where no canvas is found: as <see cref="CanvasScaleMode.Fit"/> against 1280×720.</summary>
+    public static float DefaultScale(Vector2 windowSize) =>
+        windowSize.X > 0 && windowSize.Y > 0 ? MathF.Min(windowSize.X / 1280f, windowSize.Y / 720f) : 1f;
 
     /// <summary>The nearest canvas on this object or an ancestor, live or not; null if none.</summary>
     public static Canvas? Of(GameObject obj)

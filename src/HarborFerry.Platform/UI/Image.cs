@@ -8,4 +8,10 @@ public class Image : Widget
 {
     public Sprite? Sprite;
     public Rgba Color = Rgba.White;
+
+    /// <summary>How a sprite fills a rectangle of another shape: stretched (UI shapes), whole and centred
+    /// (pictures, round things), or covering it and cropped (backdrops). Pictures keep their aspect.</summary>
+    public ImageFit Fit;
 }
+
+public enum ImageFit { Stretch, Contain, Cover }

@@ -33,14 +33,26 @@ public class RectTransform : Behaviour
     public Vector2 AnchoredPosition;
     /// <summary>Size added to the anchors' span, in reference pixels (the plain size when the anchors meet).</summary>
     public Vector2 SizeDelta = new(100, 30);
+    /// <summary>
+    /// Placed against the whole window, strips kept clear for a banner included (a backdrop or a panel's dim),
+    /// while its children still lay out in the safe part.
+    /// </summary>
+    public bool FillsWindow;
 
     /// <summary>Where this element is on a window of the given size.</summary>
     public virtual ScreenRect GetScreenRect(Vector2 windowSize)
     {
         if (GetComponent<Canvas>() != null) return new ScreenRect(0, 0, windowSize.X, windowSize.Y);
-        var canvas = Canvas.Of(GameObject);
-        float scale = canvas?.ScaleFor(windowSize) ?? Canvas.DefaultScale(windowSize);
-        return Place(ParentRect(GameObject, windowSize), scale);
+        return Place(FillsWindow ? FullParentRect(GameObject, windowSize) : ParentRect(GameObject, windowSize), Scale(windowSize));
+    }
+
+    float Scale(Vector2 windowSize) => Canvas.Of(GameObject)?.ScaleFor(windowSize) ?? Canvas.DefaultScale(windowSize);
+
+    /// <summary>The rectangle this element's children lay out in: its own, or for a window filler its safe part.</summary>
+    internal ScreenRect ContentRect(Vector2 windowSize)
+    {
+        if (!FillsWindow || GetComponent<Canvas>() != null) return GetScreenRect(windowSize);
+        return Place(ParentRect(GameObject, windowSize), Scale(windowSize));
     }
 
     /// <summary>This element's rectangle inside <paramref name="parent"/> at <paramref name="scale"/> window pixels per reference pixel.</summary>
@@ -59,8 +71,21 @@ public class RectTransform : Behaviour
         return new ScreenRect(left, top, size.X, size.Y);
     }
 
-    /// <summary>The rectangle children of <paramref name="obj"/> are laid out in.</summary>
+    /// <summary>The rectangle children of <paramref name="obj"/> are laid out in: below a canvas, the safe part of the window.</summary>
     internal static ScreenRect ParentRect(GameObject obj, Vector2 windowSize)
+    {
+        for (var t = obj.Transform.Parent; t != null; t = t.Parent)
+        {
+            var g = t.GameObject;
+            if (g.GetComponent<Canvas>() != null) break;
+            var rt = g.GetComponent<RectTransform>();
+            if (rt != null) return rt.ContentRect(windowSize);
+        }
+        return obj.Engine?.Ui.SafeRect(windowSize) ?? new ScreenRect(0, 0, windowSize.X, windowSize.Y);
+    }
+
+    // A window filler's own rectangle: its parent's whole rectangle, strips included.
+    static ScreenRect FullParentRect(GameObject obj, Vector2 windowSize)
     {
         for (var t = obj.Transform.Parent; t != null; t = t.Parent)
         {

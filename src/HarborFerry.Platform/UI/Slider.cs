@@ -69,8 +69,11 @@ public class Slider : Selectable
     {
         if (!CanInteract) return;
         var r = GetScreenRect(windowSize);
-        if (r.Width <= 0) return;
-        NormalizedValue = (pointer.X - r.X) / r.Width;
+        // The knob centre runs between half a knob in from each end; the pointer maps onto that travel.
+        float knob = MathF.Min(r.Height, r.Width);
+        float travel = r.Width - knob;
+        if (travel <= 0) return;
+        NormalizedValue = (pointer.X - r.X - knob / 2) / travel;
         TickIfMoved();
     }
 

@@ -96,8 +96,9 @@ public class StandaloneInputModule : Behaviour
             var first = UiNavigation.NextInReadingOrder(es.NavigationCandidates(), null, 1, input.WindowSize);
             if (first != null)
             {
+                // Shown by the player's key it sounds like any focus move; a panel that just opened stays quiet.
+                if (AnyNavigationKey(input)) { MoveFocus(es, first); return; }
                 es.SetFocus(first);
-                if (AnyNavigationKey(input)) return;
             }
         }
         if (input.GetKeyDown(Key.Tab))

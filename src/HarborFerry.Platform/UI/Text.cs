@@ -17,6 +17,10 @@ public class Text : Widget
     public TextVerticalAlignment VerticalAlignment = TextVerticalAlignment.Middle;
     /// <summary>Break lines at spaces to fit the width; otherwise one line per '\n'.</summary>
     public bool Wrap;
+    /// <summary>Colour of a rim drawn round the glyphs, so the text reads over any scene; clear for none.</summary>
+    public Rgba Outline = Rgba.Clear;
+    /// <summary>Width of that rim in reference pixels.</summary>
+    public float OutlineWidth = 2f;
 
     public Text() => RaycastTarget = false;
 }

@@ -5,10 +5,14 @@ namespace HarborFerry.Platform.UI;
 
 public enum UiDrawKind { Rect, Text, FocusRing }
 
-/// <summary>One thing the painter draws: a rectangle (solid, or a sprite tinted by the colour) or a text.</summary>
+/// <summary>
+/// One thing the painter draws: a rectangle (solid, or a sprite tinted by the colour, turned by
+/// <see cref="Rotation"/> degrees about its centre) or a text (with a rim of <see cref="Outline"/> when not clear).
+/// </summary>
 public readonly record struct UiDrawItem(
     UiDrawKind Kind, ScreenRect Rect, Rgba Color, Sprite? Sprite, string? Text, float FontSize,
-    TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool Wrap, Widget Source);
+    TextAlignment Alignment, TextVerticalAlignment VerticalAlignment, bool Wrap, Widget Source,
+    Rgba Outline = default, float OutlineWidth = 0, float Rotation = 0, ImageFit Fit = ImageFit.Stretch);
 
 /// <summary>
 /// Flattens the live canvases into draw items, bottom first, so the window backend only has to paint
@@ -18,6 +22,8 @@ public readonly record struct UiDrawItem(
 public sealed class UiDrawList
 {
     readonly List<Widget> _widgets = new(128);
+    static readonly Sprite Plate = new("dot");
+    static readonly Sprite WheelSprite = new("wheel");
 
     /// <summary>The focus outline's colour: a warm yellow that reads on the game's blues and greens.</summary>
     public static readonly Rgba FocusRingColor = new(1f, 0.82f, 0.24f);
@@ -50,14 +56,22 @@ public sealed class UiDrawList
                 var button = img.GetComponent<Button>();
                 var color = button is { IsLive: true } ? img.Color * button.CurrentColor : img.Color;
                 var sprite = button is { IsLive: true } ? button.CurrentSprite ?? img.Sprite : img.Sprite;
-                Rect(r, color, sprite, w);
+                Rect(r, color, sprite, w, img.Fit);
                 break;
             case Text t:
                 float scale = Canvas.Of(t.GameObject)?.ScaleFor(size) ?? Canvas.DefaultScale(size);
-                Items.Add(new UiDrawItem(UiDrawKind.Text, r, t.Color, null, t.Value, t.FontSize * scale, t.Alignment, t.VerticalAlignment, t.Wrap, w));
+                Items.Add(new UiDrawItem(UiDrawKind.Text, r, t.Color, null, t.Value, t.FontSize * scale, t.Alignment, t.VerticalAlignment, t.Wrap, w,
+                    t.Outline, t.Outline.A > 0 ? MathF.Max(1f, MathF.Round(t.OutlineWidth * scale)) : 0));
                 break;
             case Button b when b.GetComponent<Image>() is not { IsLive: true }:
                 Rect(r, b.CurrentColor, b.CurrentSprite, w);
+                break;
+            case SteeringWheel wheel:
+                float d = MathF.Min(r.Width, r.Height);
+                var disc = new ScreenRect(r.X + (r.Width - d) / 2, r.Y + (r.Height - d) / 2, d, d);
+                Rect(disc, wheel.PlateColor, Plate, w);
+                var rim = wheel.VisualState is WidgetState.Pressed or WidgetState.Hover or WidgetState.Focused ? wheel.RimColor * new Rgba(1f, 0.92f, 0.7f) : wheel.RimColor;
+                Items.Add(new UiDrawItem(UiDrawKind.Rect, disc, rim, WheelSprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w, Rotation: wheel.Angle));
                 break;
             case Slider s:
                 AddSlider(s, r);
@@ -77,13 +91,14 @@ public sealed class UiDrawList
         float trackH = MathF.Max(2f, r.Height / 3);
         var track = new ScreenRect(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         Rect(track, s.TrackColor.WithAlpha(alpha), null, s);
-        float fillW = r.Width * s.NormalizedValue;
-        Rect(track with { Width = fillW }, s.FillColor.WithAlpha(alpha), null, s);
-        float handle = r.Height;
+        // The knob's centre travels between half a knob in from each end, so it never overshoots the track.
+        float handle = MathF.Min(r.Height, r.Width);
+        float centre = r.X + handle / 2 + (r.Width - handle) * s.NormalizedValue;
+        Rect(track with { Width = centre - r.X }, s.FillColor.WithAlpha(alpha), null, s);
         var handleColor = s.VisualState is WidgetState.Hover or WidgetState.Pressed ? s.HandleColor * new Rgba(0.85f, 0.85f, 0.85f) : s.HandleColor;
-        Rect(new ScreenRect(r.X + fillW - handle / 2, r.Y, handle, handle), handleColor.WithAlpha(alpha), null, s);
+        Rect(new ScreenRect(centre - handle / 2, r.Y, handle, handle), handleColor.WithAlpha(alpha), null, s);
     }
 
-    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w) =>
-        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w));
+    void Rect(ScreenRect r, Rgba c, Sprite? sprite, Widget w, ImageFit fit = ImageFit.Stretch) =>
+        Items.Add(new UiDrawItem(UiDrawKind.Rect, r, c, sprite, null, 0, TextAlignment.Center, TextVerticalAlignment.Middle, false, w, Fit: fit));
 }

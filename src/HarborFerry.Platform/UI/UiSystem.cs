@@ -16,6 +16,21 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => _engine = engine;
 
+    /// <summary>
+    /// Window pixels kept clear at the top and bottom for a given window size (a banner ad's strip).
+    /// Layout works inside the rest, so no control sits under the banner; null keeps the whole window.
+    /// </summary>
+    public Func<System.Numerics.Vector2, (float Top, float Bottom)>? ReservedStrips { get; set; }
+
+    /// <summary>The part of a window of this size that layout may use.</summary>
+    public ScreenRect SafeRect(System.Numerics.Vector2 windowSize)
+    {
+        var (top, bottom) = ReservedStrips?.Invoke(windowSize) ?? default;
+        top = Math.Clamp(top, 0f, windowSize.Y * 0.4f);
+        bottom = Math.Clamp(bottom, 0f, windowSize.Y * 0.4f);
+        return new ScreenRect(0, top, windowSize.X, MathF.Max(0f, windowSize.Y - top - bottom));
+    }
+
     /// <summary>Names and files of sprites; a world left with none is drawn with the game folder's.</summary>
     public SpriteLibrary Sprites { get; set; } = SpriteLibrary.Empty;
 

@@ -82,7 +82,7 @@ public sealed class AdPainter
     void DrawFullScreen(FullScreenAd ad, Vector2 screen)
     {
         int w = (int)screen.X, h = (int)screen.Y;
-        float k = AdLayout.DpToPx(screen.Y);
+        float k = AdLayout.DpToPx(screen);
         var c = ad.Creative;
         var accent = Accent(c.Accent);
         DrawRectangle(0, 0, w, h, Backdrop);

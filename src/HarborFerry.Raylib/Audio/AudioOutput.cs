@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
@@ -7,27 +9,35 @@ using static Raylib_cs.Raylib;
 namespace HarborFerry.Raylib.Audio;
 
 /// <summary>
-/// Plays the engine's mix on the sound device through one stream: whenever the device has used up a block,
-/// the mixer writes the next one (on the main thread, after the frame). With a capture file every block sent
-/// also goes to the file. Without a device the game runs silent after one log line; a capture then still
-/// gets the mix, rendered by frame time.
+/// Plays the engine's mix on the sound device through one stream. The device's thread asks for blocks and
+/// the mixer writes them there, from a copy of the world's sound that the main thread hands over once a
+/// frame; so a slow frame never starves the device and the world is only read on the main thread. With a
+/// capture file every block sent also goes to the file. Without a device the game runs silent after one log
+/// line; a capture then still gets the mix, rendered by frame time.
 /// </summary>
 sealed class AudioOutput : IAudioOut, IDisposable
 {
-    // Two blocks of this many samples are queued: about 90 ms, enough to ride over a slow frame.
-    const int BlockSamples = 2048;
+    // Small blocks keep a click's delay short; the device's thread refills them whatever the frame rate.
+    const int BlockSamples = 1024;
+
+    // The device calls a static function: the one live output it feeds.
+    static AudioOutput? _live;
 
     readonly bool _ready;
+    readonly object _gate = new();
     readonly AudioMixer _mixer = new() { WaitForClips = false };
+    readonly MixState _shared = new();
     readonly WavWriter? _capture;
     readonly MixClock? _offline;
-    readonly short[] _block = new short[BlockSamples];
     AudioStream _stream;
+    string? _fault;
+    bool _faultLogged;
 
-    public AudioOutput(Engine engine, string? capturePath)
+    public unsafe AudioOutput(Engine engine, string? capturePath)
     {
         SoundSynth.WarmUp();
         _capture = WavWriter.TryCreate(capturePath, SoundSynth.SampleRate, engine.Log);
+        _shared.CopyFrom(engine.Audio);
         SetAudioStreamBufferSizeDefault(BlockSamples);
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
@@ -35,7 +45,12 @@ sealed class AudioOutput : IAudioOut, IDisposable
         {
             _stream = LoadAudioStream(SoundSynth.SampleRate, 16, 1);
             _ready = IsAudioStreamValid(_stream);
-            if (_ready) PlayAudioStream(_stream);
+            if (_ready)
+            {
+                _live = this;
+                SetAudioStreamCallback(_stream, &Fill);
+                PlayAudioStream(_stream);
+            }
             else CloseAudioDevice();
         }
         if (!_ready)
@@ -45,36 +60,64 @@ sealed class AudioOutput : IAudioOut, IDisposable
         }
     }
 
-    public bool Ready => _ready;
-
-    /// <summary>Called once a frame, after the picture.</summary>
-    public unsafe void Update(Engine engine)
+    /// <summary>Called once a frame, after the picture: hands this frame's sound to the device's thread.</summary>
+    public void Update(Engine engine)
     {
         var audio = engine.Audio;
         if (!_ready)
         {
             if (_offline != null) _offline.Advance(audio, engine.Clock.UnscaledDelta);
-            else { audio.DrainOneShots(Discard); Discard.Clear(); }
+            else { lock (_gate) { _shared.CopyFrom(audio); _shared.OneShots.Clear(); } }
             return;
         }
-        // Both blocks used up means the device starved (a long frame): refill both.
-        for (int n = 0; n < 2 && IsAudioStreamProcessed(_stream); n++)
+        lock (_gate)
         {
-            _mixer.Mix(audio, _block);
-            _capture?.Write(_block);
-            fixed (short* data = _block) UpdateAudioStream(_stream, data, BlockSamples);
+            _shared.CopyFrom(audio);
+            if (_fault != null && !_faultLogged) { _faultLogged = true; engine.Log.Write(_fault); }
         }
     }
 
-    static readonly List<OneShot> Discard = new(64);
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static unsafe void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<short>(buffer, (int)frames);
+        var self = _live;
+        if (self == null) { span.Clear(); return; }
+        self.Render(span);
+    }
+
+    void Render(Span<short> block)
+    {
+        // Nothing may escape into the device's thread: a fault turns the sound off and the main thread logs it.
+        lock (_gate)
+        {
+            if (_fault != null) { block.Clear(); return; }
+            try
+            {
+                _mixer.Mix(_shared, block);
+                _capture?.Write(block);
+            }
+            catch (Exception e)
+            {
+                _fault = $"audio: mixing failed, sound off: {e.GetType().Name}: {e.Message}";
+                block.Clear();
+            }
+        }
+    }
 
     public void Dispose()
     {
-        if (_offline != null) _offline.Dispose();
-        else _capture?.Dispose();
-        if (!_ready) return;
-        StopAudioStream(_stream);
-        UnloadAudioStream(_stream);
-        CloseAudioDevice();
+        if (_ready)
+        {
+            StopAudioStream(_stream);
+            UnloadAudioStream(_stream);
+            CloseAudioDevice();
+            _live = null;
+        }
+        lock (_gate)
+        {
+            if (_offline != null) _offline.Dispose();
+            else _capture?.Dispose();
+        }
     }
 }

@@ -97,7 +97,8 @@ static class BoatShape
         b.Box(new Vector3(-1.6f, 2.75f, 0f), new Vector3(1.6f, 2.92f, 3.45f), ShapeMeshes.Tint, ShapeMeshes.Tint, false, 0b111111);
         // front wall with windscreen
         b.Box(new Vector3(-1.35f, DeckHeight, 3.15f), new Vector3(1.35f, 1.6f, 3.3f), white);
-        b.Box(new Vector3(-1.3f, 1.6f, 3.2f), new Vector3(1.3f, 2.72f, 3.26f), glass);
+        // a low wind deflector: the helm looks out over it (the glass is drawn solid)
+        b.Box(new Vector3(-1.3f, 1.6f, 3.2f), new Vector3(1.3f, 1.9f, 3.26f), glass);
         // side half-walls
         foreach (float x in new[] { -1.45f, 1.45f })
             b.Box(new Vector3(x - 0.06f, DeckHeight, 0.25f), new Vector3(x + 0.06f, 1.55f, 3.15f), white);

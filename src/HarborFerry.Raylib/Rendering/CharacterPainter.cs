@@ -1,6 +1,5 @@
 using System.Numerics;
 using HarborFerry.Platform.Animation;
-using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

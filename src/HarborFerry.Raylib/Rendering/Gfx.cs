@@ -1,5 +1,5 @@
 using System.Numerics;
-using HarborFerry.Platform.UI;
+using HarborFerry.Platform.Core;
 using Raylib_cs;
 
 namespace HarborFerry.Raylib.Rendering;

@@ -108,8 +108,25 @@ public sealed class MinimapRenderer : IDisposable
             if (r.Shape is "marker" or "ring" or "berth")
             {
                 var c = Gfx.ToColor(r.Color);
-                DrawCircleV(p, 7, new Color(255, 255, 255, 230));
-                DrawCircleV(p, 5, c);
+                // Goals (a berth, a drop-off beacon) stand out from the route's dots and stay pinned to the map's
+                // edge, on their bearing, while they are beyond it.
+                bool goal = r.Shape == "berth" || r.Size.X >= 1f;
+                if (goal)
+                {
+                    const float margin = 12f;
+                    var mid = new Vector2(Size * 0.5f);
+                    var d = p - mid;
+                    float reach = MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+                    if (reach > mid.X - margin) p = mid + d * ((mid.X - margin) / reach);
+                    DrawCircleV(p, 11, new Color(255, 255, 255, 240));
+                    DrawCircleV(p, 8, c);
+                    DrawCircleV(p, 3, new Color(255, 255, 255, 240));
+                }
+                else
+                {
+                    DrawCircleV(p, 7, new Color(255, 255, 255, 230));
+                    DrawCircleV(p, 5, c);
+                }
             }
             else if (r.Shape == "boat")
             {

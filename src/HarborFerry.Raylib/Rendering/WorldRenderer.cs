@@ -1,7 +1,6 @@
 using System.Numerics;
 using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.Effects;
 using HarborFerry.Platform.Maps;
 using HarborFerry.Platform.Rendering;
 using HarborFerry.Platform.Vehicles;

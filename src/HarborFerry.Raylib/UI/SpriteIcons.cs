@@ -20,6 +20,23 @@ static class SpriteIcons
     {
         float s = MathF.Min(r.Width, r.Height);
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        if (name == "steer_buttons")
+        {
+            // Two steering buttons, left and right.
+            Tri(centre + new Vector2(-s * 0.44f, 0), centre + new Vector2(-s * 0.08f, -s * 0.3f), centre + new Vector2(-s * 0.08f, s * 0.3f), c);
+            Tri(centre + new Vector2(s * 0.44f, 0), centre + new Vector2(s * 0.08f, -s * 0.3f), centre + new Vector2(s * 0.08f, s * 0.3f), c);
+            return true;
+        }
+        if (name == "steer_tilt")
+        {
+            // A stick leaning to one side inside its ring, with the sway marked either side.
+            DrawRing(centre, s * 0.3f, s * 0.36f, 0, 360, 36, c);
+            DrawLineEx(centre + new Vector2(0, s * 0.12f), centre + new Vector2(s * 0.13f, -s * 0.1f), s * 0.08f, c);
+            DrawCircleV(centre + new Vector2(s * 0.14f, -s * 0.12f), s * 0.12f, c);
+            DrawRing(centre, s * 0.42f, s * 0.48f, 200, 250, 12, c);
+            DrawRing(centre, s * 0.42f, s * 0.48f, -70, -20, 12, c);
+            return true;
+        }
         if (Has(name, "pause"))
         {
             DrawRectangleRec(new Rectangle(centre.X - s * 0.28f, centre.Y - s * 0.32f, s * 0.18f, s * 0.64f), c);

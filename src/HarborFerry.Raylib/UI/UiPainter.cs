@@ -34,7 +34,8 @@ public sealed class UiPainter : IDisposable
     /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
     internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
 
-    static string? FindFont(string folder)
+    /// <summary>The game's own font, else the system's DejaVu Sans, else null (raylib's built-in font).</summary>
+    internal static string? FindFont(string folder)
     {
         var own = Path.Combine(folder, "content", "fonts", "DejaVuSans.ttf");
         if (File.Exists(own)) return own;
@@ -50,6 +51,7 @@ public sealed class UiPainter : IDisposable
             if (it.Color.A <= 0.001f) continue;
             if (it.Kind == PaintKind.Text) DrawText(it);
             else if (it.Kind == PaintKind.Ring) DrawRing(it);
+            else if (it.Rotation != 0) DrawTurned(it);
             else DrawRect(it);
             stats.DrawCalls++;
         }
@@ -71,7 +73,8 @@ public sealed class UiPainter : IDisposable
             }
             if (_sprites.TryGet(name, out var tex))
             {
-                DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rec, Vector2.Zero, 0, color);
+                var (source, dest) = Fitted(it.Fit, tex.Width, tex.Height, rec);
+                DrawTexturePro(tex, source, dest, Vector2.Zero, 0, color);
                 return;
             }
             if (SpriteIcons.TryDraw(name, rec, color)) return;
@@ -83,6 +86,38 @@ public sealed class UiPainter : IDisposable
         // Panels get softly rounded corners of about 10 px whatever their size.
         float roundness = Math.Clamp(20f / side, 0f, 1f);
         DrawRectangleRounded(rec, roundness, 6, color);
+    }
+
+    /// <summary>The part of a w×h texture to draw and where, so pictures keep their aspect.</summary>
+    internal static (Rectangle Source, Rectangle Dest) Fitted(ImageFit fit, int w, int h, Rectangle rec)
+    {
+        var whole = new Rectangle(0, 0, w, h);
+        if (fit == ImageFit.Stretch || w <= 0 || h <= 0 || rec.Width <= 0 || rec.Height <= 0) return (whole, rec);
+        float texAspect = (float)w / h, recAspect = rec.Width / rec.Height;
+        if (fit == ImageFit.Contain)
+        {
+            float dw = texAspect > recAspect ? rec.Width : rec.Height * texAspect;
+            float dh = texAspect > recAspect ? rec.Width / texAspect : rec.Height;
+            return (whole, new Rectangle(rec.X + (rec.Width - dw) / 2, rec.Y + (rec.Height - dh) / 2, dw, dh));
+        }
+        // Cover: crop the texture's longer side around its centre.
+        float sw = texAspect > recAspect ? h * recAspect : w;
+        float sh = texAspect > recAspect ? h : w / recAspect;
+        return (new Rectangle((w - sw) / 2, (h - sh) / 2, sw, sh), rec);
+    }
+
+    // Turned about its centre: everything raylib draws goes through the current matrix.
+    void DrawTurned(in PaintItem it)
+    {
+        var c = it.Rect.Centre;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.X, c.Y, 0);
+        Rlgl.Rotatef(it.Rotation, 0, 0, 1);
+        Rlgl.Translatef(-c.X, -c.Y, 0);
+        DrawRect(it);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
     }
 
     // The focus outline: its thickness rides in the item's font size.
@@ -122,7 +157,7 @@ public sealed class UiPainter : IDisposable
             float w1 = MeasureTextEx(font, it.Text, size, 0).X;
             float x1 = it.Align switch { HAlign.Left => r.X, HAlign.Right => r.X + r.Width - w1, _ => r.X + (r.Width - w1) / 2 };
             float y1 = it.VAlign switch { VAlign.Top => r.Y, VAlign.Bottom => r.Y + r.Height - size, _ => r.Y + (r.Height - size) / 2 };
-            DrawTextEx(font, it.Text, new Vector2(MathF.Round(x1), MathF.Round(y1)), size, 0, color);
+            Glyphs(font, it.Text, new Vector2(MathF.Round(x1), MathF.Round(y1)), size, color, it);
             return;
         }
         var lines = Lines(it.Text, size, it.Wrap ? (int)r.Width : 0, font);
@@ -134,9 +169,24 @@ public sealed class UiPainter : IDisposable
             var line = lines[i];
             float w = MeasureTextEx(font, line, size, 0).X;
             float x = it.Align switch { HAlign.Left => r.X, HAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
-            DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, color);
+            Glyphs(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, it);
             y += lineH;
         }
+    }
+
+    // A rim is the text stamped in the outline colour round a circle of its width, then the text on top.
+    static readonly Vector2[] RimDirections = Enumerable.Range(0, 12)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
+
+    static void Glyphs(Font font, string text, Vector2 at, float size, Color color, in PaintItem it)
+    {
+        if (it.OutlineWidth > 0 && it.Outline.A > 0)
+        {
+            var rim = Gfx.ToColor(it.Outline);
+            for (float r = 1; r <= it.OutlineWidth; r++)
+                foreach (var d in RimDirections) DrawTextEx(font, text, at + d * r, size, 0, rim);
+        }
+        DrawTextEx(font, text, at, size, 0, color);
     }
 
     string[] Lines(string text, float size, int width, Font font)

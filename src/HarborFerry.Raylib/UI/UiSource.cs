@@ -18,7 +18,8 @@ sealed class UiSource
             var d = drawn[i];
             var align = d.Alignment switch { TextAlignment.Left => HAlign.Left, TextAlignment.Right => HAlign.Right, _ => HAlign.Center };
             var valign = d.VerticalAlignment switch { TextVerticalAlignment.Top => VAlign.Top, TextVerticalAlignment.Bottom => VAlign.Bottom, _ => VAlign.Middle };
-            items.Add(new PaintItem(d.Kind switch { UiDrawKind.Text => PaintKind.Text, UiDrawKind.FocusRing => PaintKind.Ring, _ => PaintKind.Rect }, d.Rect, d.Color, d.Sprite?.Name, d.Text, d.FontSize, align, valign, d.Wrap));
+            items.Add(new PaintItem(d.Kind switch { UiDrawKind.Text => PaintKind.Text, UiDrawKind.FocusRing => PaintKind.Ring, _ => PaintKind.Rect }, d.Rect, d.Color, d.Sprite?.Name, d.Text, d.FontSize, align, valign, d.Wrap,
+                d.Outline, d.OutlineWidth, d.Rotation, d.Fit));
         }
     }
 }

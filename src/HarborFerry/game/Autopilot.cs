@@ -22,9 +22,13 @@ public class Autopilot : Behaviour
     /// <summary>Speed kept for the last metres into the goal.</summary>
     public float ArrivalSpeed = 3f;
     public float DeadbandDegrees = 3f;
+    /// <summary>How late the keys follow what the pilot sees (seconds): 0 drives like a machine, a few tenths like a person.</summary>
+    public float ReactionSeconds;
 
     float _stuckSeconds;
     float _reverseSeconds;
+    // Decisions waiting out the reaction time: when they were made and the four keys as bits.
+    readonly Queue<(double At, int Keys)> _pending = new();
 
     /// <summary>Drive with the pad's triggers and stick instead of keys.</summary>
     public bool UsePad;
@@ -72,6 +76,7 @@ public class Autopilot : Behaviour
 
     protected override void OnDisable()
     {
+        _pending.Clear();
         Hold(false, false, false, false);
         Engine.Input.Script.GamepadConnected = false;
     }
@@ -83,6 +88,7 @@ public class Autopilot : Behaviour
         var goal = tracker?.Goal;
         if (tracker == null || vehicle == null || !vehicle.Enabled || goal == null || tracker.Path.Count == 0)
         {
+            _pending.Clear();
             Hold(false, false, false, false);
             _stuckSeconds = _reverseSeconds = 0;
             return;
@@ -100,7 +106,7 @@ public class Autopilot : Behaviour
             var back = tracker.LookAhead(pos, 10f) - pos;
             // Reversing turns the stern: steer the other way.
             bool toRight = Vector3.Dot(back, right) > 0;
-            Hold(false, true, toRight, !toRight);
+            Decide(false, true, toRight, !toRight);
             return;
         }
 
@@ -122,7 +128,7 @@ public class Autopilot : Behaviour
         bool steer = !inside || speed > 0.5f;
         bool left = steer && error < -DeadbandDegrees;
         bool right_ = steer && error > DeadbandDegrees;
-        Hold(throttle, brake, left, right_);
+        Decide(throttle, brake, left, right_);
 
         // Pushing against a quay: back off for a moment.
         if (throttle && MathF.Abs(speed) < 0.4f) _stuckSeconds += dt; else _stuckSeconds = 0;
@@ -157,6 +163,21 @@ public class Autopilot : Behaviour
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    // Holds the keys now, or queues them until the reaction time has passed.
+    void Decide(bool throttle, bool brake, bool left, bool right)
+    {
+        if (ReactionSeconds <= 0f)
+        {
+            Hold(throttle, brake, left, right);
+            return;
+        }
+        double now = Engine.Clock.Time;
+        _pending.Enqueue((now, (throttle ? 1 : 0) | (brake ? 2 : 0) | (left ? 4 : 0) | (right ? 8 : 0)));
+        int keys = -1;
+        while (_pending.Count > 0 && _pending.Peek().At <= now - ReactionSeconds) keys = _pending.Dequeue().Keys;
+        if (keys >= 0) Hold((keys & 1) != 0, (keys & 2) != 0, (keys & 4) != 0, (keys & 8) != 0);
+    }
 
     void Hold(bool throttle, bool brake, bool left, bool right)
     {

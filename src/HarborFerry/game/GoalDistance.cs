@@ -1,4 +1,3 @@
-using System.Globalization;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.UI;
 
@@ -8,15 +7,7 @@ namespace HarborFerry.Game;
 public class GoalDistance : Behaviour
 {
     const int Step = 5;
-    // Every label is made up front: the first time a distance shows would otherwise allocate mid-level.
-    static readonly string[] Labels = MakeLabels(2000);
-
-    static string[] MakeLabels(int count)
-    {
-        var labels = new string[count];
-        for (int i = 0; i < count; i++) labels[i] = (i * Step).ToString(CultureInfo.InvariantCulture) + " m";
-        return labels;
-    }
+    static readonly NumberLabels Labels = new(" m", 2000);
 
     RouteTracker? _tracker;
     int _shown = -1;
@@ -32,12 +23,6 @@ public class GoalDistance : Behaviour
         text.Value = Label(metres);
     }
 
-    /// <summary>"125 m", or empty without a goal; from the table, so the readout allocates nothing.</summary>
-    internal static string Label(int metres)
-    {
-        if (metres < 0) return "";
-        int slot = metres / Step;
-        if (slot >= Labels.Length) return metres.ToString(CultureInfo.InvariantCulture) + " m";
-        return Labels[slot];
-    }
+    /// <summary>"125 m", or empty without a goal; cached so the readout allocates nothing once warm.</summary>
+    internal static string Label(int metres) => metres < 0 ? "" : Labels.Get(metres);
 }

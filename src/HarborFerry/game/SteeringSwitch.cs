@@ -17,6 +17,14 @@ public static class SteeringSwitch
     public const string ButtonName = "Button";
     public const string SteeringName = "Steering";
 
+    /// <summary>The method's name as the player reads it.</summary>
+    public static string DisplayName(int code) => code switch
+    {
+        Tilt => "Tilt",
+        Buttons => "Buttons",
+        _ => "Wheel",
+    };
+
     /// <summary>The code of a stored "Control" value, or -1 when it names no method (exact, case-sensitive).</summary>
     public static int FromControl(string control) => control switch
     {

@@ -29,6 +29,8 @@ public partial class playUI : Behaviour
     public Sprite? tilt;
     public Sprite? button;
     public Sprite? steering;
+    /// <summary>Caption under the steering switch: the name of the method in force.</summary>
+    public Text? steerName;
 
     /// <summary>Seconds left on the countdown.</summary>
     public int TimeLeft => time;
@@ -38,6 +40,10 @@ public partial class playUI : Behaviour
 
     /// <summary>True once the boat has parked at the drop-off: the clock no longer counts and the level cannot fail.</summary>
     public bool CountdownStopped { get; private set; }
+
+    /// <summary>Game seconds from the level's start to parking at the drop-off (0 until then).</summary>
+    public float FinishSeconds { get; private set; }
+    double _startedAt;
 
     /// <summary>True once the countdown ran out and the fail panel opened.</summary>
     public bool TimedOut { get; private set; }
@@ -49,6 +55,7 @@ public partial class playUI : Behaviour
     public bool StopCountdown()
     {
         if (TimedOut) return false;
+        if (!CountdownStopped) FinishSeconds = (float)(Engine.Clock.Time - _startedAt);
         CountdownStopped = true;
         return true;
     }
@@ -68,6 +75,7 @@ public partial class playUI : Behaviour
         }
         if (LevelTable.TimeLimit(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
         TimeLimit = time;
+        _startedAt = Engine.Clock.Time;
         StartRoutine(setTime());
     }
 
@@ -136,16 +144,18 @@ public partial class playUI : Behaviour
         i = next;
     }
 
-    // Switches first, then the icon of the method the next press selects.
+    // Switches first, then the icon and name of the method now in force: a switch showing the next
+    // method read as the current one (a play arrow in tilt mode looked like a Play button).
     void Show(int code)
     {
         SteeringSwitch.ApplySwitches(code);
         if (TiltArrowSteer != null) TiltArrowSteer.Sprite = code switch
         {
-            SteeringSwitch.Tilt => button,
-            SteeringSwitch.Buttons => steering,
-            _ => tilt,
+            SteeringSwitch.Tilt => tilt,
+            SteeringSwitch.Buttons => button,
+            _ => steering,
         };
+        if (steerName != null) steerName.Value = SteeringSwitch.DisplayName(code);
     }
 
     static string NameOf(int code) => code switch

@@ -80,14 +80,39 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void StoppingDropsWhatIsQueuedAndRecordsNoMore()
+    public void StoppingWritesWhatWasRecordedWithConsentAndRecordsNoMore()
     {
         Analytics.Progression.Initialize();
         Analytics.LevelStart(1);
-        Analytics.Stop();
+        Analytics.Stop(); // well inside the batch window
         Analytics.LevelStart(2);
         Analytics.Flush();
-        Assert.False(File.Exists(LogFile));
+        Assert.Equal([1], AnalyticsService.ReadLog(LogFile).Select(l => l.GetProperty("levelIndex").GetInt32()));
+    }
+
+    [Fact]
+    public void TheEventFilesRollOverAndStayUnderTheirCap()
+    {
+        Analytics.Progression.Initialize();
+        var big = new Dictionary<string, object> { ["pad"] = new string('x', 8000) };
+        long events = 2 * AnalyticsService.TotalCapBytes / 8000;
+        for (int i = 0; i < events; i++) Analytics.LevelStart(i, big);
+        Analytics.Flush();
+
+        var files = AnalyticsService.Files(LogFile).ToList();
+        Assert.Equal(AnalyticsService.KeptFiles + 1, files.Count);
+        Assert.All(files, f => Assert.True(new FileInfo(f).Length <= AnalyticsService.MaxFileBytes, f));
+        Assert.True(files.Sum(f => new FileInfo(f).Length) <= AnalyticsService.TotalCapBytes);
+        Assert.False(File.Exists(LogFile + "." + (AnalyticsService.KeptFiles + 1)));
+        // Oldest first and nothing lost within what is kept: the indexes run on without a gap to the last event.
+        var kept = files.SelectMany(AnalyticsService.ReadLog).Select(l => l.GetProperty("levelIndex").GetInt32()).ToList();
+        Assert.Equal(Enumerable.Range((int)events - kept.Count, kept.Count), kept);
+
+        // An event too large for any file is dropped with a line, not written.
+        Analytics.LevelStart(-1, new Dictionary<string, object> { ["pad"] = new string('y', AnalyticsService.MaxEventBytes) });
+        Analytics.Flush();
+        Assert.DoesNotContain(-1, AnalyticsService.ReadLog(LogFile).Select(l => l.GetProperty("levelIndex").GetInt32()));
+        Assert.True(_engine.Log.HasLine($"analytics: event levelStart dropped (longer than {AnalyticsService.MaxEventBytes} bytes)"));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class LayeringTests
 {
     static readonly string[][] Layers =
     [
+        ["Files"],
         ["Services", "Input", "Storage"],
         ["Core", "Timing", "Physics", "Scenes", "UI", "Audio", "Tweens"],
         ["Animation", "Cameras", "Effects", "Rendering", "Maps"],

@@ -52,6 +52,19 @@ public class AudioTests
     }
 
     [Fact]
+    public void EveryClipTheShippedScenesNameExists()
+    {
+        var named = new List<string>();
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*.json", SearchOption.AllDirectories)
+                     .Where(f => f.EndsWith(".scene.json") || f.EndsWith(".prefab.json")))
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), "\"Clip\":\\s*\"([^\"]*)\""))
+                named.Add(m.Groups[1].Value);
+        Assert.Contains(SoundSynth.Music, named);
+        Assert.Contains(SoundSynth.Harbour, named);
+        Assert.All(named, n => Assert.True(SoundSynth.IsKnown(n), $"no clip '{n}'"));
+    }
+
+    [Fact]
     public void UnknownClipsHaveNoSamples()
     {
         Assert.Null(SoundSynth.Get("nope"));

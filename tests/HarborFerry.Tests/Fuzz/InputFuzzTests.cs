@@ -74,7 +74,11 @@ public class InputFuzzTests
             store.SetInt("probe", 1); // still writable afterwards
             Assert.Equal(1, new FileSettingsStore(path, log).GetInt("probe"));
             foreach (var f in Directory.GetFiles(dir, "*.corrupt-*")) File.Delete(f);
-            return written == 0 ? new(true, null) : new(false, written == 1 ? log.Recent()[^1] : "several lines");
+            if (written == 0) return new(true, null);
+            // A whole file refused says so once; bad entries are each dropped with a line of their own.
+            var lines = log.Recent().TakeLast(written).ToList();
+            bool oneLineEach = written == 1 || lines.All(l => l.StartsWith("settings: dropped ", StringComparison.Ordinal));
+            return new(false, oneLineEach ? lines[0] : "several lines: " + string.Join(" | ", lines));
         });
     }
 

@@ -36,7 +36,7 @@ public class LevelTableTests
     public void LimitOutsideTheTableIsNull(int level, int mode, int? limit) => Assert.Equal(limit, LevelTable.TimeLimit(level, mode));
 
     const string Quays = """ "dropQuays": {"level2": {"cell": [1, 2], "quay": "+x"}} """;
-    const string Row = """{"root": "level_1", "dropPoint": "dropPoint_1", "marker": "level2", "limits": [120, 100, 60], "start": {"cell": [3, 4], "yaw": 90}, "pickUp": {"cell": [5, 6], "quay": "-z"}}""";
+    const string Row = """{"root": "level_1", "dropPoint": "dropPoint_1", "marker": "level2", "limits": [120, 100, 60], "stars": [[40, 60], [30, 50], [10, 20]], "start": {"cell": [3, 4], "yaw": 90}, "pickUp": {"cell": [5, 6], "quay": "-z", "heading": "+x"}}""";
 
     [Theory]
     [InlineData("{" + Quays + ", \"levels\": [" + Row + "]", "level table")]
@@ -49,7 +49,7 @@ public class LevelTableTests
         if (error == null)
         {
             var row = Assert.Single(LevelTable.Parse(bytes));
-            Assert.Equal((3, 4, 90f, new QuaySpot(5, 6, 0, -1), new QuaySpot(1, 2, 1, 0)), (row.StartX, row.StartZ, row.StartYaw, row.PickUp, row.DropOff));
+            Assert.Equal((3, 4, 90f, new QuaySpot(5, 6, 0, -1, 1, 0), new QuaySpot(1, 2, 1, 0, 0, -1)), (row.StartX, row.StartZ, row.StartYaw, row.PickUp, row.DropOff));
             return;
         }
         var e = Assert.Throws<InvalidDataException>(() => LevelTable.Parse(bytes));
@@ -58,8 +58,11 @@ public class LevelTableTests
 
     [Theory]
     [InlineData("\"marker\": \"level2\"", "\"marker\": \"level9\"", "no drop-off quay for marker level9")]
-    [InlineData("\"quay\": \"-z\"", "\"quay\": \"up\"", "quay side up")]
+    [InlineData("\"quay\": \"-z\"", "\"quay\": \"up\"", "direction up")]
+    [InlineData("\"heading\": \"+x\"", "\"heading\": \"+z\"", "does not run along the quay")]
     [InlineData("[120, 100, 60]", "[120, 100]", "limits needs easy, normal and hard")]
+    [InlineData("[10, 20]]", "[20, 10]]", "star times for mode 2 must rise")]
+    [InlineData("[10, 20]]", "[10, 60]]", "star times for mode 2 must rise")]
     public void BadRowIsNamed(string from, string to, string error)
     {
         var json = "{" + Quays + ", \"levels\": [" + Row.Replace(from, to) + "]}";

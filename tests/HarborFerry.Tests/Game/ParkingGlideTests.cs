@@ -1,7 +1,6 @@
 using System.Numerics;
 using HarborFerry.Game;
 using HarborFerry.Platform.Physics;
-using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;
 

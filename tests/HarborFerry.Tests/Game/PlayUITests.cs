@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Game;
+using HarborFerry.Platform.UI;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
 
@@ -97,14 +98,16 @@ public class PlayUITests : IDisposable
     }
 
     [Theory]
-    [InlineData("Tilt", true, false, "button", 1)]
-    [InlineData("Button", false, false, "steering", 2)]
-    [InlineData("Steering", false, true, "tilt", 0)]
+    [InlineData("Tilt", true, false, "tilt", 1)]
+    [InlineData("Button", false, false, "button", 2)]
+    [InlineData("Steering", false, true, "steering", 0)]
     public void WhichControlAppliesTheStoredMethod(string control, bool accel, bool wheel, string icon, int code)
     {
         using var f = new PlayUIFixture(s => s.SetString(Keys.Control, control));
         playUI.i = 7;
+        f.Ui.steerName = new Text();
         f.Ui.WhichControl();
+        Assert.Equal(SteeringSwitch.DisplayName(code), f.Ui.steerName.Value);
         Assert.Equal(accel, BoatController.UseAccelerometer);
         Assert.Equal(wheel, BoatController.UseSteeringWheel);
         Assert.Equal(icon, f.Icon.Sprite?.Name);
@@ -146,9 +149,9 @@ public class PlayUITests : IDisposable
         Assert.Equal(start, playUI.i);
         Assert.Equal(3, stored.Distinct().Count());
         int idx = stored.IndexOf("Steering");
-        Assert.Equal((false, true, "tilt"), seen[idx]);
-        Assert.Equal((true, false, "button"), seen[stored.IndexOf("Tilt")]);
-        Assert.Equal((false, false, "steering"), seen[stored.IndexOf("Button")]);
+        Assert.Equal((false, true, "steering"), seen[idx]);
+        Assert.Equal((true, false, "tilt"), seen[stored.IndexOf("Tilt")]);
+        Assert.Equal((false, false, "button"), seen[stored.IndexOf("Button")]);
         if (start == 2) Assert.Equal("Steering", stored[0]);
     }
 

@@ -28,4 +28,33 @@ public class DataPathsTests
             Assert.True(Directory.Exists(folder), folder);
         }
     }
+
+    [Theory]
+    [InlineData("/home/p", "/home/acct", "/home/p")]
+    [InlineData("", "/home/acct", "/home/acct")]
+    [InlineData(null, "/home/acct", "/home/acct")]
+    [InlineData("~", "/home/acct", "/home/acct")]
+    [InlineData(".", "/home/acct", "/home/acct")]
+    [InlineData("x", "/home/acct", "/home/acct")]
+    [InlineData("x", null, null)]
+    [InlineData("x", "relative", null)]
+    public void AHomeThatIsEmptyOrRelativeCountsAsUnset(string? home, string? account, string? want)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Assert.Equal(want, UserHome.Find(home, account));
+    }
+
+    [Fact]
+    public void WithoutAHomeOrWithANameThatIsNotUtf8TheFoldersAreRefused()
+    {
+        var e = Assert.Throws<DataPathsException>(() => DataPaths.Resolve(null, _ => null, null));
+        Assert.Contains("no home folder", e.Message);
+        // An absolute XDG folder for each kind needs no home.
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "/d", ["XDG_STATE_HOME"] = "/s", ["XDG_CACHE_HOME"] = "/c" };
+        Assert.Equal("/d/harbor-ferry", DataPaths.Resolve(null, k => env.GetValueOrDefault(k), null).Data);
+        // Bytes that are not UTF-8 reach the game as U+FFFD.
+        Assert.Contains("cannot be represented", Assert.Throws<DataPathsException>(() => DataPaths.Resolve("/tmp/x\uFFFD", _ => null, null)).Message);
+        env["XDG_DATA_HOME"] = "/d\uFFFD";
+        Assert.Throws<DataPathsException>(() => DataPaths.Resolve(null, k => env.GetValueOrDefault(k), null));
+    }
 }

@@ -49,6 +49,15 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void AHeadlessRunLogsTheLinkAndNeverStartsTheOpener()
+    {
+        var services = new DesktopServices(_log, DataPaths.Resolve(_dir.Path), psi => { _started.Add(psi); return true; }, headless: true);
+        Assert.True(services.OpenUrl("https://example.org/a"));
+        Assert.Empty(_started);
+        Assert.True(_log.HasLine("link not opened (no window): https://example.org/a"));
+    }
+
+    [Fact]
     public void AnOpenerThatFailsIsReported()
     {
         var services = new DesktopServices(_log, DataPaths.Resolve(_dir.Path), _ => false);

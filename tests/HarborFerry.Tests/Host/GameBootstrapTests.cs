@@ -96,12 +96,29 @@ public class GameBootstrapTests
     }
 
     [Fact]
-    public void AMissingScenarioOrSceneExitsTwo()
+    public void AMissingScenarioOrSceneExitsTwoHavingCreatedNothing()
     {
         using var dir = new TempDir();
-        Assert.Equal(2, Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("none.txt")));
+        string data = dir.File("game");
+        Assert.Equal(2, Run(out string output, "--headless", "--data-dir", data, "--scenario", dir.File("none.txt")));
         Assert.Contains("cannot read", output);
-        Assert.Equal(2, Run(out output, "--headless", "--data-dir", dir.Path, "--scene", "Atlantis"));
+        Assert.Equal(2, Run(out output, "--headless", "--data-dir", data, "--scene", "Atlantis"));
         Assert.Contains("unknown scene 'Atlantis'", output);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void TheLogFileStartsARunWithAHeaderAndKeepsTheGamesLinesWordForWordAfterTheStamp()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.txt"), "store int Privacy 1\nload Menu\nframes 30\nclick WebsiteButton\nframes 2\n" +
+            "expect log \"link not opened (no window): https://example.com/harborferry\"\n");
+        Assert.Equal(0, Run(out _, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("s.txt")));
+        var lines = File.ReadAllLines(Path.Combine(dir.Path, "state", "debug.log"));
+        Assert.All(lines, l => Assert.NotNull(HarborFerry.Platform.Services.FileDebugLog.Unstamped(l)));
+        var header = HarborFerry.Platform.Services.FileDebugLog.Unstamped(lines[0])!;
+        Assert.StartsWith("==== HarborFerry ", header);
+        Assert.Contains($"options: --headless --data-dir {dir.Path} --scenario {dir.File("s.txt")}; data folder {dir.Path}", header);
+        Assert.Contains("link not opened (no window): https://example.com/harborferry", lines.Select(HarborFerry.Platform.Services.FileDebugLog.Unstamped));
     }
 }

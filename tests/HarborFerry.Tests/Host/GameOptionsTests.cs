@@ -36,6 +36,10 @@ public class GameOptionsTests
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--seed 99999999999", "--seed")]
     [InlineData("--width 0", "--width")]
+    [InlineData("--width 100", "--width")]     // below the smallest window the screens are laid out for
+    [InlineData("--height 50", "--height")]
+    [InlineData("--width 639", "--width")]
+    [InlineData("--height 359", "--height")]
     [InlineData("--height 100000", "--height")]
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--remote-settings javascript://x", "--remote-settings")]
@@ -44,6 +48,18 @@ public class GameOptionsTests
     {
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(line.Split(' ')));
         Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void TheSmallestWindowIsAccepted() =>
+        Assert.Equal((640, 360), (GameOptions.Parse(["--width", "640", "--height", "360"]).Width, GameOptions.Parse(["--height", "360"]).Height));
+
+    [Fact]
+    public void VersionPrintsTheProjectVersionAndExits()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, HarborFerry.GameBootstrap.Run(["--version"], output, new StringWriter()));
+        Assert.Matches(@"^HarborFerry \d+\.\d+\.\d+\S*\s*$", output.ToString());
     }
 
     [Fact]

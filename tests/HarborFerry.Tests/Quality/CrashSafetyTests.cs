@@ -27,6 +27,7 @@ public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
         var reported = new List<int>();
         var logged = new HashSet<int>();
         long offset = 0;
+        byte[] head = [];
         int lastN = 0, torn = 0;
         for (int run = 0; run < Runs; run++)
         {
@@ -45,7 +46,7 @@ public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
 
             long length = File.Exists(eventsFile) ? new FileInfo(eventsFile).Length : 0;
             if (length > 0 && File.ReadAllBytes(eventsFile)[^1] != (byte)'\n') torn++;
-            offset = ReadNewEvents(eventsFile, offset, logged, run);
+            offset = ReadNewEvents(eventsFile, offset, logged, run, ref head);
             foreach (int k in reported)
                 Assert.True(logged.Contains(k), $"run {run}: step {k} was reported written but its event is missing");
         }
@@ -53,11 +54,23 @@ public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
         output.WriteLine($"crash safety: {Runs} kills, {reported.Count} steps reported written, {logged.Count} events on disk, {torn} kills tore the last analytics line, settings at n = {lastN}");
     }
 
-    /// <summary>Checks the lines written since <paramref name="offset"/>: all whole but an unterminated tail.</summary>
-    static long ReadNewEvents(string file, long offset, HashSet<int> logged, int run)
+    /// <summary>
+    /// Checks the lines written since <paramref name="offset"/>: all whole but an unterminated tail. When the file
+    /// rolled over since the last look, the rest of the previous file (now .1) is read first.
+    /// </summary>
+    static long ReadNewEvents(string file, long offset, HashSet<int> logged, int run, ref byte[] head)
     {
         if (!File.Exists(file)) return offset;
         byte[] all = File.ReadAllBytes(file);
+        bool rolled = all.Length < offset || head.Length > 0 && !all.AsSpan().StartsWith(head);
+        if (rolled && File.Exists(file + ".1")) CheckLines(File.ReadAllBytes(file + ".1"), offset, logged, run);
+        CheckLines(all, rolled ? 0 : offset, logged, run);
+        head = all[..Math.Min(64, all.Length)];
+        return all.Length;
+    }
+
+    static void CheckLines(byte[] all, long offset, HashSet<int> logged, int run)
+    {
         var lines = Encoding.UTF8.GetString(all, (int)offset, all.Length - (int)offset).Split('\n');
         // The last piece has no line end: empty, or a line the kill tore. The next writer starts a fresh line after it.
         for (int i = 0; i < lines.Length - 1; i++)
@@ -67,7 +80,6 @@ public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Equal("levelStart", doc.RootElement.GetProperty("event").GetString());
             logged.Add(doc.RootElement.GetProperty("levelIndex").GetInt32());
         }
-        return all.Length;
     }
 
     static JsonDocument ParseOrFail(string line, int run)

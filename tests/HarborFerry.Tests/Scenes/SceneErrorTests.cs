@@ -82,4 +82,20 @@ public class SceneErrorTests
         Assert.True(keep.GetComponent<SceneProbe>()!.IsRunning);
         Assert.Contains(engine.Log.Recent(), l => l.StartsWith("scene load failed: " + expected, StringComparison.Ordinal));
     }
+
+    // A FIFO or a device in place of a scene must be refused at once, not block the load or read for ever.
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("/dev/zero", "a character device")]
+    public async Task ASceneThatIsNotARegularFileIsRefusedWithoutBlocking(string what, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var f = new SceneFixture().Scene("good", Good);
+        string file = Path.Combine(f.Root, "scenes", "odd.scene.json");
+        if (what == "fifo") System.Diagnostics.Process.Start("mkfifo", [file])!.WaitForExit();
+        else File.CreateSymbolicLink(file, what);
+        var build = Task.Run(() => Assert.Throws<SceneLoadException>(() => f.Build("odd")));
+        var e = await build.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal($"scenes/odd.scene.json: cannot read: it is {said}, not a regular file", e.Message);
+    }
 }

@@ -31,7 +31,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Equal((0.25f, 0.5f, 1.0f), (r.GetFloat("musicControll"), r.GetFloat("soundControll"), r.GetFloat("performanceControll")));
         Assert.Equal("Tilt \"quoted\" ünïcode\n", r.GetString("Control"));
         Assert.Empty(_log.Recent());
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(["settings.json"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -105,30 +105,65 @@ public sealed class FileSettingsStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"level\": 3}")]
-    [InlineData("{\"level\": {\"t\": \"i\", \"v\": \"3\"}}")]
-    [InlineData("{\"level\": {\"t\": \"i\", \"v\": 3.5}}")]
-    [InlineData("{\"level\": {\"t\": \"i\", \"v\": 99999999999}}")]
-    [InlineData("{\"level\": {\"t\": \"x\", \"v\": 3}}")]
-    [InlineData("{\"a\": {\"t\": \"s\", \"v\": \"ok\"}, \"b\": {\"t\": \"f\", \"v\": \"soon\"}}")]
-    public void AnUnreadableFileIsMovedAsideAndTheStoreStartsFresh(string content)
+    [InlineData("\"just a string\"")]
+    public void AFileThatIsNotASettingsObjectIsMovedAsideAndTheStoreStartsFresh(string content)
     {
         File.WriteAllText(FilePath, content);
         File.WriteAllText(FilePath + ".corrupt-1", "an earlier one");
 
         var s = Open();
-        Assert.False(s.HasKey("level"));
-        Assert.False(s.HasKey("a"));
+        Assert.Empty(s.Snapshot());
         Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-2"));
         Assert.Equal("an earlier one", File.ReadAllText(FilePath + ".corrupt-1"));
         Assert.False(File.Exists(FilePath));
         var line = Assert.Single(_log.Recent());
         Assert.StartsWith("settings file unreadable", line);
-        Assert.Contains("settings.json.corrupt-2", line);
+        Assert.Contains("moved to settings.json.corrupt-2", line);
 
         s.SetInt("level", 1);
         Assert.Equal(1, Open().GetInt("level"));
         Assert.Single(_log.Recent());
+    }
+
+    // One odd entry among good ones: progress must survive it.
+    [Theory]
+    [InlineData("\"level\": 3", "level")]
+    [InlineData("\"level\": {\"t\": \"i\", \"v\": \"3\"}", "level")]
+    [InlineData("\"level\": {\"t\": \"i\", \"v\": 2.0}", "level")]
+    [InlineData("\"level\": {\"t\": \"i\", \"v\": 3.5}", "level")]
+    [InlineData("\"level\": {\"t\": \"i\", \"v\": 99999999999}", "level")]
+    [InlineData("\"level\": {\"t\": \"x\", \"v\": 3}", "level")]
+    [InlineData("\"musicControll\": {\"t\": \"f\", \"v\": \"0.5\"}", "musicControll")]
+    [InlineData("\"musicControll\": {\"t\": \"f\", \"v\": 1e40}", "musicControll")]
+    [InlineData("\"Control\": {\"t\": \"s\", \"v\": null}", "Control")]
+    [InlineData("\"Control\": {\"t\": \"s\", \"v\": \"\\ud800\"}", "Control")]
+    public void ABadEntryIsDroppedWithOneLineAndEveryGoodOneKept(string badEntry, string key)
+    {
+        string content = "{\"LevelPassed\": {\"t\": \"i\", \"v\": 7}, " + badEntry + ", \"soundControll\": {\"t\": \"f\", \"v\": 0.25}}";
+        File.WriteAllText(FilePath, content);
+
+        var s = Open();
+        Assert.Equal((7, 0.25f), (s.GetInt("LevelPassed"), s.GetFloat("soundControll")));
+        Assert.False(s.HasKey(key));
+        var line = Assert.Single(_log.Recent());
+        Assert.StartsWith($"settings: dropped key '{key}'", line);
+        Assert.Contains("kept as settings.json.corrupt-1", line);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt-1"));
+
+        // The file now holds the good entries only, so the next start says nothing and copies nothing.
+        var again = Open();
+        Assert.Equal(7, again.GetInt("LevelPassed"));
+        Assert.Single(_log.Recent());
+        Assert.False(File.Exists(FilePath + ".corrupt-2"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. "{\"LevelPassed\": {\"t\": \"i\", \"v\": 7}}"u8]);
+        Assert.Equal(7, Open().GetInt("LevelPassed"));
+        Assert.Empty(_log.Recent());
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
     }
 
     [Fact]
@@ -138,13 +173,14 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ALeftoverTemporaryFileDoesNotHideTheLastGoodFile()
+    public void LeftoverTemporaryFilesDoNotHideTheLastGoodFile()
     {
         Open().SetInt("level", 9);
         File.WriteAllText(FilePath + ".tmp", "{ torn");
+        File.WriteAllText(FilePath + ".tmp-5f3a", "{ torn too");
         var s = Open();
         Assert.Equal(9, s.GetInt("level"));
-        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Equal(["settings.json"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
         Assert.Empty(_log.Recent());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Core;
 using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Tests.UI;
@@ -33,7 +34,9 @@ public class DrawListTests
         Assert.Equal(UiDrawKind.Text, items[2].Kind);
         Assert.Equal(30f, items[2].FontSize);                           // 20 reference px at scale 1.5
         Assert.Equal(600f, items[3].Rect.Width);                        // track
-        Assert.Equal(150f, items[4].Rect.Width);                        // fill at a quarter
+        // The knob (45 px) stays inside the track: its centre a quarter along the 555 px it travels.
+        Assert.Equal(22.5f + 555f * 0.25f, items[4].Rect.Width);        // fill up to the knob's centre
+        Assert.Equal(new ScreenRect(161.25f - 22.5f, 150f, 45f, 45f), items[5].Rect);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class LayoutTests
     {
         using var rig = new UiRig(w, h);
         var size = new Vector2(w, h);
-        float s = h / 720f;
+        float s = MathF.Min(w / 1280f, h / 720f); // the default canvas fits the whole reference layout
 
         var topRight = Place(rig, new(1, 1), new(1, 1), new(1, 1), new(-10, -10), new(100, 50)).GetScreenRect(size);
         Assert.Equal(w - 10 * s, topRight.Right, 3);
@@ -73,6 +73,9 @@ public class LayoutTests
     }
 
     [Theory]
+    [InlineData(CanvasScaleMode.Fit, 0f, 2560, 720, 1f)]
+    [InlineData(CanvasScaleMode.Fit, 0f, 640, 900, 0.5f)]
+    [InlineData(CanvasScaleMode.Fit, 0f, 3840, 2160, 3f)]
     [InlineData(CanvasScaleMode.MatchHeight, 0f, 2560, 720, 1f)]
     [InlineData(CanvasScaleMode.MatchWidth, 0f, 2560, 720, 2f)]
     [InlineData(CanvasScaleMode.ConstantPixelSize, 0f, 2560, 1440, 1f)]

@@ -22,11 +22,12 @@ public class SliderTests
         var (rig, slider, changes) = Make(0, 10);
         using var _r = rig;
         var script = rig.Engine.Input.Script;
-        script.PointerPosition = new(200, 120);   // a quarter along
+        // The knob (40 px) centre travels 360 px from x 120 to 480.
+        script.PointerPosition = new(210, 120);   // a quarter along
         script.SetHeld(Key.MouseLeft, true);
         rig.Frames(1);
         Assert.Equal(2.5f, slider.Value, 4);
-        script.PointerPosition = new(400, 300);   // off the rect vertically still drags
+        script.PointerPosition = new(390, 300);   // off the rect vertically still drags
         rig.Frames(1);
         Assert.Equal(7.5f, slider.Value, 4);
         script.PointerPosition = new(900, 120);

@@ -3,7 +3,7 @@ using HarborFerry.Raylib;
 
 namespace HarborFerry.Tests.Window;
 
-/// <summary>Without an X display the window host must say so and exit 2; raylib itself would crash.</summary>
+/// <summary>Without an X display the game must say so on stderr and exit 2, having made nothing on disk; raylib itself would crash.</summary>
 public class NoDisplayTests
 {
     static string? GameDll()
@@ -25,7 +25,7 @@ public class NoDisplayTests
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(dll);
             psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(data.FullName);
+            psi.ArgumentList.Add(Path.Combine(data.FullName, "game"));
             psi.Environment.Remove("DISPLAY");
             if (display != null) psi.Environment["DISPLAY"] = display;
             using var p = Process.Start(psi)!;
@@ -33,10 +33,13 @@ public class NoDisplayTests
             var stderr = p.StandardError.ReadToEndAsync();
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
             await p.WaitForExitAsync(timeout.Token);
-            var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var errors = await stderr;
+            var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.Equal(2, p.ExitCode);
-            Assert.Equal(RaylibHost.NoDisplayMessage, Assert.Single(lines, l => l.StartsWith("no display", StringComparison.Ordinal)));
-            Assert.DoesNotContain("GLFW", await stderr);
+            Assert.Equal(RaylibHost.NoDisplayMessage, Assert.Single(lines));
+            Assert.Equal("", await stdout);
+            Assert.DoesNotContain("GLFW", errors);
+            Assert.Empty(data.GetFileSystemInfos());
         }
         finally { data.Delete(true); }
     }

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Platform.Hosting.Scenario;
@@ -91,6 +92,21 @@ static class BuiltInConditions
         r.RegisterCondition("timescale", a => Compare(a, 0, static e => (true, e.Clock.TimeScale, "")));
         r.RegisterCondition("volume", a => Compare(a, 0, static e => (true, e.Audio.Volume, "")));
         r.RegisterCondition("field", Field);
+        r.RegisterCondition("layout", a =>
+        {
+            a.ExpectCount(0, 0);
+            return ScenarioCondition.From(e =>
+            {
+                var screen = AdLayout.ScreenSize(e.Input.WindowSize);
+                var banners = e.Ads.Overlay.Banners.Select(b =>
+                {
+                    var r = AdLayout.BannerRect(b.Anchor, b.Size, screen);
+                    return ($"banner {b.Network}", new UI.ScreenRect(r.X, r.Y, r.Width, r.Height));
+                }).ToList();
+                var problems = UI.UiLayoutCheck.Problems(e.Ui, e.Input.WindowSize, banners);
+                return (problems.Count == 0, problems.Count == 0 ? "a sound layout" : string.Join("; ", problems));
+            });
+        });
     }
 
     static string Quoted(ScenarioArgs a, int i) =>

@@ -10,8 +10,10 @@ public sealed class ScenarioRunnerOptions
     public string? ScreenshotFolder { get; init; }
     /// <summary>Scene names <c>load</c> accepts (null: any, checked when it runs).</summary>
     public IReadOnlyList<string>? KnownScenes { get; init; }
-    /// <summary>Where the outcome and failures are written.</summary>
+    /// <summary>Where the outcome is written.</summary>
     public TextWriter Output { get; init; } = Console.Out;
+    /// <summary>Where a failure is reported (stderr in the game).</summary>
+    public TextWriter? Errors { get; init; }
 }
 
 /// <summary>
@@ -55,13 +57,15 @@ public sealed class ScenarioRunner : IFrameDriver
     /// <summary>Adds or replaces a condition keyword (usable after <c>until</c>, <c>expect</c> and <c>not</c>).</summary>
     public void RegisterCondition(string keyword, Func<ScenarioArgs, ScenarioCondition> parse) => _conditions[keyword] = parse;
 
+    /// <summary>Far above any hand-written scenario; a larger file is not read.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     public bool TryLoadFile(string path, out string problem)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The operator's own file: links are fine, but only a regular file of sane size is read.
+        if (Files.SafeFile.TryReadText(path, MaxFileBytes, out string why, followLinks: true) is not { } text)
         {
-            problem = $"scenario {path}: cannot read: {e.Message}";
+            problem = $"scenario {path}: cannot read: {why}";
             ExitCode = 2;
             return false;
         }
@@ -180,6 +184,6 @@ public sealed class ScenarioRunner : IFrameDriver
         Finished = true;
         ExitCode = code;
         Failure = failure;
-        if (failure != null) Options.Output.WriteLine($"FAILED {failure}");
+        if (failure != null) (Options.Errors ?? Options.Output).WriteLine($"FAILED {failure}");
     }
 }

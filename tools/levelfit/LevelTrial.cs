@@ -1,0 +1,98 @@
+using System.Numerics;
+using HarborFerry.Platform.Ads;
+using HarborFerry.Game;
+using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.Scenes;
+using HarborFerry.Platform.Storage;
+using HarborFerry.State;
+
+namespace HarborFerry.LevelFit;
+
+/// <summary>
+/// Plays levels of the shipped level scene headless with the autopilot in a given driving style, each in a fresh
+/// engine so a result does not depend on what ran before, and measures them: the countdown left when the
+/// completion panel opens, and the boat's heading against its route at release.
+/// </summary>
+public sealed class LevelTrial
+{
+    const double Frame = 1 / 60.0;
+    readonly string _root;
+
+    public LevelTrial(string? contentRoot = null)
+    {
+        _root = contentRoot ?? AppContext.BaseDirectory;
+        GameBootstrap.RegisterComponentTypes();
+    }
+
+    public readonly record struct Result(bool Completed, bool Failed, int TimeLeft, int Limit, double Seconds, float ReleaseOffRouteDegrees)
+    {
+        /// <summary>Time left over the limit, in percent.</summary>
+        public double Slack => Limit > 0 ? 100.0 * TimeLeft / Limit : 0;
+    }
+
+    /// <summary>
+    /// Plays a level to its end. <paramref name="waveSeconds"/> runs the clock on before the level loads, which
+    /// changes the waves the boat meets. A given <paramref name="settings"/> store carries records from run to run;
+    /// <paramref name="atEnd"/> sees the engine as the level ends, before it is disposed.
+    /// </summary>
+    public Result Play(int level, int mode, Action<Autopilot>? style = null, double waveSeconds = 0, double maxSeconds = 200,
+        SettingsStore? settings = null, Action<Engine>? atEnd = null)
+    {
+        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(_root), Settings = settings });
+        try
+        {
+            var result = Play(engine, level, mode, style, waveSeconds, maxSeconds);
+            atEnd?.Invoke(engine);
+            return result;
+        }
+        finally { engine.Input.Script.ReleaseAll(); }
+    }
+
+    static Result Play(Engine Engine, int level, int mode, Action<Autopilot>? style, double waveSeconds, double maxSeconds)
+    {
+        Engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
+        for (double t = 0; t < waveSeconds; t += Frame) Engine.Tick(Frame);
+        Engine.Settings.SetInt(Keys.Level, level);
+        Engine.Settings.SetInt(Keys.Mode, mode);
+        Engine.Clock.TimeScale = TimeScales.Normal;
+        if (!Engine.Scenes.LoadNow(SceneNames.CityMode)) throw new InvalidOperationException(string.Join(" | ", Engine.Log.Recent()));
+        Autopilot.SetOn(Engine, true);
+        var ship = Engine.Objects.Find(ObjectNames.Ship)!;
+        var pilot = ship.GetComponent<Autopilot>()!;
+        style?.Invoke(pilot);
+        var ui = Engine.Objects.FindFirst<playUI>()!;
+        var body = ship.GetComponent<Rigidbody>()!;
+        var tracker = ship.GetComponent<RouteTracker>()!;
+        bool wasKinematic = false, boarded = false;
+        float releaseOff = float.NaN;
+        int frames = (int)(maxSeconds / Frame);
+        for (int f = 0; f < frames; f++)
+        {
+            Engine.Tick(Frame);
+            if (Active(Engine, "CompletePanel")) return new(true, false, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
+            if (Active(Engine, "FailPanel")) return new(false, true, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
+            // The first frame after boarding with a route to the drop-off: the release pose against the first leg.
+            if (body.IsKinematic) wasKinematic = true;
+            else if (wasKinematic && !boarded && tracker.Path.Count >= 2 && RouteTracker.CurrentGoal(Engine)?.Tag == Tags.DropOff)
+            {
+                boarded = true;
+                releaseOff = OffRoute(ship.Transform.Forward, tracker.Path);
+            }
+        }
+        return new(false, false, ui.TimeLeft, ui.TimeLimit, maxSeconds, releaseOff);
+    }
+
+    /// <summary>Angle in degrees between a heading and the route's first leg (of at least a few metres).</summary>
+    static float OffRoute(Vector3 forward, IReadOnlyList<Vector3> path)
+    {
+        var leg = Vector3.Zero;
+        for (int k = 1; k < path.Count && leg.Length() < 4f; k++) leg = path[k] - path[0];
+        leg.Y = 0;
+        forward.Y = 0;
+        float cos = Vector3.Dot(Vector3.Normalize(leg), Vector3.Normalize(forward));
+        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    static bool Active(Engine engine, string name) => engine.Objects.Find(name) is { ActiveInHierarchy: true };
+}
