@@ -29,3 +29,5 @@ def check():
         assert nav(x, z), f"{row['root']}: start ({x},{z}) is {cell(x, z)!r}"
         check_spot(*row['pickUp']['cell'], row['pickUp']['quay'], f"{row['root']} pick-up")
         assert row['marker'] in MARKERS, f"{row['root']}: no drop-off quay for marker {row['marker']}"
+    marks = [row['pickUp']['landmark'] for row in LEVELS]
+    assert len(set(marks)) == len(marks), f'two pick-up quays share a landmark: {marks}' 

@@ -4,6 +4,7 @@ import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
 from levels import LEVELS, MARKERS, DIRS, check
+from quays import dressing
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
 NO_FOLLOW = '--no-follow' in sys.argv  # leave out the follow cameras
 OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), '..', '..', 'src', 'HarborFerry')
@@ -66,11 +67,11 @@ VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly
 def berth(name, color):
     return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
 
-def quay_props(prefix, pose_local_fn):
+def quay_props(prefix, pose_local_fn, bollards="#30343a"):
     return [
         obj(prefix + "gangway", pos=pose_local_fn((-2.8, 1.05, GANGWAY_Z)), components=model("gangway", "#9c7a52")),
-        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", "#30343a")),
-        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", "#30343a")),
+        obj(prefix + "bollardA", pos=pose_local_fn((-4.4, 1.2, 4.5)), components=model("bollard", bollards)),
+        obj(prefix + "bollardB", pos=pose_local_fn((-4.4, 1.2, -4.5)), components=model("bollard", bollards)),
         obj(prefix + "lamp", pos=pose_local_fn((-6.0, 1.2, 5.5)), components=model("lamp", "#f4e7b0")),
     ]
 
@@ -90,7 +91,15 @@ def level(row):
             board_wps.setdefault(who, []).append(f"@../../{name}")
             children.append(obj(name, pos=world(pp, mirror(p, side))))
     # quay furniture at the pick-up, with the level root's frame = world
-    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side))):
+    parts, bollards = dressing(pick["landmark"])
+    if not BARE:
+        kids = []
+        for k, (shape, color, (u, y, v), size, (rx, ry, rz)) in enumerate(parts):
+            r = (rx, ry, rz) if side < 0 else (rx, -ry, -rz)
+            kids.append(obj(f"part{k}", pos=mirror((-u, y, v), side), rotation=r if any(r) else None,
+                            components=model(shape, color, size)))
+        children.append(obj("landmark_" + pick["landmark"].replace(" ", "_"), pos=pp[0], rotation=(0, pp[1], 0), children=kids))
+    for c in quay_props("pick_", lambda l: world(pp, mirror(l, side)), bollards):
         c["rotation"] = vec(0, pp[1] + (90 if c["name"].endswith("gangway") else 0), 0)
         children.append(c)
     seat = {'F': "@/Ship/SeatF", 'M': "@/Ship/SeatM"}
@@ -150,13 +159,16 @@ def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
-def panel(name, title, subtitle, buttons, accent):
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (560, 206 + 78 * len(buttons))), image("#14202ee8")], children=[
-        obj("band", components=[anchored((0.5, 1), (0, 0), (560, 12), (0.5, 1)), image(accent)]),
-        obj("title", components=[anchored((0.5, 1), (0, -40), (520, 70), (0.5, 1)), text(title, 48)]),
-        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (520, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
+def panel(name, title, subtitle, buttons, accent, lines=(), width=560):
+    """A centred box: accent band, title, subtitle, any extra text lines (name, size, colour), then the buttons."""
+    extra = [obj(ln, components=[anchored((0.5, 1), (0, -150 - 44 * k), (width - 40, 40), (0.5, 1)), text("", size, color)])
+             for k, (ln, size, color) in enumerate(lines)]
+    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (width, 206 + 44 * len(lines) + 78 * len(buttons))), image("#14202ee8")], children=[
+        obj("band", components=[anchored((0.5, 1), (0, 0), (width, 12), (0.5, 1)), image(accent)]),
+        obj("title", components=[anchored((0.5, 1), (0, -40), (width - 40, 70), (0.5, 1)), text(title, 48)]),
+        obj("subtitle", components=[anchored((0.5, 1), (0, -104), (width - 40, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
     ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
-         for i, (bn, bl, oc, col) in enumerate(buttons)])]
+         for i, (bn, bl, oc, col) in enumerate(buttons)] + extra)]
     comps = [full(True), image("#00000099")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
@@ -233,8 +245,18 @@ def hud():
             ("restart", "Try again", call("onRestartClick"), green), ("home", "Home", call("onHomeClick"), grey)], red),
         panel("CompletePanel", "Level complete!", "Every passenger delivered on time.", [
             ("next", "Next level", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
-            ("home", "Home", call("onHomeClick"), grey)], green),
+            ("home", "Home", call("onHomeClick"), grey)], green, lines=[("result", 34, "#ffd23c"), ("record", 24, "#9fe3b4")]),
     ]
+    # After the last level the completion panel shows the closing screen in place of its box.
+    done = panel("finalPanel", "Harbour master!", "All twenty levels done: every passenger home.", [
+        ("levels", "Level choice", call("onNextLevel"), green), ("restart", "Play again", call("onRestartClick"), blue),
+        ("home", "Home", call("onHomeClick"), grey)], "#ffd23c", lines=[("result", 24, "#ffd23c"), ("totals", 26, "#ffffff")], width=760)
+    done["components"] = [full()]
+    complete = panels[2]
+    complete["children"].append(done)
+    complete["components"].append({"type": "CompletionRecord", "source": UI, "result": "@./box/result#Text", "record": "@./box/record#Text",
+                                   "box": "@./box", "finalPanel": "@./finalPanel", "finalResult": "@./finalPanel/box/result#Text",
+                                   "finalTotals": "@./finalPanel/box/totals#Text"})
     for p in panels:
         box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
@@ -242,8 +264,9 @@ def hud():
             box[3]["components"][2]["IsBackButton"] = True
         else:
             # On a result panel Esc goes home.
-            home = next(b for b in box if b["name"] == "home")
-            next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
+            for b in [box] + ([p["children"][1]["children"][0]["children"]] if len(p["children"]) > 1 else []):
+                home = next(c for c in b if c["name"] == "home")
+                next(c for c in home["components"] if c["type"] == "Button")["IsBackButton"] = True
     # The driving controls are for the pointer: keys and the pad have their own bindings for them.
     for c in controls["children"]:
         for comp in c["components"]:

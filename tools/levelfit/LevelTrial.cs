@@ -4,6 +4,7 @@ using HarborFerry.Game;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Scenes;
+using HarborFerry.Platform.Storage;
 using HarborFerry.State;
 
 namespace HarborFerry.LevelFit;
@@ -32,12 +33,19 @@ public sealed class LevelTrial
 
     /// <summary>
     /// Plays a level to its end. <paramref name="waveSeconds"/> runs the clock on before the level loads, which
-    /// changes the waves the boat meets.
+    /// changes the waves the boat meets. A given <paramref name="settings"/> store carries records from run to run;
+    /// <paramref name="atEnd"/> sees the engine as the level ends, before it is disposed.
     /// </summary>
-    public Result Play(int level, int mode, Action<Autopilot>? style = null, double waveSeconds = 0, double maxSeconds = 200)
+    public Result Play(int level, int mode, Action<Autopilot>? style = null, double waveSeconds = 0, double maxSeconds = 200,
+        SettingsStore? settings = null, Action<Engine>? atEnd = null)
     {
-        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(_root) });
-        try { return Play(engine, level, mode, style, waveSeconds, maxSeconds); }
+        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(_root), Settings = settings });
+        try
+        {
+            var result = Play(engine, level, mode, style, waveSeconds, maxSeconds);
+            atEnd?.Invoke(engine);
+            return result;
+        }
         finally { engine.Input.Script.ReleaseAll(); }
     }
 

@@ -247,11 +247,11 @@ sealed class Placer(string repo, TextWriter output)
     {
         var text = File.ReadAllText(_levelsFile);
         int n = 0;
-        text = Regex.Replace(text, "\"start\": \\{[^}]*\\}, \"pickUp\": \\{[^}]*\\}", _ =>
+        text = Regex.Replace(text, "\"start\": \\{[^}]*\\}, \"pickUp\": \\{\"cell\": \\[[^\\]]*\\], \"quay\": \"[^\"]*\", \"heading\": \"[^\"]*\"", _ =>
         {
             var c = choices[n++];
             return string.Create(CultureInfo.InvariantCulture,
-                $"\"start\": {{\"cell\": [{c.Start.X}, {c.Start.Z}], \"yaw\": {c.Start.Yaw}}}, \"pickUp\": {{\"cell\": [{c.Pick.X}, {c.Pick.Z}], \"quay\": \"{Dir(c.Pick.Qx, c.Pick.Qz)}\", \"heading\": \"{Dir(c.Pick.Hx, c.Pick.Hz)}\"}}");
+                $"\"start\": {{\"cell\": [{c.Start.X}, {c.Start.Z}], \"yaw\": {c.Start.Yaw}}}, \"pickUp\": {{\"cell\": [{c.Pick.X}, {c.Pick.Z}], \"quay\": \"{Dir(c.Pick.Qx, c.Pick.Qz)}\", \"heading\": \"{Dir(c.Pick.Hx, c.Pick.Hz)}\"");
         });
         if (n != choices.Length) throw new InvalidDataException($"found {n} start and pick-up entries, expected {choices.Length}");
         File.WriteAllText(_levelsFile, text, new UTF8Encoding(false));

@@ -44,9 +44,14 @@ for k in range(20):
     x=(col-2)*148; y=-178+row*118
     lvl_children.append({"prefab":"levelButton","name":"Level%d"%(k+1),
         "components":[rt((x,y),(124,96)),{"type":"Button","OnClick":[bind(M,"selectLevel",k)]}],
-        "children":[{"name":"Label","components":[{"type":"Text","Value":str(k+1)}]}]})
+        "children":[{"name":"Label","components":[{"type":"Text","Value":str(k+1)}]},
+            # stars and best time of the chosen mode, filled in by LevelStars
+            obj("Stars",[rt((0,-6),(116,24),anchor=(0.5,1),pivot=(0.5,1)), text("",20,"#ffe27a")]),
+            obj("Best",[rt((6,4),(84,18),anchor=(0,0),pivot=(0,0)), text("",14,WHITE,align="Left")])]})
+lvl_children.append(label("Totals","",(0,240),(800,28),20,NAVY))
 lvl_children.append(button("BackButton","Back",(0,290),(260,60),[bind(M,"onLevelBackClick")],style="secondary",back=True))
 levelP=panel("LevelSelectPanel",[card("Card",(860,652),lvl_children,pos=(0,-32))],dim="#06223a80",blocks=False)
+levelP["components"].append({"type":"LevelStars","buttons":["@./Card/Level%d"%(k+1) for k in range(20)],"totals":"@./Card/Totals#Text"})
 
 # settings
 def row_label(n,t,y): return label(n,t,(-250,y),(240,40),28,INK,"Left")

@@ -20,7 +20,7 @@ sealed class FontCache : IDisposable
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        foreach (var r in "€→←↑↓•…–—“”‘’✓×›".EnumerateRunes()) cps.Add(r.Value);
+        foreach (var r in "€→←↑↓•…–—“”‘’✓×›★☆".EnumerateRunes()) cps.Add(r.Value);
         _codepoints = cps.ToArray();
     }
 

@@ -8,11 +8,15 @@ namespace HarborFerry.Game;
 /// </summary>
 public readonly record struct QuaySpot(int X, int Z, int SideX, int SideZ, int HeadX, int HeadZ);
 
+/// <summary>Seconds that must be left on the countdown for two and for three stars; any finish earns one.</summary>
+public readonly record struct StarTimes(int Two, int Three);
+
 /// <summary>
 /// One level of the table: its root object, its drop-off point (a direct child of the root) and its map marker
-/// (a child of "roadMap"); the countdown limits by mode; where the boat starts and where the passengers wait.
+/// (a child of "roadMap"); the countdown limits and star times by mode; where the boat starts and where the
+/// passengers wait.
 /// </summary>
-public sealed record LevelRow(string Level, string DropPoint, string Marker, IReadOnlyList<int> Limits,
+public sealed record LevelRow(string Level, string DropPoint, string Marker, IReadOnlyList<int> Limits, IReadOnlyList<StarTimes> Stars,
     int StartX, int StartZ, float StartYaw, QuaySpot PickUp, QuaySpot DropOff);
 
 /// <summary>
@@ -63,9 +67,15 @@ public static class LevelTable
                 if (!quays.TryGetValue(marker, out var drop)) throw new InvalidDataException($"{where}: no drop-off quay for marker {marker}");
                 var limits = Get(e, "limits", JsonValueKind.Array, where).EnumerateArray().Select(l => l.GetInt32()).ToArray();
                 if (limits.Length != 3) throw new InvalidDataException($"{where}: limits needs easy, normal and hard");
+                var stars = Get(e, "stars", JsonValueKind.Array, where).EnumerateArray()
+                    .Select(m => m.ValueKind == JsonValueKind.Array && m.GetArrayLength() == 2 ? new StarTimes(m[0].GetInt32(), m[1].GetInt32()) : default).ToArray();
+                if (stars.Length != 3) throw new InvalidDataException($"{where}: stars needs [two, three] for easy, normal and hard");
+                for (int m = 0; m < 3; m++)
+                    if (!(stars[m].Two > 0 && stars[m].Two < stars[m].Three && stars[m].Three < limits[m]))
+                        throw new InvalidDataException($"{where}: star times for mode {m} must rise between 0 and the limit");
                 var start = Get(e, "start", JsonValueKind.Object, where);
                 var (sx, sz) = Cell(start, where + " start");
-                rows.Add(new LevelRow(Text(e, "root", where), Text(e, "dropPoint", where), marker, limits,
+                rows.Add(new LevelRow(Text(e, "root", where), Text(e, "dropPoint", where), marker, limits, stars,
                     sx, sz, Get(start, "yaw", JsonValueKind.Number, where + " start").GetSingle(),
                     Spot(Get(e, "pickUp", JsonValueKind.Object, where), where + " pick-up"), drop));
             }

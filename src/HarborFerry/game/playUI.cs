@@ -41,6 +41,10 @@ public partial class playUI : Behaviour
     /// <summary>True once the boat has parked at the drop-off: the clock no longer counts and the level cannot fail.</summary>
     public bool CountdownStopped { get; private set; }
 
+    /// <summary>Game seconds from the level's start to parking at the drop-off (0 until then).</summary>
+    public float FinishSeconds { get; private set; }
+    double _startedAt;
+
     /// <summary>True once the countdown ran out and the fail panel opened.</summary>
     public bool TimedOut { get; private set; }
 
@@ -51,6 +55,7 @@ public partial class playUI : Behaviour
     public bool StopCountdown()
     {
         if (TimedOut) return false;
+        if (!CountdownStopped) FinishSeconds = (float)(Engine.Clock.Time - _startedAt);
         CountdownStopped = true;
         return true;
     }
@@ -70,6 +75,7 @@ public partial class playUI : Behaviour
         }
         if (LevelTable.TimeLimit(n, Engine.Settings.GetInt(Keys.Mode)) is { } limit) time = limit;
         TimeLimit = time;
+        _startedAt = Engine.Clock.Time;
         StartRoutine(setTime());
     }
 

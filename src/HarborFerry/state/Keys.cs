@@ -26,6 +26,13 @@ public static class Keys
     /// <summary>string: the reward last asked for with a rewarded video.</summary>
     public const string Reward = "Reward";
 
+    /// <summary>float: fastest finish of a level (zero-based) in a mode, in seconds from the start to parking at the drop-off; absent until one.</summary>
+    public static string BestTime(int level, int mode) => $"bestTime_{level}_{mode}";
+    /// <summary>int: most stars (1 to 3) earned on a level (zero-based) in a mode; absent until finished.</summary>
+    public static string Stars(int level, int mode) => $"stars_{level}_{mode}";
+    /// <summary>int: 1 shows the ghost of the best run, 0 hides it (default 1).</summary>
+    public const string Ghost = "ghostBoat";
+
     /// <summary>Default of both volume keys wherever they are read: a fresh install plays at full volume.</summary>
     public const float DefaultVolume = 1f;
 }

@@ -36,7 +36,7 @@ public class LevelTableTests
     public void LimitOutsideTheTableIsNull(int level, int mode, int? limit) => Assert.Equal(limit, LevelTable.TimeLimit(level, mode));
 
     const string Quays = """ "dropQuays": {"level2": {"cell": [1, 2], "quay": "+x"}} """;
-    const string Row = """{"root": "level_1", "dropPoint": "dropPoint_1", "marker": "level2", "limits": [120, 100, 60], "start": {"cell": [3, 4], "yaw": 90}, "pickUp": {"cell": [5, 6], "quay": "-z", "heading": "+x"}}""";
+    const string Row = """{"root": "level_1", "dropPoint": "dropPoint_1", "marker": "level2", "limits": [120, 100, 60], "stars": [[40, 60], [30, 50], [10, 20]], "start": {"cell": [3, 4], "yaw": 90}, "pickUp": {"cell": [5, 6], "quay": "-z", "heading": "+x"}}""";
 
     [Theory]
     [InlineData("{" + Quays + ", \"levels\": [" + Row + "]", "level table")]
@@ -61,6 +61,8 @@ public class LevelTableTests
     [InlineData("\"quay\": \"-z\"", "\"quay\": \"up\"", "direction up")]
     [InlineData("\"heading\": \"+x\"", "\"heading\": \"+z\"", "does not run along the quay")]
     [InlineData("[120, 100, 60]", "[120, 100]", "limits needs easy, normal and hard")]
+    [InlineData("[10, 20]]", "[20, 10]]", "star times for mode 2 must rise")]
+    [InlineData("[10, 20]]", "[10, 60]]", "star times for mode 2 must rise")]
     public void BadRowIsNamed(string from, string to, string error)
     {
         var json = "{" + Quays + ", \"levels\": [" + Row.Replace(from, to) + "]}";
