@@ -172,7 +172,7 @@ public sealed class RaylibHost : IGameHost
             if (frame == 0) startup.Mark("tick");
             // Read through the engine's input, so the key queue's fast taps and scripted presses count too.
             var keys = engine.Input;
-            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+            if (keys.Bindings.Pressed(keys, GameAction.Fullscreen) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
                 ToggleBorderlessWindowed();
             int w = GetRenderWidth(), h = GetRenderHeight();
             _world.Stats.Reset();

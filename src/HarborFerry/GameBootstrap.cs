@@ -29,6 +29,14 @@ public static class GameBootstrap
         }
     }
 
+    // A bad or stale bindings file costs the player only their bindings, with one line saying so.
+    static void LoadBindings(Engine engine, string path, bool save)
+    {
+        var bindings = engine.Input.Bindings;
+        if (bindings.Load(path) is { } problem) engine.Log.Write($"bindings: {path}: {problem}; using the default controls");
+        if (save) bindings.FilePath = path;
+    }
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         RegisterComponentTypes();
@@ -119,6 +127,7 @@ public static class GameBootstrap
             ContentRoot = gameFolder,
         });
         RenderQuality.Of(engine).SettingKey = Keys.Performance;
+        LoadBindings(engine, Path.Combine(paths.Data, Platform.Input.InputBindings.FileName), save);
 
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();
         StartFirstScene(engine, options);

@@ -1,6 +1,7 @@
 import os, sys; sys.path.insert(0,os.path.dirname(os.path.abspath(__file__)))
 from lib import *
 M="@/Menu#mainMenu"
+CONTROLS="@/Controls#ControlsPanel"
 def card(name, size, children, pos=(0,0), color=CREAM):
     return obj(name,[rt(pos,size), image(color,"panel")],children)
 def panel(name, children, dim="#06223ab3", blocks=True, active=False):
@@ -78,10 +79,30 @@ set_children=[
      obj("tilt",[text("Tilt",28,WHITE)],active=False),
      obj("button",[text("Buttons",28,WHITE)],active=False)]),
   label("Note","Changes are saved when you close this panel.",(0,160),(700,30),20,MUTED),
-  button("PrivacyButton","Privacy: withdraw consent",(-170,240),(340,62),[bind("GDPRCompliance","ConsentWithDrawn")],style="secondary",font=24),
-  button("BackButton","Done",(190,240),(260,62),[bind(M,"onSettingBackClick")],back=True),
+  button("PrivacyButton","Privacy: withdraw consent",(-255,240),(320,62),[bind("GDPRCompliance","ConsentWithDrawn")],style="secondary",font=22),
+  button("ControlsButton","Controls",(40,240),(230,62),[bind(CONTROLS,"Open")],style="secondary",font=24),
+  button("BackButton","Done",(290,240),(230,62),[bind(M,"onSettingBackClick")],back=True),
 ]
 settingsP=panel("SettingsPanel",[card("Card",(860,620),set_children)])
+
+# Controls: one row per action (the order of GameAction), its key and its pad button; a press on either waits
+# for the next key or button.
+ACTIONS=[("Throttle","Throttle"),("Brake","Brake / reverse"),("SteerLeft","Steer left"),("SteerRight","Steer right"),
+  ("Pause","Pause"),("CameraView","Camera view"),("RecentreTilt","Recentre tilt"),("Screenshot","Screenshot"),("Fullscreen","Fullscreen")]
+def control_row(i, name, title):
+    y=-205+i*46
+    return obj(name,[rt((0,y),(780,42))],[
+      label("Name",title,(-250,0),(280,40),24,INK,"Left"),
+      button("Key","",(70,0),(200,40),[bind(CONTROLS,"RebindKey",i)],style="secondary",font=22),
+      button("Pad","",(290,0),(200,40),[bind(CONTROLS,"RebindPad",i)],style="secondary",font=22)])
+controlsP=panel("ControlsPanel",[card("Card",(860,640),[
+  label("Title","Controls",(0,-280),(700,56),44,NAVY),
+  label("KeyHead","Key",(70,-243),(200,28),20,MUTED), label("PadHead","Gamepad",(290,-243),(200,28),20,MUTED),
+  ]+[control_row(i,n,t) for i,(n,t) in enumerate(ACTIONS)]+[
+  label("Status","Pick a key or button to change it.",(0,215),(800,30),20,MUTED),
+  button("ResetButton","Reset to defaults",(-150,270),(300,56),[bind(CONTROLS,"ResetDefaults")],style="secondary",font=24),
+  button("BackButton","Done",(170,270),(230,56),[bind(CONTROLS,"Close")],back=True),
+])])
 
 quitP=panel("QuitPanel",[card("Card",(580,300),[
   label("Title","Leave the harbour?",(0,-90),(520,56),40,NAVY),
@@ -133,6 +154,10 @@ objects=[
     "musicControll":"@/Canvas/SettingsPanel/Card/MusicSlider#Slider","SoundControll":"@/Canvas/SettingsPanel/Card/SoundSlider#Slider",
     "performanceControll":"@/Canvas/SettingsPanel/Card/PerformanceSlider#Slider"}]),
   obj("EventSystem",[{"type":"EventSystem"},{"type":"StandaloneInputModule"}]),
+  obj("Controls",[{"type":"ControlsPanel","panel":"@/Canvas/ControlsPanel","settings":"@/Canvas/SettingsPanel",
+    "status":"@/Canvas/ControlsPanel/Card/Status#Text",
+    "keyLabels":["@/Canvas/ControlsPanel/Card/%s/Key/Label#Text"%n for n,_ in ACTIONS],
+    "padLabels":["@/Canvas/ControlsPanel/Card/%s/Pad/Label#Text"%n for n,_ in ACTIONS]}]),
   screenshots(), music(),
   obj("RewardChecker",[{"type":"GamePlayRewardChecker","rewardPanel":"@/Overlay/RewardPanel","rewardValue":"@/Overlay/RewardPanel/Card/Amount#Text",
      "rewardSplash":"@/Overlay/RewardPanel/Card/Splash#ParticleEffect","rewardList":[50,100,100,150,250]}]),
@@ -142,8 +167,8 @@ objects=[
      "iconAdsPlace":"@/Canvas/MainPanel/IconAd","adTime":5,"iconAdTime":10}]),
   obj("Canvas",[{"type":"Canvas","SortOrder":0}],[
     obj("Background",[stretch(fill=True), image(WHITE,"harbor_backdrop",raycast=False)]),
-    main, modeP, levelP, settingsP, quitP, loadingP,
+    main, modeP, levelP, settingsP, controlsP, quitP, loadingP,
   ]),
   overlay,
 ]
-write(sys.argv[1],objects,"Main menu: main, difficulty, level-select, settings and quit panels, the loading panel, the reward panel and house ads.")
+write(sys.argv[1],objects,"Main menu: main, difficulty, level-select, settings, controls and quit panels, the loading panel, the reward panel and house ads.")
