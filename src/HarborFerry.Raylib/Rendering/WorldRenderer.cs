@@ -15,6 +15,9 @@ namespace HarborFerry.Raylib.Rendering;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
+    /// <summary>Parts left out of every frame, so a benchmark can tell where a frame goes. Normally none.</summary>
+    internal static WorldParts Skip;
+
     readonly Engine _engine;
     readonly LitShaders _shaders;
     readonly SkyDome _sky;
@@ -116,7 +119,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Off-screen passes (the minimap); call before BeginDrawing.</summary>
     public void RenderTargets()
     {
-        Minimap.Render(_engine, _map, Stats);
+        if ((Skip & WorldParts.Minimap) == 0) Minimap.Render(_engine, _map, Stats);
     }
 
     /// <summary>Draws the world to the screen (or at reduced scale and stretched, on the low tier).</summary>
@@ -173,6 +176,7 @@ public sealed class WorldRenderer : IDisposable
             while (k > 0 && _orderKey[k - 1] > d) { _order[k] = _order[k - 1]; _orderKey[k] = _orderKey[k - 1]; k--; }
             _order[k] = i; _orderKey[k] = d;
         }
+        if ((Skip & WorldParts.City) != 0) visible = 0;
         for (int v = 0; v < visible; v++)
         {
             var block = _city[_order[v]];
@@ -183,10 +187,11 @@ public sealed class WorldRenderer : IDisposable
                 Stats.Triangles += mesh.TriangleCount;
             }
         }
-        DrawObjects(eye, frustum, time);
+        if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
         _water.SetWaves(_engine.Water.Settings);
-        _water.Draw(eye, fog, _light, time, frustum, Stats);
-        _sky.Draw(_shaders, eye, far, Stats);
+        if ((Skip & WorldParts.Water) == 0) _water.Draw(eye, fog, _light, time, frustum, Stats);
+        if ((Skip & WorldParts.Sky) == 0) _sky.Draw(_shaders, eye, far, Stats);
+        if ((Skip & WorldParts.Effects) != 0) { EndMode3D(); _people.EndFrame(); return; }
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
@@ -266,4 +271,18 @@ public sealed class WorldRenderer : IDisposable
         _sky.Dispose();
         _shaders.Dispose();
     }
+}
+
+/// <summary>The parts of a frame, for <see cref="WorldRenderer.Skip"/>.</summary>
+[Flags]
+internal enum WorldParts
+{
+    None = 0,
+    City = 1,
+    Water = 2,
+    Objects = 4,
+    Sky = 8,
+    Effects = 16, // blob shadows and particles
+    Minimap = 32,
+    Ui = 64,
 }
