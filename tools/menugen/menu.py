@@ -77,7 +77,12 @@ set_children=[
      obj("steering",[text("Steering wheel",28,WHITE)],active=False),
      obj("tilt",[text("Tilt",28,WHITE)],active=False),
      obj("button",[text("Buttons",28,WHITE)],active=False)]),
-  label("Note","Changes are saved when you close this panel.",(0,160),(700,30),20,MUTED),
+  row_label("GhostLabel","Best run",160),
+  {"prefab":"secondaryButton","name":"GhostButton","components":[rt((90,160),(420,52)),
+     {"type":"Button","OnClick":[bind("@/Canvas/SettingsPanel/Card/GhostButton#GhostToggle","Toggle")]},
+     {"type":"GhostToggle","label":"@./Label#Text"}],
+   "children":[{"name":"Label","components":[text("Ghost boat: on",26,WHITE)]}]},
+  label("Note","Changes are saved when you close this panel.",(0,198),(700,24),18,MUTED),
   button("PrivacyButton","Privacy: withdraw consent",(-170,240),(340,62),[bind("GDPRCompliance","ConsentWithDrawn")],style="secondary",font=24),
   button("BackButton","Done",(190,240),(260,62),[bind(M,"onSettingBackClick")],back=True),
 ]

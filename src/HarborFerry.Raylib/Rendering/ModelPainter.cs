@@ -99,9 +99,11 @@ sealed class ModelPainter : IDisposable
 
     public void Draw(LitShaders shaders, FrameStats stats)
     {
+        bool translucent = false;
         foreach (var bucket in _bucketList)
         {
             if (bucket.Count == 0) continue;
+            if (bucket.Color.A < 255) { translucent = true; continue; }
             if (bucket.Count >= InstanceThreshold)
             {
                 for (int i = 0; i < bucket.Count; i++) bucket.Matrices[i] = Gfx.ToRaylib(bucket.Matrices[i]);
@@ -111,13 +113,27 @@ sealed class ModelPainter : IDisposable
                 stats.Triangles += bucket.Mesh.TriangleCount * bucket.Count;
                 continue;
             }
-            LitShaders.SetTint(ref shaders.LitMaterial, bucket.Color);
-            for (int i = 0; i < bucket.Count; i++)
-            {
-                DrawMesh(bucket.Mesh, shaders.LitMaterial, Gfx.ToRaylib(bucket.Matrices[i]));
-                stats.DrawCalls++;
-                stats.Triangles += bucket.Mesh.TriangleCount;
-            }
+            DrawEach(bucket, shaders, stats);
+        }
+        if (!translucent) return;
+        // See-through models after everything opaque, blended, leaving the depth buffer to what lies behind them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Alpha);
+        foreach (var bucket in _bucketList)
+            if (bucket.Count > 0 && bucket.Color.A < 255) DrawEach(bucket, shaders, stats);
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void DrawEach(Bucket bucket, LitShaders shaders, FrameStats stats)
+    {
+        LitShaders.SetTint(ref shaders.LitMaterial, bucket.Color);
+        for (int i = 0; i < bucket.Count; i++)
+        {
+            DrawMesh(bucket.Mesh, shaders.LitMaterial, Gfx.ToRaylib(bucket.Matrices[i]));
+            stats.DrawCalls++;
+            stats.Triangles += bucket.Mesh.TriangleCount;
         }
     }
 
