@@ -97,13 +97,16 @@ sealed class ModelPainter : IDisposable
             * Matrix4x4.CreateTranslation(centre.X, y, centre.Z));
     }
 
+    bool _translucent;
+
+    /// <summary>The opaque models; see-through ones wait for <see cref="DrawTranslucent"/>.</summary>
     public void Draw(LitShaders shaders, FrameStats stats)
     {
-        bool translucent = false;
+        _translucent = false;
         foreach (var bucket in _bucketList)
         {
             if (bucket.Count == 0) continue;
-            if (bucket.Color.A < 255) { translucent = true; continue; }
+            if (bucket.Color.A < 255) { _translucent = true; continue; }
             if (bucket.Count >= InstanceThreshold)
             {
                 for (int i = 0; i < bucket.Count; i++) bucket.Matrices[i] = Gfx.ToRaylib(bucket.Matrices[i]);
@@ -115,8 +118,12 @@ sealed class ModelPainter : IDisposable
             }
             DrawEach(bucket, shaders, stats);
         }
-        if (!translucent) return;
-        // See-through models after everything opaque, blended, leaving the depth buffer to what lies behind them.
+    }
+
+    /// <summary>See-through models, after the water and the sky: blended, leaving the depth buffer to what lies behind.</summary>
+    public void DrawTranslucent(LitShaders shaders, FrameStats stats)
+    {
+        if (!_translucent) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         BeginBlendMode(BlendMode.Alpha);

@@ -188,6 +188,7 @@ public sealed class WorldRenderer : IDisposable
         _water.Draw(eye, fog, _light, time, frustum, Stats);
         _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
+        _models.DrawTranslucent(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
         _people.EndFrame();

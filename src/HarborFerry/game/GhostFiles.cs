@@ -13,6 +13,7 @@ public sealed class GhostFiles(string? folder, bool canSave = true)
     /// <summary>A compressed track is a few tens of kilobytes; anything far larger is not one.</summary>
     public const long MaxBytes = 2 * 1024 * 1024;
 
+    // Without a folder to write to, the ghosts live here; with one, only on disk, so memory stays flat.
     readonly Dictionary<(int, int), GhostTrack> _memory = new();
     readonly HashSet<(int, int)> _reported = new();
 
@@ -35,14 +36,16 @@ public sealed class GhostFiles(string? folder, bool canSave = true)
             if (_reported.Add((level, mode))) engine.Log.Write($"ghost of level {level + 1} mode {mode} ignored: {problem}");
             return null;
         }
-        _memory[(level, mode)] = track;
         return track;
     }
 
     public void Save(Engine engine, int level, int mode, GhostTrack track)
     {
-        _memory[(level, mode)] = track;
-        if (!canSave || PathOf(level, mode) is not { } path) return;
+        if (!canSave || PathOf(level, mode) is not { } path)
+        {
+            _memory[(level, mode)] = track;
+            return;
+        }
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(Folder!);
@@ -51,6 +54,8 @@ public sealed class GhostFiles(string? folder, bool canSave = true)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Still replayed for the rest of the run.
+            _memory[(level, mode)] = track;
             engine.Log.Write($"ghost of level {level + 1} mode {mode} could not be saved: {e.Message}");
         }
     }
