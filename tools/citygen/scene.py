@@ -363,7 +363,7 @@ def main():
     # a quiet harbour loop under the engine, in place of the menu tune
     music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
     # the best run of this level and mode, replayed see-through
-    ghost = obj("Ghost", components=[{"type": "GhostBoat", "source": UI}] + model("boat", "#bfe6ff70", shadow=False))
+    ghost = obj("Ghost", components=[{"type": "GhostBoat", "source": UI}] + model("boat", "#9fdcff99", shadow=False))
     objects = [city, events, screenshots, music, ship(), ghost, *cameras(), road_map(), route_dots(), *buoys()]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
