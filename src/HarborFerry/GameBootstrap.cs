@@ -29,6 +29,14 @@ public static class GameBootstrap
         }
     }
 
+    // A bad or stale bindings file costs the player only their bindings, with one line saying so.
+    static void LoadBindings(Engine engine, string path, bool save)
+    {
+        var bindings = engine.Input.Bindings;
+        if (bindings.Load(path) is { } problem) engine.Log.Write($"bindings: {path}: {problem}; using the default controls");
+        if (save) bindings.FilePath = path;
+    }
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         RegisterComponentTypes();
@@ -50,8 +58,6 @@ public static class GameBootstrap
             output.WriteLine($"HarborFerry {VersionText}");
             return 0;
         }
-        if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);
-        if (options.CrashWriteLoop is { } crashDir) return CrashWriteLoop.Run(crashDir, output);
         if (options.CheckScenes) return CheckScenes(output);
 
         DataPaths paths;
@@ -121,6 +127,7 @@ public static class GameBootstrap
         RenderQuality.Of(engine).SettingKey = Keys.Performance;
         // Best-run ghosts sit beside the settings; a read-only run keeps new ones in memory.
         engine.SetExtension(new Game.GhostFiles(Path.Combine(paths.Data, "ghosts"), canSave: save));
+        LoadBindings(engine, Path.Combine(paths.Data, Platform.Input.InputBindings.FileName), save);
 
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();
         StartFirstScene(engine, options);

@@ -34,6 +34,9 @@ public sealed class InputService
     /// <summary>Scenario, test and autopilot input; always merged with the device.</summary>
     public ScriptedInputSource Script { get; } = new();
 
+    /// <summary>The player's keys and pad buttons for the game's actions.</summary>
+    public InputBindings Bindings { get; set; } = new();
+
     /// <summary>When set (a full-screen ad is up), only this owner's queries see input; others see nothing.</summary>
     public object? Captured { get; set; }
 

@@ -112,7 +112,7 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
     {
         // Key presses last one frame, which may hold no physics step: read them here.
         var input = Engine.Input;
-        if (input.Captured == null && input.GetKeyDown(Key.R)) RecentreTilt();
+        if (input.Captured == null && input.Bindings.Pressed(input, GameAction.RecentreTilt)) RecentreTilt();
     }
 
     void ReadInputs(float dt, out float throttle, out float brake, out float steer)
@@ -126,12 +126,13 @@ public partial class BoatController : Behaviour, IPhysicsPreStep
         float keySteer = 0;
         if (!blocked)
         {
-            if (input.GetKey(Key.W) || input.GetKey(Key.Up)) throttle = 1f;
-            if (input.GetKey(Key.S) || input.GetKey(Key.Down)) brake = 1f;
+            var keys = input.Bindings;
+            if (keys.Held(input, GameAction.Throttle) || input.GetKey(Key.Up)) throttle = 1f;
+            if (keys.Held(input, GameAction.Brake) || input.GetKey(Key.Down)) brake = 1f;
             throttle = MathF.Max(throttle, Clamp01(input.RightTrigger));
             brake = MathF.Max(brake, Clamp01(input.LeftTrigger));
-            if (input.GetKey(Key.D) || input.GetKey(Key.Right)) keySteer += 1f;
-            if (input.GetKey(Key.A) || input.GetKey(Key.Left)) keySteer -= 1f;
+            if (keys.Held(input, GameAction.SteerRight) || input.GetKey(Key.Right)) keySteer += 1f;
+            if (keys.Held(input, GameAction.SteerLeft) || input.GetKey(Key.Left)) keySteer -= 1f;
             float stick = input.LeftStick.X;
             if (float.IsFinite(stick)) keySteer += Math.Clamp(stick, -1f, 1f);
         }

@@ -15,7 +15,7 @@ public class CameraViews : Behaviour
     protected override void Update()
     {
         var input = Engine.Input;
-        if (input.Captured == null && (input.GetKeyDown(Key.C) || input.GetKeyDown(Key.PadY)))
+        if (input.Captured == null && input.Bindings.Pressed(input, GameAction.CameraView))
             foreach (var cam in cameras)
                 if (cam != null && !cam.IsDestroyed) cam.NextView();
         if (driver != null && !driver.IsDestroyed && cameras.Length > 0 && cameras[0] is { IsDestroyed: false } first)

@@ -41,9 +41,31 @@ public class LevelScenarioTests
     public void EveryScreenFitsTheWindow(int width, int height) =>
         Run("screens.scenario", null, ["--width", width.ToString(), "--height", height.ToString()]);
 
-    static void Run(string file, string? scene, string[]? extra = null)
+    [Fact]
+    public void ARebindingMadeOnTheControlsPageHoldsInTheNextRun()
     {
-        var data = Directory.CreateTempSubdirectory("hf-level-");
+        var data = Directory.CreateTempSubdirectory("hf-rebind-");
+        try
+        {
+            Run("rebind-throttle.scenario", null, dataDir: data.FullName);
+            var file = File.ReadAllText(Path.Combine(data.FullName, Platform.Input.InputBindings.FileName));
+            Assert.Contains("\"Throttle\": \"S\"", file);
+            Run("rebound-throttle-drives.scenario", null, dataDir: data.FullName);
+            // A broken file: the next run says so once and plays on the defaults (W drives again).
+            File.WriteAllText(Path.Combine(data.FullName, Platform.Input.InputBindings.FileName), "{ broken");
+            Run("level-easy-complete.scenario", "cityMode", dataDir: data.FullName);
+            var log = File.ReadAllText(Path.Combine(data.FullName, "state", "debug.log"));
+            Assert.Single(log.Split('\n'), l => l.Contains("bindings:"));
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
+    static void Run(string file, string? scene, string[]? extra = null, string? dataDir = null)
+    {
+        var data = dataDir != null ? new DirectoryInfo(dataDir) : Directory.CreateTempSubdirectory("hf-level-");
         var output = new StringWriter();
         var error = new StringWriter();
         try
@@ -55,7 +77,7 @@ public class LevelScenarioTests
         }
         finally
         {
-            data.Delete(recursive: true);
+            if (dataDir == null) data.Delete(recursive: true);
             GameStatics.Reset();
         }
     }
