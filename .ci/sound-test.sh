@@ -57,4 +57,13 @@ mix=$(level "$out/mix.wav")
 echo "sound-test: device recording RMS $device dBFS, the game's own mix $mix dBFS"
 # The recording holds the seconds before the window opened too, so it reads lower than the mix.
 if ! awk -v d="$device" 'BEGIN { exit !(d != "-inf" && d > -50) }'; then echo "sound-test: the recording is silent"; exit 1; fi
+
+# No sound server at all: the game still runs, silent, and says so in one line.
+printf 'wait 1\n' >"$out/quiet.scenario"
+PULSE_SERVER="unix:$out/none" xvfb-run -a -s "-screen 0 1280x720x24 -noreset" $game --data-dir "$out/quiet-data" \
+  --scenario "$out/quiet.scenario" >"$out/quiet.log" 2>&1 || { echo "sound-test: the game failed without a sound server"; cat "$out/quiet.log"; exit 1; }
+lines=$(grep -c "^audio: no sound device, running silent$" "$out/quiet.log" || true)
+if [ "$lines" = 1 ]; then echo "sound-test: without a sound server the game ran silent with one log line"
+elif [ "$lines" = 0 ]; then echo "sound-test: without our server the game still found a device here (ALSA); that check skipped"
+else echo "sound-test: $lines 'no sound device' lines, want one"; exit 1; fi
 echo "sound-test: ok"

@@ -195,7 +195,12 @@ public sealed class RaylibHost : IGameHost
             _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);
             WriteCaptures(engine.Log, captures);
             EndDrawing();
-            if (frame == 0) { _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds; startup.Mark("present"); }
+            if (frame == 0)
+            {
+                _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds;
+                startup.Mark("present");
+                engine.Log.Write(StartupLine(_host));
+            }
         }
 
         public void Dispose()
@@ -206,6 +211,14 @@ public sealed class RaylibHost : IGameHost
             _audio.Dispose();
             _input.Dispose();
         }
+    }
+
+    /// <summary>"window: first frame 412 ms after process start (...sections...); llvmpipe, no MSAA".</summary>
+    static string StartupLine(RaylibHost host)
+    {
+        var sinceStart = DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first frame {sinceStart.TotalMilliseconds:F0} ms after process start ({host.Startup}); {(host.Renderer.Length > 0 ? host.Renderer : "renderer unknown")}, {(host.Msaa ? "MSAA 4x" : "no MSAA")}");
     }
 
     static void WriteCaptures(DebugLog log, IReadOnlyList<string> pending)
@@ -220,7 +233,11 @@ public sealed class RaylibHost : IGameHost
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!ExportImage(img, full)) log.Write($"screenshot failed: {full}");
+                // raylib's writer follows links: write a fresh name, then rename over the real one (a rename
+                // replaces a link planted there instead of writing through it).
+                string temp = $"{full}.tmp-{Guid.NewGuid():N}.png";
+                if (!ExportImage(img, temp)) { log.Write($"screenshot failed: {full}"); HarborFerry.Platform.Files.SafeFile.TryDelete(temp); continue; }
+                File.Move(temp, full, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

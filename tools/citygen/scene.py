@@ -3,6 +3,7 @@
 import json, math, sys, os
 # Usage: python3 tools/citygen/city.py && python3 tools/citygen/scene.py
 sys.path.insert(0, os.path.dirname(__file__))
+import traffic
 from levels import LEVELS, MARKERS, DIRS, check
 from quays import dressing
 BARE = '--bare' in sys.argv  # leave out models and the map (logic-only scene)
@@ -316,7 +317,7 @@ def ship():
         obj("helm", pos=HELM),
         obj("driver", pos=(0, 0.85, -5.0), components=[
             {"type": "driverMove_site", "camera": "@/introCamera", "Speed": 1.8, "WayPoints": ["@../helmPath", "@../helm"]},
-            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.4}] + model("driver", "#2d3b4f")),
+            {"type": "AnimationController"}, {"type": "Footsteps", "Volume": 0.3}] + model("driver", "#2d3b4f")),
         obj("introHigh", pos=(30, 45, 60)),
         obj("introMid", pos=(-25, 18, 20)),
         obj("introLow", pos=(0, 6, -16)),
@@ -361,7 +362,7 @@ def main():
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
     # a quiet harbour loop under the engine, in place of the menu tune
     music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
-    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys()]
+    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys(), traffic.boats(obj, model)]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}

@@ -11,9 +11,11 @@ namespace HarborFerry.Platform.Audio;
 public class Footsteps : Behaviour
 {
     public float Stride = 0.7f;
-    public float Volume = 0.55f;
+    public float Volume = 0.35f;
     /// <summary>Slower than this (m/s) is standing, not walking.</summary>
     public float MinSpeed = 0.3f;
+    /// <summary>Faster than this (m/s) is being carried or placed, not walking.</summary>
+    public float MaxSpeed = 3.5f;
 
     static readonly float[] Pitches = [1f, 0.93f, 1.06f, 0.97f, 1.03f];
 
@@ -36,7 +38,7 @@ public class Footsteps : Behaviour
         if (!_hasLast) { _hasLast = true; return; }
         float dt = Engine.Clock.Delta;
         float ground = new Vector2(moved.X, moved.Z).Length();
-        if (ground > 2f) return; // a jump (re-parented, placed), not a walk
+        if (ground > 2f || (dt > 0 && ground / dt > MaxSpeed)) return; // carried, placed or re-parented, not a walk
         // Walkers moved by physics stand still on frames without a physics step: only a real pause counts.
         _still = dt > 0 && ground / dt < MinSpeed ? _still + dt : 0f;
         if (_still > 0.25f) { _walked = MathF.Min(_walked, Stride * 0.5f); return; }

@@ -66,12 +66,19 @@ public static class SoundSynth
     /// <summary>Length in seconds of a known clip; 0 for an unknown one.</summary>
     public static float Duration(string? name) => name != null && Recipes.TryGetValue(name, out var r) ? r.Seconds : 0f;
 
-    /// <summary>Builds every clip on worker threads; later <see cref="Get"/> calls find them ready (or wait for that one).</summary>
+    /// <summary>
+    /// Builds every clip on one background thread below normal priority, the short ones first, so start-up
+    /// work (the window, the scene bake) keeps the cores; later <see cref="Get"/> calls find them ready.
+    /// </summary>
     public static void WarmUp()
     {
-        // Longest first: the tunes take the most time.
-        foreach (var name in Names.OrderByDescending(Duration))
-            ThreadPool.QueueUserWorkItem(static n => Get(n), name, preferLocal: false);
+        var thread = new Thread(static () => { foreach (var name in Names.OrderBy(Duration)) Get(name); })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "sound synthesis",
+        };
+        thread.Start();
     }
 
     /// <summary>Builds a clip afresh (uncached); the name must be known.</summary>

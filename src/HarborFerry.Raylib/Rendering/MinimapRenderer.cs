@@ -3,6 +3,7 @@ using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Maps;
 using HarborFerry.Platform.Rendering;
+using HarborFerry.Platform.Vehicles;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -127,6 +128,12 @@ public sealed class MinimapRenderer : IDisposable
                     DrawCircleV(p, 7, new Color(255, 255, 255, 230));
                     DrawCircleV(p, 5, c);
                 }
+            }
+            else if (r.Shape == "boat" && go.GetComponent<BoatController>() == null)
+            {
+                // other boats: a dark dot, so the only arrow on the map is the player's
+                DrawCircleV(p, 6, new Color(255, 255, 255, 200));
+                DrawCircleV(p, 4, new Color(40, 40, 48, 255));
             }
             else if (r.Shape == "boat")
             {

@@ -27,6 +27,8 @@ public class Autopilot : Behaviour
 
     float _stuckSeconds;
     float _reverseSeconds;
+    float _yieldSeconds, _pushOnSeconds;
+    List<TrafficBoat>? _traffic;
     // Decisions waiting out the reaction time: when they were made and the four keys as bits.
     readonly Queue<(double At, int Keys)> _pending = new();
 
@@ -122,6 +124,7 @@ public class Autopilot : Behaviour
         if (MathF.Abs(error) > 40f) desired = Math.Min(desired, 4f);
         desired = Math.Min(desired, ArrivalSpeed + remaining * 0.25f);
         if (inside) desired = 0f;
+        else if (TrafficAhead(pos, forward, right, speed)) desired = Math.Min(desired, 0.5f);
 
         bool throttle = speed < desired - 0.3f;
         bool brake = speed > desired + (inside ? 0.2f : 1.2f);
@@ -137,6 +140,55 @@ public class Autopilot : Behaviour
             _stuckSeconds = 0;
             _reverseSeconds = 1.2f;
         }
+    }
+
+    /// <summary>
+    /// True while going on would bring the hull within reach of another boat in the next few seconds (its
+    /// closest approach, at the pace the autopilot would go): it holds back and lets the boat pass. Boats on
+    /// lanes give way too, so after a few seconds of standoff it pushes on for a while.
+    /// </summary>
+    bool TrafficAhead(Vector3 pos, Vector3 forward, Vector3 right, float speed)
+    {
+        float dt = Engine.Clock.Delta;
+        if (_pushOnSeconds > 0) { _pushOnSeconds -= dt; return false; }
+        _traffic ??= FindTraffic();
+        var mine = forward * MathF.Max(speed, 6f);
+        bool ahead = false;
+        foreach (var boat in _traffic)
+        {
+            if (boat.IsDestroyed || !boat.GameObject.ActiveInHierarchy) continue;
+            var rel = Flat(boat.Transform.Position - pos);
+            if (rel.LengthSquared() > 60f * 60f || Vector3.Dot(rel, forward) < -4f) continue;
+            var theirs = Flat(boat.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
+        }
+        _yieldSeconds = ahead ? _yieldSeconds + dt : 0f;
+        return ahead;
+    }
+
+    // Sweeps the next four seconds: do the two hulls (theirs with a margin) overlap at any moment?
+    static bool WouldMeet(Vector3 rel, Vector3 closing, Vector3 forward, Vector3 right, TrafficBoat boat)
+    {
+        const float margin = 1.2f, myHalfLength = 6f, myHalfBeam = 2f;
+        var size = boat.GetComponent<BoxCollider>()?.Size ?? new Vector3(4, 1, 12);
+        var theirFwd = Flat(boat.Transform.Forward);
+        theirFwd = theirFwd.LengthSquared() > 1e-6f ? Vector3.Normalize(theirFwd) : Vector3.UnitZ;
+        var theirSide = Vector3.Cross(theirFwd, Vector3.UnitY);
+        float along = size.Z * 0.5f + margin + MathF.Abs(Vector3.Dot(forward, theirFwd)) * myHalfLength + MathF.Abs(Vector3.Dot(right, theirFwd)) * myHalfBeam;
+        float across = size.X * 0.5f + margin + MathF.Abs(Vector3.Dot(forward, theirSide)) * myHalfLength + MathF.Abs(Vector3.Dot(right, theirSide)) * myHalfBeam;
+        for (float t = 0; t <= 4f; t += 0.25f)
+        {
+            var d = rel + closing * t;
+            if (MathF.Abs(Vector3.Dot(d, theirFwd)) < along && MathF.Abs(Vector3.Dot(d, theirSide)) < across) return true;
+        }
+        return false;
+    }
+
+    List<TrafficBoat> FindTraffic()
+    {
+        var list = new List<TrafficBoat>();
+        foreach (var go in Engine.Objects.All)
+            if (go.GetComponent<TrafficBoat>() is { } t) list.Add(t);
+        return list;
     }
 
     // Largest turn the route makes within the next stretch (degrees).

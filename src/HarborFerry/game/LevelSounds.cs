@@ -30,7 +30,7 @@ public class LevelSounds : Behaviour
         if (!_hornDone && ship is { IsDestroyed: false, isDrop: false })
         {
             _hornDone = true;
-            Engine.Audio.PlayOneShot(SoundSynth.Horn, 0.8f);
+            Engine.Audio.PlayOneShot(SoundSynth.Horn, 0.55f);
         }
     }
 }

@@ -64,6 +64,27 @@ public class AudioTests
         Assert.All(named, n => Assert.True(SoundSynth.IsKnown(n), $"no clip '{n}'"));
     }
 
+    [Theory]
+    [InlineData(2f, 0f, 0f, 10)]     // walking 7 m: one step a stride
+    [InlineData(0f, 6f, 0f, 0)]      // seated on a moving boat: carried, not walking
+    [InlineData(0f, 0f, 0.08f, 0)]   // shaken back and forth faster than anyone walks
+    [InlineData(0.1f, 0f, 0f, 0)]    // shuffling on the spot
+    public void FootstepsCountStridesWalkedNotDistanceCarried(float walk, float boatSpeed, float jitter, int steps)
+    {
+        using var engine = new Engine();
+        var boat = engine.CreateObject("boat");
+        var walker = new GameObject("walker", new Footsteps());
+        walker.Transform.SetParent(boat.Transform, false);
+        engine.Spawn(walker);
+        for (int i = 0; i < 210; i++)
+        {
+            boat.Transform.Position += new System.Numerics.Vector3(boatSpeed / 60f, 0, 0);
+            walker.Transform.LocalPosition = new System.Numerics.Vector3(0, 0, walk * i / 60f + (i % 2 == 0 ? jitter : -jitter));
+            engine.Tick(Frame);
+        }
+        Assert.InRange(walker.GetComponent<Footsteps>()!.StepsTaken, Math.Max(0, steps - 1), steps + 1);
+    }
+
     [Fact]
     public void UnknownClipsHaveNoSamples()
     {

@@ -46,6 +46,26 @@ sealed class BoatFixture : IDisposable
 
     public void Hold(Key key, bool down) => Engine.Input.Script.SetHeld(key, down);
 
+    /// <summary>
+    /// The shipped hull at 40 km/h on full throttle, heading for a quay face (along x at z = 40, deep below the
+    /// water and standing out of it) at <paramref name="angleToQuay"/> degrees; <paramref name="course"/> is its heading.
+    /// </summary>
+    public static BoatFixture HeadingForAQuay(float angleToQuay, out Vector3 course)
+    {
+        float yaw = 90f - angleToQuay;   // yaw 0 is straight at the face (+Z)
+        var f = new BoatFixture(hull: Shipped, yawDegrees: yaw);
+        var quay = new GameObject("quay", new BoxCollider { Size = new Vector3(400, 11.2f, 8) });
+        quay.Transform.Position = new Vector3(0, 1.2f - 5.6f, 44);
+        f.Engine.Spawn(quay);
+        course = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
+        float approach = angleToQuay >= 45 ? 20f : 24f / MathF.Sin(angleToQuay * MathF.PI / 180f);
+        f.Ship.Transform.Position = new Vector3(0, 0.15f, 40f - 6.5f) - course * approach;
+        f.Hold(Key.W, true);
+        f.Engine.Tick(1 / 60.0);
+        f.Body.Velocity = course * (40f / 3.6f);
+        return f;
+    }
+
     public void Run(float seconds)
     {
         int frames = (int)MathF.Round(seconds * 60f);

@@ -10,9 +10,9 @@ namespace HarborFerry.Tests.Vehicles;
 /// <summary>The shipped hull driven by its keys, with its engine and hull sounds listened to.</summary>
 public class BoatSoundTests
 {
-    static (BoatFixture f, EngineSound engine, BoatSounds hull) Boat(float yaw = 0)
+    static (BoatFixture f, EngineSound engine, BoatSounds hull) Boat()
     {
-        var f = new BoatFixture(hull: BoatFixture.Shipped, yawDegrees: yaw);
+        var f = new BoatFixture(hull: BoatFixture.Shipped);
         var engine = f.Ship.AddComponent(new EngineSound());
         var hull = f.Ship.AddComponent(new BoatSounds());
         return (f, engine, hull);
@@ -53,18 +53,9 @@ public class BoatSoundTests
     [InlineData(25f, 1, true)]    // glancing, throttle and rudder held into the quay: one thud, then a scrape, no more thuds
     public void AHitThudsOnceAndASlideScrapes(float angleToQuay, int thuds, bool scrapes)
     {
-        float yaw = 90f - angleToQuay;
-        var (f, _, hull) = Boat(yaw);
-        using var _f = f;
-        var quay = new GameObject("quay", new BoxCollider { Size = new Vector3(400, 11.2f, 8) });
-        quay.Transform.Position = new Vector3(0, 1.2f - 5.6f, 44);
-        f.Engine.Spawn(quay);
-        var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
-        float approach = angleToQuay >= 45 ? 20f : 24f / MathF.Sin(angleToQuay * MathF.PI / 180f);
-        f.Ship.Transform.Position = new Vector3(0, 0.15f, 40f - 6.5f) - dir * approach;
-        f.Hold(Key.W, true);
-        f.Engine.Tick(1 / 60.0);
-        f.Body.Velocity = dir * (40f / 3.6f);
+        using var f = BoatFixture.HeadingForAQuay(angleToQuay, out _);
+        f.Ship.AddComponent(new EngineSound());
+        var hull = f.Ship.AddComponent(new BoatSounds());
         if (scrapes) f.Hold(Key.D, true);
         float loudestScrape = 0;
         var shots = new List<OneShot>();

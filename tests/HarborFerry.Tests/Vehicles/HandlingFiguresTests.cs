@@ -101,14 +101,6 @@ public class HandlingFiguresTests
         Assert.True(slowCircle < fullCircle * 0.8f, $"slow circle {slowCircle:F1} m does not tighten on {fullCircle:F1} m");
     }
 
-    // A quay face along x at z = 40, deep below the water and standing out of it.
-    static void Quay(BoatFixture f)
-    {
-        var quay = new GameObject("quay", new HarborFerry.Platform.Physics.BoxCollider { Size = new Vector3(400, 11.2f, 8) });
-        quay.Transform.Position = new Vector3(0, 1.2f - 5.6f, 44);
-        f.Engine.Spawn(quay);
-    }
-
     [Theory]
     // angle between the course and the quay face, throttle held after the hit, rudder held toward the quay
     [InlineData(90f, false, false)]
@@ -119,15 +111,7 @@ public class HandlingFiguresTests
     public void HittingAQuay(float angleToQuay, bool keepThrottle, bool lean)
     {
         // Course at angleToQuay to the face: yaw 0 is straight at it (+Z).
-        float yaw = 90f - angleToQuay;
-        using var f = new BoatFixture(hull: BoatFixture.Shipped, yawDegrees: yaw);
-        Quay(f);
-        var dir = new Vector3(MathF.Sin(yaw * MathF.PI / 180f), 0, MathF.Cos(yaw * MathF.PI / 180f));
-        float approach = angleToQuay >= 45 ? 20f : 24f / MathF.Sin(angleToQuay * MathF.PI / 180f);
-        f.Ship.Transform.Position = new Vector3(0, 0.15f, 40f - 6.5f) - dir * approach;
-        f.Hold(Key.W, true);
-        f.Engine.Tick(1 / 60.0);
-        f.Body.Velocity = dir * (40f / 3.6f);
+        using var f = BoatFixture.HeadingForAQuay(angleToQuay, out var dir);
         BoatContact? first = null;
         int contacts = 0;
         f.Controller.Contact += c => { contacts++; first ??= c; };

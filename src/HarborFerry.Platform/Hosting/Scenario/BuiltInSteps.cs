@@ -37,6 +37,7 @@ static class BuiltInSteps
             return new DismissAdStep(a.Count == 1 ? ParseKey(a, 0) : Key.Escape);
         });
         r.RegisterStep("screenshot", Screenshot);
+        r.RegisterStep("allow-faults", a => { a.ExpectCount(0, 0); return ScenarioStep.Instant(ctx => ctx.FaultsAllowed = true); });
         r.RegisterStep("mark", a =>
         {
             a.ExpectCount(1, 1);
