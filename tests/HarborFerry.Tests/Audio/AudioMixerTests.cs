@@ -67,6 +67,32 @@ public class AudioMixerTests
         Assert.Equal(hum[..100].ToArray(), longBlock[hum.Length..]);
     }
 
+    public static TheoryData<string, float> LoopsAndPitches()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var name in SoundSynth.ClipNames)
+            if (SoundSynth.Get(name)!.Loop) { data.Add(name, 1f); data.Add(name, 1.37f); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoopsAndPitches))]
+    public void ALoopPlaysThroughItsLoopPointWithoutAJump(string name, float pitch)
+    {
+        using var engine = new Engine();
+        engine.CreateObject("loop", new SoundSource { Clip = name, Loop = true, Pitch = pitch });
+        var clip = SoundSynth.Get(name)!;
+        var mixed = new short[(int)(clip.SampleCount * 2.2 / pitch)];
+        new AudioMixer().Mix(engine.Audio, mixed);
+        // The largest step near each pass of the loop point is no larger than the largest anywhere else.
+        var near = new List<int>();
+        for (int k = 1; k * clip.SampleCount / pitch < mixed.Length; k++) near.Add((int)(k * clip.SampleCount / pitch));
+        int Step(int i) => Math.Abs(mixed[i] - mixed[i - 1]);
+        int seam = near.SelectMany(w => Enumerable.Range(w - 3, 7)).Max(Step);
+        int body = Enumerable.Range(300, mixed.Length - 300).Where(i => near.All(w => Math.Abs(i - w) > 3)).Max(Step);
+        Assert.True(seam <= body, $"{seam} at the loop point, {body} elsewhere");
+    }
+
     [Fact]
     public void MutingGlidesToSilenceWithoutAJump_AndEveryThingAtOnceStaysBelowFullScale()
     {
