@@ -58,7 +58,7 @@ public class AudioMixerTests
         Assert.True(Rms(again) > 500);                    // restarted from the top
         source.Stop();
         mixer.Mix(engine.Audio, again);
-        Assert.All(again, s => Assert.Equal(0, s));
+        Assert.All(again[300..], s => Assert.Equal(0, s));   // after a 5 ms fade
 
         var hum = SoundSynth.Get(SoundSynth.Engine)!.Samples.Span;
         engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.Engine, Loop = true });
@@ -119,6 +119,29 @@ public class AudioMixerTests
         for (int i = 1; i < fade.Length; i++) largest = Math.Max(largest, Math.Abs(fade[i] - fade[i - 1]));
         Assert.True(largest < 20000, $"a jump of {largest}");
         Assert.All(fade[300..], s => Assert.Equal(0, s));
+    }
+
+    [Theory]
+    [InlineData(false)]   // the source stops
+    [InlineData(true)]    // its object goes with the scene
+    public void ASourceThatGoesFadesOutInsteadOfBeingCut(bool destroy)
+    {
+        using var engine = new Engine();
+        var source = new SoundSource { Clip = SoundSynth.EngineLoad, Loop = true };
+        var go = engine.CreateObject("hum", source);
+        var mixer = new AudioMixer();
+        var block = new short[2000];
+        mixer.Mix(engine.Audio, block);
+        short last = block[^1];
+        if (destroy) go.SetActive(false); else source.Stop();
+        mixer.Mix(engine.Audio, block);
+        int largest = Math.Abs(block[0] - last);
+        for (int i = 1; i < block.Length; i++) largest = Math.Max(largest, Math.Abs(block[i] - block[i - 1]));
+        var clip = SoundSynth.Get(SoundSynth.EngineLoad)!.Samples.Span;
+        int clipStep = 0;
+        for (int i = 1; i < clip.Length; i++) clipStep = Math.Max(clipStep, Math.Abs(clip[i] - clip[i - 1]));
+        Assert.True(largest <= clipStep, $"a jump of {largest}, the clip's own largest step {clipStep}");
+        Assert.All(block[300..], s => Assert.Equal(0, s));
     }
 
     [Fact]
