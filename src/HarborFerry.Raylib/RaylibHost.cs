@@ -220,7 +220,11 @@ public sealed class RaylibHost : IGameHost
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (!ExportImage(img, full)) log.Write($"screenshot failed: {full}");
+                // raylib's writer follows links: write a fresh name, then rename over the real one (a rename
+                // replaces a link planted there instead of writing through it).
+                string temp = $"{full}.tmp-{Guid.NewGuid():N}.png";
+                if (!ExportImage(img, temp)) { log.Write($"screenshot failed: {full}"); HarborFerry.Platform.Files.SafeFile.TryDelete(temp); continue; }
+                File.Move(temp, full, overwrite: true);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

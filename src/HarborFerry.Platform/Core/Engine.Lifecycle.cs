@@ -245,14 +245,32 @@ public sealed partial class Engine
         catch (Exception e) { ReportFault(b, step, e); }
     }
 
+    /// <summary>Faults reported so far (a behaviour step, routine, timer, click or queued action that threw).</summary>
+    public int FaultCount { get; private set; }
+
+    /// <summary>The log line of the last fault.</summary>
+    public string? LastFault { get; private set; }
+
+    /// <summary>
+    /// Off the player path a fault must not pass quietly: when on, it also throws out of the frame. The test
+    /// run switches it on for every world (the "HarborFerry.StrictFaults" runtime switch); a test that
+    /// expects a fault turns it off for its world.
+    /// </summary>
+    public bool StrictFaults { get; set; } = AppContext.TryGetSwitch("HarborFerry.StrictFaults", out bool strict) && strict;
+
     /// <summary>A step that throws ends there; earlier effects stay. Each (behaviour type, step, error) is logged once.</summary>
     internal void ReportFault(object owner, string step, Exception e)
     {
+        // Already reported by a strict world on its way out of the frame.
+        if (e is BehaviourFaultException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
         var root = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
         string who = owner is Component c ? $"{c.GameObject?.Path}#{c.GetType().Name}" : owner.ToString() ?? "?";
         string key = $"{owner.GetType().FullName}.{step}:{root.GetType().Name}:{root.Message}";
-        if (_reportedFaults.Add(key))
-            Log.Write($"error in {who}.{step}: {root.GetType().Name}: {root.Message}");
+        string line = $"error in {who}.{step}: {root.GetType().Name}: {root.Message}";
+        FaultCount++;
+        LastFault = line;
+        if (_reportedFaults.Add(key)) Log.Write(line);
+        if (StrictFaults) throw new BehaviourFaultException(line, root);
     }
 
     void CompactBehaviourLists()

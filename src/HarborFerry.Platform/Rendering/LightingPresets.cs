@@ -50,11 +50,9 @@ public sealed class LightingPresets
     {
         var result = new LightingPresets();
         result._presets[Default] = Noon;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (Files.SafeFile.TryReadText(path, 1024 * 1024, out var problem, followLinks: true) is not { } text)
         {
-            log($"lighting: {path} not read ({e.GetType().Name}), using the clear noon");
+            log($"lighting: {path} not read ({problem}), using the clear noon");
             return result;
         }
         try { result.Parse(text); }

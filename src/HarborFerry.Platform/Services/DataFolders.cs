@@ -32,6 +32,13 @@ public sealed class DataFolders : IDisposable
         var f = new DataFolders(paths);
         folders = null;
         message = "";
+        // Every folder that exists is checked before any is made, so a refused run leaves nothing behind.
+        foreach (var dir in new[] { paths.Data, paths.State, paths.Cache, paths.Screenshots })
+            if (PrivateFolder.Problem(dir) is { } problem)
+            {
+                message = $"data folder refused: {UserHome.Shorten(problem)}";
+                return Outcome.Refused;
+            }
         if (!f.Prepare(paths.Data, lockIt: true, out message, out bool busy)) { f.Dispose(); return busy ? Outcome.Busy : Outcome.Refused; }
         foreach (var sub in new[] { paths.State, paths.Cache, paths.Screenshots })
         {

@@ -45,6 +45,7 @@ public sealed class SandboxNetworkTests : IDisposable
     [Fact]
     public void AStartUpCallbackThatThrowsIsLoggedOnTheMainThread()
     {
+        _engine.StrictFaults = false;
         _engine.Ads.Primary.Initialize(_ => throw new InvalidOperationException("callback broke"));
         _engine.Seconds(0.2);
         Assert.Contains(_engine.Log.Recent(), l => l.Contains("callback broke"));
@@ -217,6 +218,7 @@ public sealed class SandboxNetworkTests : IDisposable
     [Fact]
     public void AHandlerThatThrowsIsLoggedAndTheFrameGoesOn()
     {
+        _engine.StrictFaults = false;
         var banner = _engine.Ads.Primary.CreateBannerView(SandboxConfig.SampleBannerUnit, new AdSize(320, 50), AdPosition.Top);
         banner.OnAdLoaded += (_, _) => throw new InvalidOperationException("boom");
         banner.LoadAd(new AdRequest.Builder().Build());

@@ -124,10 +124,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AStrictWorldThrowsTheFaultOutOfTheFrame()
+    {
+        using var engine = new Engine { StrictFaults = true };
+        engine.Spawn(new GameObject("a", new Probe([], "a") { OnUpdate = _ => throw new InvalidOperationException("boom") }));
+        var fault = Assert.Throws<BehaviourFaultException>(() => engine.Tick(0.02));
+        Assert.Equal("error in /a#Probe.Update: InvalidOperationException: boom", fault.Message);
+        Assert.IsType<InvalidOperationException>(fault.InnerException);
+        Assert.Equal((1, fault.Message), (engine.FaultCount, engine.LastFault));
+    }
+
+    [Fact]
     public void ThrowingStepEndsOnlyThatStepAndIsLoggedOnce()
     {
         var log = new List<string>();
-        using var engine = new Engine();
+        using var engine = new Engine { StrictFaults = false };
         var p = new Probe(log, "a") { OnUpdate = _ => throw new InvalidOperationException("boom") };
         engine.Spawn(new GameObject("a", p));
         for (int i = 0; i < 3; i++) engine.Tick(Frame);

@@ -39,8 +39,11 @@ public sealed class ScenarioProbe : Behaviour
         Engine.Log.Write("probe started");
     }
 
+    public bool Broken;
+
     protected internal override void Update()
     {
+        if (Broken) throw new InvalidOperationException("update broke");
         _updates++;
         if (Engine.Input.PointerPressed) ClickedAt = Engine.Input.PointerPosition;
         if (Engine.Input.GetKey(Key.W)) HeldFrames++;
@@ -52,6 +55,7 @@ public sealed class ScenarioProbe : Behaviour
     public void Rename(string name) => Name = name;
     public void Slow(float scale) => Engine.Clock.TimeScale = scale;
     public void Boom() => throw new InvalidOperationException("boom");
+    public void Break() => Broken = true;
 }
 
 /// <summary>A rectangle fixed in window pixels.</summary>
@@ -82,10 +86,10 @@ public sealed class FixtureScenes : ISceneSource
 static class ScenarioHarness
 {
     /// <summary>Runs a scenario headless against the fixture scenes (starting in "Harbour") and returns the exit code.</summary>
-    public static int Run(string text, out Engine engine, out string output, long? frames = null, Action<ScenarioRunner>? extend = null)
+    public static int Run(string text, out Engine engine, out string output, long? frames = null, Action<ScenarioRunner>? extend = null, bool strictFaults = true)
     {
         var writer = new StringWriter();
-        engine = new Engine(new EngineServices { Scenes = new FixtureScenes() });
+        engine = new Engine(new EngineServices { Scenes = new FixtureScenes() }) { StrictFaults = strictFaults };
         var runner = new ScenarioRunner(new ScenarioRunnerOptions { Output = writer, KnownScenes = engine.Scenes.Source!.BuildOrder });
         extend?.Invoke(runner);
         if (!runner.TryLoad(text, "test.scenario", out string problem))

@@ -53,6 +53,17 @@ public class ScenarioRunnerTests
         Assert.Equal(105, engine.FrameCount);
     }
 
+    [Theory]
+    [InlineData("", 1, "test.scenario line 3: a behaviour failed: error in /Dock#ScenarioProbe.Update: InvalidOperationException: update broke")]
+    [InlineData("allow-faults", 0, "test.scenario: passed")]
+    public void ABehaviourThatThrowsFailsTheRunUnlessTheFileAllowsIt(string allow, int expected, string said)
+    {
+        // As in the game, the world only logs the fault; the runner is what fails the run.
+        int code = ScenarioHarness.Run($"{allow}\ncall ScenarioProbe.Break\nframes 3\nexpect scene Harbour", out _, out string output, strictFaults: false);
+        Assert.Equal(expected, code);
+        Assert.Contains(said, output);
+    }
+
     [Fact]
     public void AFailedExpectationExitsOneNamingTheLineAndWhatWasSeen()
     {

@@ -136,7 +136,7 @@ public class FaultInjectionTests
     [Fact]
     public void NotificationsForAGoneSceneAreSaidOnceAndChangeNothing()
     {
-        using var engine = new Engine();
+        using var engine = new Engine { StrictFaults = false }; // the handler for the gone scene throws
         engine.ConfigureAds(new AdsSetup { Sandbox = new SandboxConfig { PrimaryInitLatency = new(0, 0), FillLatency = new(0.5, 0.5), SampleFillLatency = new(0.5, 0.5) }, FetchRemoteSettings = false });
         engine.Ads.Primary.Initialize(_ => { });
         var ad = engine.Ads.Primary.CreateInterstitial(SandboxConfig.SampleInterstitialUnit);

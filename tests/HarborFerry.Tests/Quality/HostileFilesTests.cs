@@ -104,6 +104,19 @@ public class HostileFilesTests
         Assert.Equal(0, r.Code);
         foreach (var (victim, text) in victims) Assert.Equal(text, File.ReadAllText(victim));
         Assert.Contains("debug log file unavailable", r.Stderr);
+
+        if (!GameProcess.HasXvfb) return;
+        // A screen capture in a window replaces a link in its place instead of writing through it.
+        string picture = dir.File("victim-picture");
+        File.WriteAllText(picture, "someone else's picture");
+        Directory.CreateDirectory(Path.Combine(data, "screenshots"), SafeModes.Private);
+        File.CreateSymbolicLink(Path.Combine(data, "screenshots", "shot.png"), picture);
+        string shot = Scenario(dir, "frames 5\nscreenshot shot.png\nframes 2\n", "shot.txt");
+        var w = new GameProcess { Args = ["--data-dir", data, "--scenario", shot], InWindow = true }.Run();
+        Assert.Equal(0, w.Code);
+        Assert.Equal("someone else's picture", File.ReadAllText(picture));
+        var taken = new FileInfo(Path.Combine(data, "screenshots", "shot.png"));
+        Assert.True(taken.LinkTarget == null && taken.Length > 1000);
     }
 
     [Fact]
@@ -194,6 +207,10 @@ public class HostileFilesTests
             Directory.CreateDirectory(dir.File("theirs"), SafeModes.Private);
             Chown(dir.File("theirs"), GameProcess.OtherUser);
             cases.Add((dir.File("theirs"), $"belongs to another user (uid {GameProcess.OtherUser}"));
+            Directory.CreateDirectory(dir.File("theirsub"), SafeModes.Private);
+            Directory.CreateDirectory(dir.File("theirsub/cache"), SafeModes.Private);
+            Chown(dir.File("theirsub/cache"), GameProcess.OtherUser);
+            cases.Add((dir.File("theirsub"), $"theirsub/cache belongs to another user (uid {GameProcess.OtherUser}"));
         }
         foreach (var (folder, said) in cases)
         {

@@ -111,7 +111,7 @@ public class ButtonBindingTests
     [Fact]
     public void HandlerThatThrowsIsLoggedAndLaterBindingsStillRun()
     {
-        using var engine = new Engine();
+        using var engine = new Engine { StrictFaults = false };
         var thrower = new SceneThrower();
         var target = new SceneClickTarget();
         engine.CreateObject("X", thrower, target);

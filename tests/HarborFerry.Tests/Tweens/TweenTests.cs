@@ -138,7 +138,7 @@ public class TweenTests
     [Fact]
     public void AThrowingCallbackIsLoggedAndOtherTweensCarryOn()
     {
-        using var engine = new Engine();
+        using var engine = new Engine { StrictFaults = false };
         var a = engine.CreateObject("a").Transform;
         var b = engine.CreateObject("b").Transform;
         engine.Tweens.MoveY(a, 1f, 0.1f, 0f, Ease.Linear, () => throw new InvalidOperationException("boom"));

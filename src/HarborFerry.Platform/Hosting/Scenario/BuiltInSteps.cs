@@ -32,6 +32,7 @@ static class BuiltInSteps
         r.RegisterStep("click", Click);
         r.RegisterStep("locate", Locate);
         r.RegisterStep("screenshot", Screenshot);
+        r.RegisterStep("allow-faults", a => { a.ExpectCount(0, 0); return ScenarioStep.Instant(ctx => ctx.FaultsAllowed = true); });
         r.RegisterStep("mark", a =>
         {
             a.ExpectCount(1, 1);

@@ -19,7 +19,8 @@ public sealed class ScenarioRunnerOptions
 /// <summary>
 /// Runs a scenario file around the host's frames: one step a line, <c>#</c> comments. The whole file is
 /// parsed before anything runs, so a bad line stops the run with exit code 2 naming it. Exit code 0 when
-/// every step ran and every expectation held, 1 when one failed (the line, the condition, what was seen).
+/// every step ran and every expectation held, 1 when one failed (the line, the condition, what was seen) or
+/// a behaviour threw (unless the file says <c>allow-faults</c>).
 /// Steps and conditions are a table that the game extends with <see cref="RegisterStep"/> and
 /// <see cref="RegisterCondition"/>.
 /// </summary>
@@ -135,6 +136,7 @@ public sealed class ScenarioRunner : IFrameDriver
         if (engine.FrameCount == 0) return true;
         while (_index < _script.Count)
         {
+            if (FailedOnFault(engine)) return false;
             var (line, text, step) = _script[_index];
             if (!_begun)
             {
@@ -152,14 +154,25 @@ public sealed class ScenarioRunner : IFrameDriver
             _index++;
             _begun = false;
         }
+        if (FailedOnFault(engine)) return false;
         End(0, null);
         Options.Output.WriteLine($"{_name}: passed ({_script.Count} steps, {engine.FrameCount} frames)");
         return false;
     }
 
+    // A behaviour that threw is logged and the game plays on; a scripted run fails on it, at the step it hit.
+    bool FailedOnFault(Engine engine)
+    {
+        if (engine.FaultCount == 0 || _ctx is { FaultsAllowed: true }) return false;
+        int line = _script.Count == 0 ? 0 : _script[Math.Min(_index, _script.Count - 1)].Line;
+        End(1, $"{_name} line {line}: a behaviour failed: {engine.LastFault}");
+        return true;
+    }
+
     public void AfterFrame(Engine engine)
     {
         if (Finished || !engine.Services.QuitRequested) return;
+        if (FailedOnFault(engine)) return;
         // The game quit before the end: fine unless a check was still to come.
         for (int i = _index + (_begun ? 1 : 0); i < _script.Count; i++)
         {

@@ -19,6 +19,9 @@ public sealed class ScenarioContext(Engine engine, ScenarioRunnerOptions options
     public ScenarioRunnerOptions Options { get; } = options;
     public string? Failure { get; private set; }
 
+    /// <summary>Set by <c>allow-faults</c>: a behaviour that throws no longer fails the run.</summary>
+    public bool FaultsAllowed { get; set; }
+
     public StepStatus Fail(string message)
     {
         Failure = message;
