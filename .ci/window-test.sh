@@ -38,7 +38,7 @@ finish() {
 
 start clicks tests/window/clicks.scenario
 read -r x y < <(centre "$out/clicks.log" ModeButton)
-wid=$(xdotool search --sync --name "Harbor Ferry" | head -n1)
+wid=$(xdotool search --sync --name "Harbour Ferry" | head -n1)
 xdotool mousemove --window "$wid" "$x" "$y"
 sleep 0.3
 # xdotool sends each press and release back to back: both land inside one frame.

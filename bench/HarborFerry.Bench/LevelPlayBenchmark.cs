@@ -17,8 +17,11 @@ public sealed class LevelPlayBenchmark : IBenchmark
     {
         int rounds = quick ? 5 : 15, frames = quick ? 300 : 1000, allocFrames = quick ? 2000 : 10000;
         using var play = new LevelWorld();
-        using var bare = new LevelWorld(autopilot: false);
-        var world = bare.Engine.Physics.JitterWorld;
+        // The baseline is a second copy of the level, driven the same way between rounds (untimed): its
+        // timed part is the physics step alone, the Jitter2 step with the hulls' buoyancy before it and the
+        // bodies' poses written back (buoyancy reads them), without triggers or any behaviour.
+        using var bare = new LevelWorld();
+        var physics = bare.Engine.Physics;
         // Steps a frame holds on average at 60 frames a second.
         double stepsPerFrame = HeadlessHost.FrameSeconds / Engine.FixedDelta;
         int steps = (int)Math.Round(frames * stepsPerFrame);
@@ -28,7 +31,7 @@ public sealed class LevelPlayBenchmark : IBenchmark
         while (warm.Elapsed < TimeSpan.FromSeconds(quick ? 2 : 4))
         {
             for (int i = 0; i < 60; i++) Frame(play);
-            for (int i = 0; i < 50; i++) world.Step(Engine.FixedDelta, false);
+            for (int i = 0; i < 50; i++) physics.Step(Engine.FixedDelta);
         }
 
         play.BoatTravel();
@@ -36,12 +39,12 @@ public sealed class LevelPlayBenchmark : IBenchmark
         var windows = new List<double>();
         var bareMs = new List<double>();
         var engineMs = new List<double>();
-        var physics = bare.Engine.Physics;
         for (int r = 0; r < rounds; r++)
         {
             playMs.Add(FrameMs(play, frames, windows));
+            for (int i = 0; i < 120; i++) Frame(bare);
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < steps; i++) world.Step(Engine.FixedDelta, false);
+            for (int i = 0; i < steps; i++) physics.Step(Engine.FixedDelta);
             bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < steps; i++)
@@ -56,8 +59,9 @@ public sealed class LevelPlayBenchmark : IBenchmark
         windows.Sort();
         double busy = windows[(int)(windows.Count * 0.9)];
         string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
-        yield return new BenchRow(Name, "bare Jitter2 step, same bodies", b, "ms/frame", $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame; {bodies}");
-        yield return new BenchRow(Name, "engine physics step, same bodies", e, "ms/frame", $"second baseline: world step with buoyancy, body sync and triggers; level frame is {p / e:0.##}x");
+        yield return new BenchRow(Name, "physics step with buoyancy, same world", b, "ms/frame",
+            $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame: the hulls' buoyancy, Jitter2 World.Step, poses written back; {bodies}; the copy driven by the autopilot between rounds");
+        yield return new BenchRow(Name, "physics step and triggers, same world", e, "ms/frame", $"the same plus trigger dispatch; level frame is {p / e:0.##}x");
         yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net");
 
         yield return new BenchRow(Name, "level-play frame, busiest tenth", busy, "ms/frame",

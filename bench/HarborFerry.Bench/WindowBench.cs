@@ -1,196 +1,313 @@
 using System.Diagnostics;
+using System.Globalization;
+using HarborFerry.Game;
+using HarborFerry.Platform.Ads;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Raylib;
+using HarborFerry.State;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace HarborFerry.Bench;
 
 /// <summary>
-/// Window costs against a bare raylib baseline in the same run: median frame time of clear-and-present vs
-/// the city test scene, draw calls, managed allocations per warm frame, and process start to first frame
-/// (each measured in a fresh child process). Run under Xvfb at 1280×720.
+/// What a player runs, in a window under Xvfb at 1280×720, each figure beside a baseline of the same run:
+/// the game's level scene in play (autopilot, HUD, minimap) against a bare raylib clear-and-present
+/// window opened with raylib's default flags; the game executable's start to its first presented frame
+/// against a bare window process; the peak memory of the game executable playing a level against the bare
+/// window process; the CPU the game's idle menu takes. One line per figure, read by the parent.
 /// </summary>
 static class WindowBench
 {
-    const int Warm = 60, Frames = 300;
+    const int Frames = 600;
+    // Level 12 on hard: the route runs along city canals, so buildings fill much of the view.
+    public const int Level = 11;
 
     public static int Run(string[] args)
     {
         if (args.Length > 1 && args[1] == "startup-bare") return StartupBare();
-        if (args.Length > 1 && args[1] == "startup-scene") return StartupScene();
         if (!RaylibHost.CanOpenDisplay()) { Console.WriteLine(RaylibHost.NoDisplayMessage); return 2; }
-        if (args.Length > 1 && args[1] == "startup") { Startup(); return 0; } // start-up figures only
-        var (bare, bareCpu) = BareFrames();
-        var (scene, calls, bytes, sceneCpu) = SceneFrames();
-        Console.WriteLine($"frame median: bare {bare:F2} ms, scene {scene:F2} ms, ratio {scene / bare:F1}x (target <= 8x)");
-        // CPU time of all the process's threads (llvmpipe rasterises on its own): steadier on a busy machine
-        Console.WriteLine($"cpu per frame: bare {bareCpu:F2} ms, scene {sceneCpu:F2} ms, ratio {sceneCpu / bareCpu:F1}x");
-        Console.WriteLine($"draw calls per frame: {calls}");
-        Console.WriteLine($"allocations per warm frame: {bytes:F1} B (target 0)");
-        var (level, levelCalls, levelBytes, levelCpu) = LevelFrames();
-        if (!double.IsNaN(level))
-            Console.WriteLine($"game level scene (cityMode): median {level:F2} ms, ratio {level / bare:F1}x, cpu ratio {levelCpu / bareCpu:F1}x, draw calls {levelCalls}, {levelBytes:F1} B per warm frame");
-        if (args.Length > 1 && args[1] == "frames") return 0; // frame figures only
-        Startup();
+        string part = args.Length > 1 ? args[1] : "all";
+        if (part is "all" or "frames") Frames_();
+        if (part is "all" or "startup") Startup();
+        if (part is "all" or "memory") Memory();
+        if (part is "all" or "idle") Idle();
         return 0;
     }
 
-    static void Startup()
+    static void Frames_()
     {
-        double sBare = Median(5, "startup-bare", out _), sScene = Median(5, "startup-scene", out var breakdown);
-        Console.WriteLine($"start to first frame: bare window {sBare:F0} ms, game scene {sScene:F0} ms, ratio {sScene / sBare:F2}x (target <= 2x, <= 1000 ms)");
-        Console.WriteLine($"  scene start-up, median run (ms): {breakdown}");
+        var bare = BareFrames();
+        Console.WriteLine(Line("bare frame", bare.Summary()));
+        var level = LevelFrames(paced: false);
+        Console.WriteLine(Line("level frame", level.Summary()));
+        Console.WriteLine(Line("level info", level.Note));
+        Console.WriteLine(Line("level bytes", $"{level.Bytes / (double)Frames:F2} {level.AllocatingFrames} {level.LargestAlloc}"));
+        var paced = LevelFrames(paced: true);
+        Console.WriteLine(Line("paced frame", paced.Summary()));
+    }
+
+    static string Line(string what, string value) => $"bench {what}: {value}";
+
+    /// <summary>Frame intervals of one run, in milliseconds, with the process CPU time over them.</summary>
+    sealed class Run_
+    {
+        public readonly double[] Times = new double[Frames];
+        /// <summary>Each frame's own work, from its start to its picture presented (the pacer's wait left out).</summary>
+        public readonly double[] Work = new double[Frames];
+        public double CpuMs;
+        public long Bytes;
+        public int AllocatingFrames;
+        public long LargestAlloc;
+        public string Note = "";
+
+        public string Summary()
+        {
+            var s = (double[])Times.Clone();
+            Array.Sort(s);
+            double P(double q) => s[Math.Min(s.Length - 1, (int)(q * s.Length))];
+            var w = (double[])Work.Clone();
+            Array.Sort(w);
+            return string.Create(CultureInfo.InvariantCulture, $"{P(0.5):F3} {P(0.9):F3} {P(0.99):F3} {s[^1]:F3} {CpuMs / Frames:F3} {w[w.Length / 2]:F3} {w[(int)(w.Length * 0.9)]:F3}");
+        }
     }
 
     static double CpuMs() => Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
 
-    static (double Median, double Cpu) BareFrames()
+    /// <summary>Clear and present in a window opened as raylib opens it when asked for nothing.</summary>
+    static Run_ BareFrames()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         InitWindow(1280, 720, "bare");
         SetTargetFPS(0);
-        var times = new double[Frames];
+        var run = new Run_();
         var sw = Stopwatch.StartNew();
-        double cpu0 = 0;
-        for (int i = 0; i < Warm + Frames; i++)
+        while (sw.Elapsed < TimeSpan.FromSeconds(1)) { BeginDrawing(); ClearBackground(Color.SkyBlue); EndDrawing(); }
+        double cpu0 = CpuMs();
+        for (int i = 0; i < Frames; i++)
         {
-            if (i == Warm) cpu0 = CpuMs();
             double t0 = sw.Elapsed.TotalMilliseconds;
             BeginDrawing();
             ClearBackground(Color.SkyBlue);
             EndDrawing();
-            if (i >= Warm) times[i - Warm] = sw.Elapsed.TotalMilliseconds - t0;
+            run.Times[i] = run.Work[i] = sw.Elapsed.TotalMilliseconds - t0;
         }
-        double cpu = (CpuMs() - cpu0) / Frames;
+        run.CpuMs = CpuMs() - cpu0;
         CloseWindow();
-        return (Median(times), cpu);
+        return run;
     }
 
-    static (double Median, int DrawCalls, double Bytes, double Cpu) SceneFrames()
+    /// <summary>The game's level scene from the game folder, on hard with the autopilot driving.</summary>
+    static Run_ LevelFrames(bool paced)
     {
-        using var engine = new Engine();
-        WindowScene.Build(engine);
+        _ = typeof(HarborFerry.Program); // the game's behaviours must be loadable by name
+        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
+        engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
+        engine.Settings.SetInt(Keys.Level, Level);
+        engine.Settings.SetInt(Keys.Mode, 2);
+        engine.Scenes.LoadScene(SceneNames.CityMode);
         var host = new RaylibHost();
         var driver = new MeasureDriver(host);
-        host.Run(engine, new HostOptions { Width = 1280, Height = 720, Frames = Warm + Frames + 1 }, driver);
-        return (Median(driver.Times), driver.DrawCalls, driver.Bytes / (double)Frames, driver.Cpu / Frames);
+        host.Run(engine, new HostOptions { Width = 1280, Height = 720, PaceFrames = paced }, driver);
+        driver.Run.Note = $"{host.Renderer}; {(host.Msaa ? "MSAA 4x" : "no MSAA")}; vsync honoured {host.Pacer?.VsyncHonoured}; "
+            + $"warm {driver.WarmSeconds:F1} s; draw calls {driver.DrawCalls}, triangles {driver.Triangles}; minimap up {driver.MinimapUp}; "
+            + $"boat moved {driver.Moved:F0} m";
+        return driver.Run;
     }
 
-    /// <summary>The game's own level scene from the game folder, when it is there.</summary>
-    static (double Median, int DrawCalls, double Bytes, double Cpu) LevelFrames()
+    /// <summary>
+    /// Warms until the JIT's tiers have settled (at least 6 s, then until the median of the last 60 frames is
+    /// within 10 % of the 60 before), turns the autopilot on from the start, then times <see cref="Frames"/> frames.
+    /// </summary>
+    sealed class MeasureDriver(RaylibHost host) : IFrameDriver
     {
-        var root = AppContext.BaseDirectory;
-        if (!File.Exists(Path.Combine(root, "scenes", "cityMode.scene.json"))) return (double.NaN, 0, 0, double.NaN);
-        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(root) });
-        engine.Scenes.LoadScene("cityMode");
-        var host = new RaylibHost();
-        // The level switches objects on during its opening seconds; measure after that.
-        const int levelWarm = 300;
-        var driver = new MeasureDriver(host, levelWarm);
-        host.Run(engine, new HostOptions { Width = 1280, Height = 720, Frames = levelWarm + Frames + 1 }, driver);
-        return (Median(driver.Times), driver.DrawCalls, driver.Bytes / (double)Frames, driver.Cpu / Frames);
-    }
-
-    sealed class MeasureDriver(RaylibHost host, int warm = Warm) : IFrameDriver
-    {
+        public readonly Run_ Run = new();
         readonly Stopwatch _sw = Stopwatch.StartNew();
-        public readonly double[] Times = new double[Frames];
-        public int DrawCalls;
-        public long Bytes;
-        public double Cpu;
-        int _frame;
-        double _last;
-        long _allocStart;
+        readonly double[] _recent = new double[120];
+        int _frame, _measured = -1;
+        double _last, _cpu0, _frameStart;
+        long _before;
+        System.Numerics.Vector3 _start;
+        public double WarmSeconds, Moved;
+        public int DrawCalls, Triangles;
+        public bool MinimapUp;
 
         public int ExitCode => 0;
 
         public bool BeforeFrame(Engine engine)
         {
             double now = _sw.Elapsed.TotalMilliseconds;
-            int i = _frame - warm - 1;
-            if (i >= 0 && i < Frames) Times[i] = now - _last;
-            // the CPU reading allocates, so it stays outside the counted frames
-            if (_frame == warm) { Cpu = -CpuMs(); _allocStart = GC.GetAllocatedBytesForCurrentThread(); }
-            if (_frame == warm + Frames) { Bytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart; Cpu += CpuMs(); }
+            double dt = now - _last;
             _last = now;
-            _frame++;
-            return true;
+            _frameStart = now;
+            if (_frame++ == 2) Autopilot.SetOn(engine, true);
+            if (_measured < 0)
+            {
+                _recent[_frame % _recent.Length] = dt;
+                if (now < 6000 || !Settled()) return true;
+                _measured = 0;
+                WarmSeconds = now / 1000;
+                _start = engine.Objects.Find(ObjectNames.Ship)?.Transform.Position ?? default;
+                _cpu0 = CpuMs();
+                _before = GC.GetAllocatedBytesForCurrentThread();
+                return true;
+            }
+            Run.Times[_measured++] = dt;
+            long got = GC.GetAllocatedBytesForCurrentThread() - _before;
+            if (got > 0) { Run.AllocatingFrames++; Run.LargestAlloc = Math.Max(Run.LargestAlloc, got); Run.Bytes += got; }
+            if (_measured < Frames) { _before = GC.GetAllocatedBytesForCurrentThread(); return true; }
+            // the CPU reading allocates, so it is taken after the last counted frame
+            Run.CpuMs = CpuMs() - _cpu0;
+            var ship = engine.Objects.Find(ObjectNames.Ship);
+            Moved = ship == null ? 0 : System.Numerics.Vector3.Distance(_start, ship.Transform.Position);
+            return false;
         }
 
-        public void AfterFrame(Engine engine) => DrawCalls = host.Stats?.DrawCalls ?? 0;
+        bool Settled()
+        {
+            var a = new double[60];
+            var b = new double[60];
+            for (int i = 0; i < 60; i++)
+            {
+                a[i] = _recent[(_frame - i + _recent.Length) % _recent.Length];
+                b[i] = _recent[(_frame - 60 - i + _recent.Length * 2) % _recent.Length];
+            }
+            Array.Sort(a); Array.Sort(b);
+            return Math.Abs(a[30] - b[30]) <= 0.1 * b[30];
+        }
+
+        public void AfterFrame(Engine engine)
+        {
+            if (_measured > 0 && _measured <= Frames) Run.Work[_measured - 1] = _sw.Elapsed.TotalMilliseconds - _frameStart;
+            if (host.Stats is { } s && _measured >= 0) { DrawCalls = s.DrawCalls; Triangles = s.Triangles; }
+            if (_measured >= 0 && !MinimapUp) MinimapUp = engine.Objects.Find("minimapFrame") is { ActiveInHierarchy: true };
+        }
+    }
+
+    // ---- whole processes: the game executable against a bare window process ----
+
+    static string GameDll => Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll");
+
+    static ProcessStartInfo Dotnet(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    static ProcessStartInfo Game(string data, params string[] args) =>
+        Dotnet([GameDll, "--data-dir", data, .. args]);
+
+    static ProcessStartInfo BareWindow() => Dotnet(typeof(WindowBench).Assembly.Location, "window", "startup-bare");
+
+    /// <summary>Five fresh processes of each, taken in turn, medians compared.</summary>
+    static void Startup()
+    {
+        var bare = new List<double>();
+        var game = new List<double>();
+        var notes = new List<(double, string)>();
+        for (int i = 0; i < 5; i++)
+        {
+            var (bareOut, _) = RunToEnd(BareWindow());
+            if (double.TryParse(bareOut.Trim().Split('\n')[^1], CultureInfo.InvariantCulture, out var b)) bare.Add(b);
+            var data = Directory.CreateTempSubdirectory("hf-bench-start-");
+            try
+            {
+                var (gameOut, _) = RunToEnd(Game(data.FullName, "--frames", "2"));
+                var line = gameOut.Split('\n').FirstOrDefault(l => l.StartsWith("window: first frame ", StringComparison.Ordinal));
+                if (line != null && double.TryParse(line.Split(' ')[3], CultureInfo.InvariantCulture, out var g)) { game.Add(g); notes.Add((g, line)); }
+            }
+            finally { data.Delete(recursive: true); }
+        }
+        notes.Sort((x, y) => x.Item1.CompareTo(y.Item1));
+        Console.WriteLine(Line("startup", string.Create(CultureInfo.InvariantCulture, $"{Stats.Median(bare):F0} {Stats.Median(game):F0}")));
+        if (notes.Count > 0) Console.WriteLine(Line("startup median run", notes[notes.Count / 2].Item2));
+    }
+
+    /// <summary>Peak resident memory of the game executable playing a level with the autopilot, and of the bare window.</summary>
+    static void Memory()
+    {
+        var data = Directory.CreateTempSubdirectory("hf-bench-mem-");
+        try
+        {
+            var scenario = Path.Combine(data.FullName, "play.scenario");
+            File.WriteAllText(scenario, $"store int Mode 2\nstore int level {Level}\nload cityMode\nautopilot on\nwait 25\n");
+            double game = PeakMb(Game(data.FullName, "--scene", "cityMode", "--scenario", scenario), out _);
+            double bare = PeakMb(BareWindow(), out _);
+            Console.WriteLine(Line("memory", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {game:F1}")));
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
+    /// <summary>CPU share of one core the game takes in its main menu, between 4 s and 10 s after start.</summary>
+    static void Idle()
+    {
+        var data = Directory.CreateTempSubdirectory("hf-bench-idle-");
+        try
+        {
+            var scenario = Path.Combine(data.FullName, "idle.scenario");
+            File.WriteAllText(scenario, "load Menu\nwait 12\n");
+            using var p = Process.Start(Game(data.FullName, "--scenario", scenario))!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            Thread.Sleep(4000);
+            p.Refresh();
+            double cpu0 = p.TotalProcessorTime.TotalMilliseconds;
+            var sw = Stopwatch.StartNew();
+            Thread.Sleep(6000);
+            p.Refresh();
+            double share = (p.TotalProcessorTime.TotalMilliseconds - cpu0) / sw.Elapsed.TotalMilliseconds;
+            p.WaitForExit();
+            Console.WriteLine(Line("idle menu cpu", string.Create(CultureInfo.InvariantCulture, $"{share * 100:F1}")));
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
+    static (string Out, string Err) RunToEnd(ProcessStartInfo psi)
+    {
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (output, err.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Runs the process to its end, reading its VmHWM (which only grows) every 50 ms.</summary>
+    static double PeakMb(ProcessStartInfo psi, out string output)
+    {
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outTask = p.StandardOutput.ReadToEndAsync();
+        double peakKb = 0;
+        while (!p.WaitForExit(50))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        peakKb = Math.Max(peakKb, double.Parse(line.AsSpan(6).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture));
+            }
+            catch (IOException) { }
+        }
+        output = outTask.GetAwaiter().GetResult();
+        _ = err.GetAwaiter().GetResult();
+        return peakKb / 1024;
     }
 
     static int StartupBare()
     {
         SetTraceLogLevel(TraceLogLevel.None);
-        // the same window flags the game asks for, so the ratio is the cost of our content
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // raylib's own defaults: what any window costs before the game asks for anything
         InitWindow(1280, 720, "bare");
         BeginDrawing(); ClearBackground(Color.SkyBlue); EndDrawing();
         Console.WriteLine($"{SinceStart():F1}");
+        // held open a while, so its peak memory is that of a window in use
+        for (int i = 0; i < 120; i++) { BeginDrawing(); ClearBackground(Color.SkyBlue); EndDrawing(); }
         CloseWindow();
         return 0;
     }
 
-    static int StartupScene()
-    {
-        double atMain = SinceStart();
-        var sw = Stopwatch.StartNew();
-        using var engine = new Engine();
-        WindowScene.Build(engine);
-        double build = sw.Elapsed.TotalMilliseconds;
-        var host = new RaylibHost();
-        host.Run(engine, new HostOptions { Frames = 1 }, new OneFrame());
-        double total = SinceStart();
-        // where the time went, then the figure the parent reads (last line)
-        Console.WriteLine($"runtime to main {atMain:F0}, scene build {build:F0}, {host.Startup}");
-        Console.WriteLine($"{total:F1}");
-        return 0;
-    }
-
-    // Measured when the first frame has been presented (the host returns right after it).
     static double SinceStart() => (DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
-
-    sealed class OneFrame : IFrameDriver
-    {
-        public int ExitCode => 0;
-        public bool BeforeFrame(Engine engine) => true;
-        public void AfterFrame(Engine engine) { }
-    }
-
-    static double Median(int runs, string mode, out string breakdown)
-    {
-        var list = new List<double>();
-        var notes = new List<(double Ms, string Note)>();
-        for (int i = 0; i < runs; i++)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
-            psi.ArgumentList.Add("window");
-            psi.ArgumentList.Add(mode);
-            using var p = Process.Start(psi)!;
-            p.StandardError.ReadToEndAsync();
-            var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            p.WaitForExit();
-            if (lines.Length > 0 && double.TryParse(lines[^1], System.Globalization.CultureInfo.InvariantCulture, out var ms))
-            {
-                list.Add(ms);
-                notes.Add((ms, lines.Length > 1 ? lines[^2].Trim() : ""));
-            }
-        }
-        notes.Sort((a, b) => a.Ms.CompareTo(b.Ms));
-        breakdown = notes.Count == 0 ? "" : notes[notes.Count / 2].Note;
-        return list.Count == 0 ? double.NaN : Median(list.ToArray());
-    }
-
-    static double Median(double[] v)
-    {
-        var s = (double[])v.Clone();
-        Array.Sort(s);
-        return s.Length == 0 ? double.NaN : s[s.Length / 2];
-    }
 }

@@ -5,9 +5,8 @@ using System.Text.RegularExpressions;
 namespace HarborFerry.Bench;
 
 /// <summary>
-/// Drawn frames and start-up to the first presented frame, each against a bare raylib window in the same
-/// run: the window benchmark runs as a child process under Xvfb at 1280×720, and its lines become rows.
-/// Skipped with a note when xvfb-run is missing.
+/// The window figures (<see cref="WindowBench"/>): its lines, from a child process under Xvfb at 1280×720,
+/// become rows, each beside its baseline from the same run. Skipped with a note when xvfb-run is missing.
 /// </summary>
 public sealed partial class WindowChildBenchmark : IBenchmark
 {
@@ -28,50 +27,64 @@ public sealed partial class WindowChildBenchmark : IBenchmark
         psi.ArgumentList.Add("window");
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        var lines = new List<string>();
-        while (p.StandardOutput.ReadLine() is { } line) lines.Add(line);
+        var lines = new Dictionary<string, string>();
+        while (p.StandardOutput.ReadLine() is { } line)
+            if (BenchLine().Match(line) is { Success: true } m) lines[m.Groups[1].Value] = m.Groups[2].Value;
         if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill(entireProcessTree: true);
-        var rows = new List<BenchRow>();
-        foreach (var line in lines) rows.AddRange(Parse(line));
+        var rows = Rows(lines).ToList();
         if (rows.Count == 0)
-            rows.Add(new BenchRow(Name, "drawn frames", double.NaN, "", $"window bench exit {p.ExitCode}, no figures: {First(lines, err.GetAwaiter().GetResult())}"));
+            rows.Add(new BenchRow(Name, "drawn frames", double.NaN, "", $"window bench exit {p.ExitCode}, no figures: {Short(err.GetAwaiter().GetResult())}"));
         foreach (var r in rows) yield return r;
     }
 
-    static string First(List<string> lines, string err)
+    static string Short(string text) => text.Length > 160 ? text[..160] : text.Trim();
+
+    IEnumerable<BenchRow> Rows(Dictionary<string, string> l)
     {
-        string text = lines.Count > 0 ? string.Join(" / ", lines) : err.Trim();
-        return text.Length > 160 ? text[..160] : text;
+        if (l.TryGetValue("bare frame", out var bareText) && l.TryGetValue("level frame", out var levelText))
+        {
+            var bare = Numbers(bareText);
+            var level = Numbers(levelText);
+            string info = l.GetValueOrDefault("level info", "");
+            yield return new BenchRow(Name, "bare clear-and-present frame", bare[0], "ms/frame", $"baseline; raylib's default window flags (no MSAA); cpu {bare[4]:0.##} ms/frame");
+            yield return new BenchRow(Name, "level frame, median", level[0], "ms/frame",
+                $"{level[0] / bare[0]:0.#}x baseline (target <= 8x); cpu {level[4]:0.#} ms/frame = {level[4] / bare[4]:0.#}x; level {WindowBench.Level + 1} hard, autopilot; {info}");
+            yield return new BenchRow(Name, "level frame, 90th / 99th percentile", level[1], "ms/frame", $"99th {level[2]:0.##} ms, slowest {level[3]:0.##} ms; spread p99/median {level[2] / level[0]:0.##}");
+        }
+        if (l.TryGetValue("paced frame", out var pacedText))
+        {
+            var paced = Numbers(pacedText);
+            yield return new BenchRow(Name, "level frame paced, median", paced[0], "ms/frame",
+                $"interval between frames under the game's own pacing (the display's refresh, 60 Hz when unknown); p90 {paced[1]:0.##}, p99 {paced[2]:0.##}, slowest {paced[3]:0.##} ms; "
+                + $"each frame's own work median {paced[5]:0.##}, p90 {paced[6]:0.##} ms; cpu {paced[4]:0.#} ms/frame");
+        }
+        if (l.TryGetValue("level bytes", out var bytesText))
+        {
+            var b = Numbers(bytesText);
+            yield return new BenchRow(Name, "allocated per drawn level frame", b[0], "B/frame", $"target 0; main thread, warm, {b[1]:0} of 600 frames allocated (largest {b[2]:0} B)");
+        }
+        if (l.TryGetValue("startup", out var startText))
+        {
+            var s = Numbers(startText);
+            yield return new BenchRow(Name, "start to first frame, bare window", s[0], "ms", "baseline; fresh process, raylib's default flags; median of 5");
+            yield return new BenchRow(Name, "start to first frame, game", s[1], "ms",
+                $"{s[1] / s[0]:0.##}x baseline (target <= 2x, <= 1000 ms); the game executable to its first presented frame, median of 5");
+            if (l.TryGetValue("startup median run", out var run)) yield return new BenchRow(Name, "start-up sections, median run", double.NaN, "", run);
+        }
+        if (l.TryGetValue("memory", out var memText))
+        {
+            var m = Numbers(memText);
+            yield return new BenchRow(Name, "peak resident memory, bare window", m[0], "MB", "baseline; VmHWM of the process");
+            yield return new BenchRow(Name, "peak resident memory, game in a level", m[1], "MB",
+                $"{m[1] / m[0]:0.#}x baseline (target <= 200 MB); the game executable, level {WindowBench.Level + 1} hard, autopilot, 25 s");
+        }
+        if (l.TryGetValue("idle menu cpu", out var idleText))
+            yield return new BenchRow(Name, "CPU, main menu idle", Numbers(idleText)[0], "% of a core", "target < 25 %; the game executable, 6 s after 4 s in the menu");
     }
 
-    IEnumerable<BenchRow> Parse(string line)
-    {
-        if (FrameLine().Match(line) is { Success: true } f)
-        {
-            double bare = D(f, 1), scene = D(f, 2);
-            yield return new BenchRow(Name, "bare clear-and-present frame", bare, "ms/frame", "baseline; Xvfb 1280x720");
-            yield return new BenchRow(Name, "drawn city frame", scene, "ms/frame", $"{scene / bare:0.#}x baseline (target <= 8x)");
-        }
-        else if (CallsLine().Match(line) is { Success: true } c)
-            yield return new BenchRow(Name, "draw calls", D(c, 1), "calls/frame", "city test scene");
-        else if (AllocLine().Match(line) is { Success: true } a)
-            yield return new BenchRow(Name, "allocated per drawn frame", D(a, 1), "B/frame", "target 0; warm");
-        else if (StartLine().Match(line) is { Success: true } s)
-        {
-            double bare = D(s, 1), scene = D(s, 2);
-            yield return new BenchRow(Name, "start to first frame, bare raylib", bare, "ms", "baseline; fresh process");
-            yield return new BenchRow(Name, "start to first frame, game", scene, "ms", $"{scene / bare:0.##}x baseline (target <= 2x, <= 1000 ms)");
-        }
-    }
+    static double[] Numbers(string text) =>
+        text.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray();
 
-    static double D(Match m, int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"frame median: bare ([\d.]+) ms, scene ([\d.]+) ms")]
-    private static partial Regex FrameLine();
-    [GeneratedRegex(@"draw calls per frame: ([\d.]+)")]
-    private static partial Regex CallsLine();
-    [GeneratedRegex(@"allocations per warm frame: ([\d.]+) B")]
-    private static partial Regex AllocLine();
-    [GeneratedRegex(@"start to first frame: bare window ([\d.]+) ms, game scene ([\d.]+) ms")]
-    private static partial Regex StartLine();
+    [GeneratedRegex(@"^bench ([a-z ]+): (.*)$")]
+    private static partial Regex BenchLine();
 }

@@ -21,7 +21,7 @@ namespace HarborFerry.Raylib;
 public sealed class RaylibHost : IGameHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
-    public const string WindowTitle = "Harbor Ferry";
+    public const string WindowTitle = "Harbour Ferry";
 
     /// <summary>True when an X display can be opened (the only safe test before creating a window).</summary>
     public static bool CanOpenDisplay() => DisplayProbe.CanOpen();
@@ -195,7 +195,12 @@ public sealed class RaylibHost : IGameHost
             _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);
             WriteCaptures(engine.Log, captures);
             EndDrawing();
-            if (frame == 0) { _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds; startup.Mark("present"); }
+            if (frame == 0)
+            {
+                _host.FirstFrameSeconds = _started.Elapsed.TotalSeconds;
+                startup.Mark("present");
+                engine.Log.Write(StartupLine(_host));
+            }
         }
 
         public void Dispose()
@@ -206,6 +211,14 @@ public sealed class RaylibHost : IGameHost
             _audio.Dispose();
             _input.Dispose();
         }
+    }
+
+    /// <summary>"window: first frame 412 ms after process start (...sections...); llvmpipe, no MSAA".</summary>
+    static string StartupLine(RaylibHost host)
+    {
+        var sinceStart = DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: first frame {sinceStart.TotalMilliseconds:F0} ms after process start ({host.Startup}); {(host.Renderer.Length > 0 ? host.Renderer : "renderer unknown")}, {(host.Msaa ? "MSAA 4x" : "no MSAA")}");
     }
 
     static void WriteCaptures(DebugLog log, IReadOnlyList<string> pending)

@@ -58,8 +58,6 @@ public static class GameBootstrap
             output.WriteLine($"HarborFerry {VersionText}");
             return 0;
         }
-        if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);
-        if (options.CrashWriteLoop is { } crashDir) return CrashWriteLoop.Run(crashDir, output);
         if (options.CheckScenes) return CheckScenes(output);
 
         DataPaths paths;

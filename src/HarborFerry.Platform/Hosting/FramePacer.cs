@@ -21,7 +21,7 @@ public sealed class FramePacer
     readonly Action<TimeSpan> _sleep;
     readonly double[] _probe = new double[ProbeFrames];
     int _probed, _seen;
-    double _last = double.NaN, _deadline = double.NaN;
+    double _last = double.NaN, _frameStart = double.NaN;
 
     /// <param name="refreshHz">The display's refresh rate; 0 or less when unknown (60 Hz is assumed).</param>
     /// <param name="now">Seconds on a monotonic clock (tests pass their own).</param>
@@ -62,10 +62,11 @@ public sealed class FramePacer
         }
         if (!Enabled) return;
         double interval = 1 / (idle ? Math.Min(IdleHz, RefreshHz) : RefreshHz);
-        // A frame that ran late starts a new schedule rather than rushing the next ones to catch up.
-        _deadline = double.IsNaN(_deadline) || now - _deadline > interval ? now + interval : _deadline + interval;
-        if (_deadline - now > interval) _deadline = now + interval; // leaving the idle rate
-        WaitUntil(_deadline);
+        // Frames start at least one interval apart; a frame that ran late is followed at once, neither
+        // held to the next slot of a fixed grid (that would halve the rate) nor rushed to catch up.
+        double due = double.IsNaN(_frameStart) ? now : _frameStart + interval;
+        WaitUntil(due);
+        _frameStart = Math.Max(now, due);
     }
 
     /// <summary>Vsync is honoured when the median frame took at least most of a refresh interval.</summary>

@@ -22,6 +22,12 @@ public sealed class UiSystem
     /// </summary>
     public Func<System.Numerics.Vector2, (float Top, float Bottom)>? ReservedStrips { get; set; }
 
+    /// <summary>Nothing of the UI is drawn while set (a picture of the scene alone); input is unaffected.</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>Texts are left out while set (the same screen without its words, to find them in a picture).</summary>
+    public bool TextHidden { get; set; }
+
     /// <summary>The part of a window of this size that layout may use.</summary>
     public ScreenRect SafeRect(System.Numerics.Vector2 windowSize)
     {

@@ -84,3 +84,58 @@ static class WaterMap
         return new Vector4(corner.X, corner.Z, map.Width * map.CellSize, map.Depth * map.CellSize);
     }
 }
+
+/// <summary>
+/// The water's tiling detail texture: red and green the slopes of small crossing ripples, blue a smooth
+/// grain that breaks up foam. Wave numbers fit the tile exactly, so it repeats without a seam.
+/// </summary>
+static class WaterDetail
+{
+    public const int Size = 128;
+    const int GrainCells = 40; // the grain's lattice across one tile (about 0.6 m a cell)
+
+    public static Color[] BakePixels()
+    {
+        var px = new Color[Size * Size];
+        float tile = WaterShaderSource.DetailTile, k = 2 * MathF.PI / tile;
+        // whole numbers of waves across the tile in x and z
+        var waves = new (int X, int Z)[] { (5, 2), (-2, 8), (3, -6), (9, 3) };
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float wx = x * tile / Size, wz = y * tile / Size;
+                float S(int i) => MathF.Sin(k * (waves[i].X * wx + waves[i].Z * wz));
+                float rx = S(0) + S(1), rz = S(2) + S(3); // each -2..2
+                float grain = Grain(x * (float)GrainCells / Size, y * (float)GrainCells / Size);
+                px[y * Size + x] = new Color(Byte(0.5f + 0.25f * rx), Byte(0.5f + 0.25f * rz), Byte(grain), (byte)255);
+            }
+        return px;
+    }
+
+    static byte Byte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0, 255);
+
+    // Smoothed value noise on a lattice that wraps at the tile's edge.
+    static float Grain(float u, float v)
+    {
+        int i = (int)MathF.Floor(u), j = (int)MathF.Floor(v);
+        float fu = u - i, fv = v - j;
+        fu = fu * fu * (3 - 2 * fu); fv = fv * fv * (3 - 2 * fv);
+        float H(int a, int b) => Gfx.Hash01(((a % GrainCells) + GrainCells) % GrainCells, ((b % GrainCells) + GrainCells) % GrainCells, 7);
+        float top = H(i, j) + (H(i + 1, j) - H(i, j)) * fu;
+        float bottom = H(i, j + 1) + (H(i + 1, j + 1) - H(i, j + 1)) * fu;
+        return top + (bottom - top) * fv;
+    }
+
+    public static unsafe Texture2D Upload(Color[] pixels)
+    {
+        var data = (Color*)MemAlloc((uint)(Size * Size * 4));
+        pixels.CopyTo(new Span<Color>(data, Size * Size));
+        var img = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+}

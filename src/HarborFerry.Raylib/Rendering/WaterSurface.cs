@@ -14,9 +14,13 @@ namespace HarborFerry.Raylib.Rendering;
 /// </summary>
 sealed class WaterSurface : IDisposable
 {
-    readonly Shader _shader;
-    readonly Atmosphere _atmos;
-    readonly int _locOffset, _locTime, _locWaveCount, _locWaveA, _locWaveB, _locMapRect, _locWakeCount, _locWakeA, _locWakeB;
+    readonly Shader _shader, _wakeShader;
+    readonly Atmosphere _atmos, _wakeAtmos;
+    readonly WaveUniforms _waves, _wakeWaves;
+    readonly int _locWakeA, _locWakeB;
+    readonly Mesh _wakePatch;
+    Material _wakeMaterial;
+    readonly Texture2D _detail;
     readonly Vector4[] _waveA = new Vector4[WaterShaderSource.MaxWaves];
     readonly Vector4[] _waveB = new Vector4[WaterShaderSource.MaxWaves];
     readonly Vector4[] _wakeA = new Vector4[WaterShaderSource.MaxWakes];
@@ -39,18 +43,24 @@ sealed class WaterSurface : IDisposable
     {
         _shader = LoadShaderFromMemory(WaterShaderSource.Vertex, WaterShaderSource.Fragment);
         _atmos = new Atmosphere(_shader);
-        _locOffset = GetShaderLocation(_shader, "uOffset");
-        _locTime = GetShaderLocation(_shader, "uTime");
-        _locWaveCount = GetShaderLocation(_shader, "uWaveCount");
-        _locWaveA = GetShaderLocation(_shader, "uWaveA");
-        _locWaveB = GetShaderLocation(_shader, "uWaveB");
-        _locMapRect = GetShaderLocation(_shader, "uMapRect");
-        _locWakeCount = GetShaderLocation(_shader, "uWakeCount");
-        _locWakeA = GetShaderLocation(_shader, "uWakeA");
-        _locWakeB = GetShaderLocation(_shader, "uWakeB");
+        _waves = new WaveUniforms(_shader);
+        _wakeShader = LoadShaderFromMemory(WaterShaderSource.WakeVertex, WaterShaderSource.WakeFragment);
+        _wakeAtmos = new Atmosphere(_wakeShader);
+        _wakeWaves = new WaveUniforms(_wakeShader);
+        _locWakeA = GetShaderLocation(_wakeShader, "uWakeA");
+        _locWakeB = GetShaderLocation(_wakeShader, "uWakeB");
+        _detail = WaterDetail.Upload(WaterDetail.BakePixels());
         _material = LoadMaterialDefault();
         _material.Shader = _shader;
-        unsafe { _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture; }
+        _wakeMaterial = LoadMaterialDefault();
+        _wakeMaterial.Shader = _wakeShader;
+        unsafe
+        {
+            _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _detail;
+            _wakeMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _detail;
+        }
+        _wakePatch = BuildWakePatch(8, 24);
         BuildGrid(Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide));
     }
 
@@ -71,7 +81,9 @@ sealed class WaterSurface : IDisposable
         if (_wakes >= WaterShaderSource.MaxWakes) return;
         var f = Vector2.Normalize(new Vector2(forward.X, forward.Z) + new Vector2(1e-5f, 0));
         _wakeA[_wakes] = new Vector4(pos.X, pos.Z, f.X, f.Y);
-        _wakeB[_wakes] = new Vector4(Math.Clamp(strength, 0, 1), 18f + 40f * strength, beam, 0);
+        float s = Math.Clamp(strength, 0, 1), length = 18f + 40f * s;
+        // the patch reaches as far out as the wake's arms spread, plus their soft edge
+        _wakeB[_wakes] = new Vector4(s, length, beam, beam * 1.3f + length * 0.4f + 1.5f);
         _wakes++;
     }
 
@@ -101,19 +113,9 @@ sealed class WaterSurface : IDisposable
         _atmos.Apply(viewPos, fogDensity, light);
         const float snap = 8f;
         var offset = new Vector3(MathF.Floor(viewPos.X / snap) * snap, _seaLevel, MathF.Floor(viewPos.Z / snap) * snap);
-        SetShaderValue(_shader, _locOffset, offset, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locTime, time, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _locWaveCount, _waveCount, ShaderUniformDataType.Int);
-        SetShaderValueV<Vector4>(_shader, _locWaveA, _waveA, ShaderUniformDataType.Vec4, _waveCount);
-        SetShaderValueV<Vector4>(_shader, _locWaveB, _waveB, ShaderUniformDataType.Vec4, _waveCount);
-        SetShaderValue(_shader, _locMapRect, _mapRect, ShaderUniformDataType.Vec4);
-        SetShaderValue(_shader, _locWakeCount, _wakes, ShaderUniformDataType.Int);
-        if (_wakes > 0)
-        {
-            SetShaderValueV<Vector4>(_shader, _locWakeA, _wakeA, ShaderUniformDataType.Vec4, _wakes);
-            SetShaderValueV<Vector4>(_shader, _locWakeB, _wakeB, ShaderUniformDataType.Vec4, _wakes);
-        }
-        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _hasMap ? _map : _white; }
+        _waves.Set(offset, time, _waveCount, _waveA, _waveB, _mapRect);
+        var map = _hasMap ? _map : _white;
+        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
         var margin = new Vector3(_reach, _reach, _reach);
         for (int t = 0; t < _tiles.Length; t++)
         {
@@ -121,6 +123,76 @@ sealed class WaterSurface : IDisposable
             DrawMesh(_tiles[t], _material, Matrix4x4.Identity);
             stats.DrawCalls++;
             stats.Triangles += _tiles[t].TriangleCount;
+        }
+        DrawWakes(viewPos, fogDensity, light, offset, time, map, frustum, stats);
+    }
+
+    /// <summary>Each wake as a patch over the water, blended, only where the wake reaches.</summary>
+    void DrawWakes(Vector3 viewPos, float fogDensity, LightingPreset light, Vector3 offset, float time, Texture2D map, in Frustum frustum, FrameStats stats)
+    {
+        if (_wakes == 0) return;
+        _wakeAtmos.Apply(viewPos, fogDensity, light);
+        _wakeWaves.Set(offset, time, _waveCount, _waveA, _waveB, _mapRect);
+        unsafe { _wakeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _wakes; i++)
+        {
+            var a = _wakeA[i];
+            var b = _wakeB[i];
+            if (b.X <= 0.01f) continue;
+            // centre and radius of the patch, for the view test
+            var centre = new Vector3(a.X - a.Z * (b.Y - b.Z * 2.5f) * 0.5f, _seaLevel, a.Y - a.W * (b.Y - b.Z * 2.5f) * 0.5f);
+            float radius = MathF.Sqrt(b.W * b.W + (b.Y + b.Z * 2.5f) * (b.Y + b.Z * 2.5f) * 0.25f) + _reach;
+            if (!frustum.Sees(centre, radius)) continue;
+            SetShaderValue(_wakeShader, _locWakeA, a, ShaderUniformDataType.Vec4);
+            SetShaderValue(_wakeShader, _locWakeB, b, ShaderUniformDataType.Vec4);
+            DrawMesh(_wakePatch, _wakeMaterial, Matrix4x4.Identity);
+            stats.DrawCalls++;
+            stats.Triangles += _wakePatch.TriangleCount;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A grid of x -1..1 (across) by z 0..1 (along) that the wake shader lays over the water.</summary>
+    static unsafe Mesh BuildWakePatch(int across, int along)
+    {
+        var mesh = new Mesh((across + 1) * (along + 1), across * along * 2);
+        mesh.AllocVertices(); mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int z = 0; z <= along; z++)
+            for (int x = 0; x <= across; x++)
+                pos[z * (across + 1) + x] = new Vector3(x / (float)across * 2 - 1, 0, z / (float)along);
+        int k = 0;
+        // along runs backwards from the hull and across to its right: wind so the top faces up
+        for (int z = 0; z < along; z++)
+            for (int x = 0; x < across; x++)
+            {
+                int i = z * (across + 1) + x;
+                idx[k++] = (ushort)i; idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + across + 1);
+                idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + across + 2); idx[k++] = (ushort)(i + across + 1);
+            }
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>The wave set and map uniforms both water shaders read.</summary>
+    sealed class WaveUniforms(Shader shader)
+    {
+        readonly int _offset = GetShaderLocation(shader, "uOffset"), _time = GetShaderLocation(shader, "uTime"),
+            _count = GetShaderLocation(shader, "uWaveCount"), _a = GetShaderLocation(shader, "uWaveA"),
+            _b = GetShaderLocation(shader, "uWaveB"), _rect = GetShaderLocation(shader, "uMapRect");
+
+        public void Set(Vector3 offset, float time, int count, Vector4[] a, Vector4[] b, Vector4 mapRect)
+        {
+            SetShaderValue(shader, _offset, offset, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, _time, time, ShaderUniformDataType.Float);
+            SetShaderValue(shader, _count, count, ShaderUniformDataType.Int);
+            SetShaderValueV<Vector4>(shader, _a, a, ShaderUniformDataType.Vec4, count);
+            SetShaderValueV<Vector4>(shader, _b, b, ShaderUniformDataType.Vec4, count);
+            SetShaderValue(shader, _rect, mapRect, ShaderUniformDataType.Vec4);
         }
     }
 
@@ -166,8 +238,15 @@ sealed class WaterSurface : IDisposable
     {
         if (_hasMap) UnloadTexture(_map);
         _hasMap = false;
-        unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white; }
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _white;
+        }
         foreach (var tile in _tiles) UnloadMesh(tile);
+        UnloadMesh(_wakePatch);
+        UnloadTexture(_detail);
         UnloadShader(_shader);
+        UnloadShader(_wakeShader);
     }
 }

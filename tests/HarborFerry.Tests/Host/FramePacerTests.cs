@@ -59,16 +59,14 @@ public class FramePacerTests
     }
 
     [Fact]
-    public void ALateFrameStartsANewScheduleInsteadOfRushingToCatchUp()
+    public void ALateFrameIsFollowedAtOnceNotHeldToTheNextSlot()
     {
         var clock = new FakeClock();
         var pacer = Pacer(clock);
         Run(pacer, clock, 100, 0.002);
-        clock.Now += 0.2; // a hitch
-        pacer.FramePresented(false);
-        double before = clock.Now;
-        Run(pacer, clock, 60, 0.002);
-        Assert.Equal(1 / 60.0, (clock.Now - before) / 60, 4);
+        // frames of 20 ms, just over a 60 Hz interval: 50 a second, not 30
+        double measured = Run(pacer, clock, 100, 0.020);
+        Assert.Equal(0.020, measured, 4);
     }
 
     [Fact]
