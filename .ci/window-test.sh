@@ -38,7 +38,7 @@ finish() {
 
 start clicks tests/window/clicks.scenario
 read -r x y < <(centre "$out/clicks.log" ModeButton)
-wid=$(xdotool search --sync --name "Harbor Ferry" | head -n1)
+wid=$(xdotool search --sync --name "Harbour Ferry" | head -n1)
 xdotool mousemove --window "$wid" "$x" "$y"
 sleep 0.3
 # xdotool sends each press and release back to back: both land inside one frame.
@@ -55,7 +55,7 @@ for size in 640x360 1280x800 1024x768 2560x1080 720x1280; do
   start "screens-$size" tests/scenarios/screens.scenario --width "$w" --height "$h"
   finish "$pid" "screens-$size"
   shots="$out/screens-$size-data/screenshots"
-  for shot in consent splash loading menu settings controls quit mode levels info hud-tilt hud-buttons hud-wheel pause complete; do
+  for shot in consent splash loading menu housead reward settings controls quit mode levels info hud-tilt hud-buttons hud-wheel pause complete; do
     f="$shots/$shot.png"
     [ -f "$f" ] || { echo "window-test: $size: $shot.png was not written"; exit 1; }
     got=$(identify -format %wx%h "$f")

@@ -21,7 +21,7 @@ namespace HarborFerry.Raylib;
 public sealed class RaylibHost : IGameHost
 {
     public const string NoDisplayMessage = "no display: run under a desktop session or xvfb-run, or use --headless";
-    public const string WindowTitle = "Harbor Ferry";
+    public const string WindowTitle = "Harbour Ferry";
 
     /// <summary>True when an X display can be opened (the only safe test before creating a window).</summary>
     public static bool CanOpenDisplay() => DisplayProbe.CanOpen();

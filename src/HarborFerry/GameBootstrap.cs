@@ -58,8 +58,6 @@ public static class GameBootstrap
             output.WriteLine($"HarborFerry {VersionText}");
             return 0;
         }
-        if (options.SettingsWriteLoop is { } loopDir) return SettingsWriteLoop.Run(loopDir, output);
-        if (options.CrashWriteLoop is { } crashDir) return CrashWriteLoop.Run(crashDir, output);
         if (options.CheckScenes) return CheckScenes(output);
 
         DataPaths paths;
@@ -127,6 +125,8 @@ public static class GameBootstrap
             ContentRoot = gameFolder,
         });
         RenderQuality.Of(engine).SettingKey = Keys.Performance;
+        // Best-run ghosts sit beside the settings; a read-only run keeps new ones in memory.
+        engine.SetExtension(new Game.GhostFiles(Path.Combine(paths.Data, "ghosts"), canSave: save));
         LoadBindings(engine, Path.Combine(paths.Data, Platform.Input.InputBindings.FileName), save);
 
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();

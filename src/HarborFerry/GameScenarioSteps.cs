@@ -8,5 +8,6 @@ static class GameScenarioSteps
     public static void Register(ScenarioRunner runner)
     {
         Game.GameAutomation.Register(runner);
+        ScreenLayout.Register(runner);
     }
 }

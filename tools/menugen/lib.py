@@ -29,9 +29,12 @@ def image(color=WHITE, sprite=None, blocks=False, raycast=None):
     if blocks: d["BlocksInput"]=True
     if raycast is not None: d["RaycastTarget"]=raycast
     return d
-def text(value, size=24, color=INK, align="Center", valign="Middle", wrap=False):
+def text(value, size=24, color=INK, align="Center", valign="Middle", wrap=False, rim=None):
     d={"type":"Text","Value":value,"FontSize":size,"Color":color,"Alignment":align,"VerticalAlignment":valign}
     if wrap: d["Wrap"]=True
+    # a rim keeps words readable straight over the picture behind them: a colour, or "auto" to follow the text
+    if rim=="auto": d["OutlineAuto"]=True
+    elif rim: d["Outline"]=rim
     return d
 def obj(name, comps=None, children=None, active=True, **kw):
     d={"name":name}
@@ -56,8 +59,8 @@ def button(name, label, pos, size, onclick, style="primary", back=False, font=30
     if extra_children: ch+=extra_children
     d["children"]=ch
     return d
-def label(name, value, pos, size, font=24, color=INK, align="Center", anchor=(0.5,0.5), wrap=False, valign="Middle"):
-    return obj(name,[rt(pos,size,anchor), text(value,font,color,align,valign,wrap)])
+def label(name, value, pos, size, font=24, color=INK, align="Center", anchor=(0.5,0.5), wrap=False, valign="Middle", rim=None):
+    return obj(name,[rt(pos,size,anchor), text(value,font,color,align,valign,wrap,rim)])
 def screenshots():
     return obj("Screenshots",[{"type":"TakeScreenshot"}])
 def music():

@@ -1,6 +1,6 @@
 import os, sys; sys.path.insert(0,os.path.dirname(os.path.abspath(__file__)))
 from lib import *
-CONSENT=("HarborFerry is free to play because it shows ads.\n\n"
+CONSENT=("Harbour Ferry is free to play because it shows ads.\n\n"
  "If you accept, our two ad partners may use your device's advertising ID and basic device details "
  "to pick the ads you see and to count how often they are shown, and the game records anonymous "
  "statistics about levels started, finished and failed so we can tune the difficulty.\n\n"
@@ -17,8 +17,8 @@ gdpr=obj("gdprPanel",[stretch(fill=True), image("#06223acc",blocks=True)],[card]
 splash=obj("mainPanel",[stretch(), {"type":"LoadingDots","bounceHeight":16,"loadingTime":3,
    "dots":["@./Dots/Dot1","@./Dots/Dot2","@./Dots/Dot3"]}],[
   obj("Logo",[rt((0,-150),(260,170)), image(WHITE,"logo_ferry",raycast=False)]),
-  label("Title","HARBOR FERRY",(0,10),(1000,110),96,WHITE),
-  label("Tagline","Passengers are waiting on the quay",(0,90),(900,40),28,"#d6ecf7"),
+  label("Title","HARBOUR FERRY",(0,10),(1000,110),96,WHITE,rim=NAVY),
+  label("Tagline","Passengers are waiting on the quay",(0,90),(900,40),28,WHITE,rim=NAVY),
   dots("Dots",(0,190)),
 ],active=False)
 objects=[

@@ -11,7 +11,7 @@ icons="$data/icons/hicolor/128x128/apps"
 
 if [ "${1:-}" = "--remove" ]; then
   rm -rf "$lib" "$bin/harbor-ferry" "$apps/harbor-ferry.desktop" "$icons/harbor-ferry.png"
-  echo "Harbor Ferry removed (your settings and progress stay in $data/harbor-ferry)"
+  echo "Harbour Ferry removed (your settings and progress stay in $data/harbor-ferry)"
   exit 0
 fi
 
@@ -24,4 +24,4 @@ ln -sf "$lib/HarborFerry" "$bin/harbor-ferry"
 cp "$here/harbor-ferry.png" "$icons/harbor-ferry.png"
 sed "s|^Exec=.*|Exec=$lib/HarborFerry|; s|^Icon=.*|Icon=$icons/harbor-ferry.png|" "$here/harbor-ferry.desktop" > "$apps/harbor-ferry.desktop"
 command -v update-desktop-database >/dev/null && update-desktop-database "$apps" >/dev/null 2>&1 || true
-echo "Harbor Ferry installed: run harbor-ferry, or find it in your applications menu"
+echo "Harbour Ferry installed: run harbor-ferry, or find it in your applications menu"

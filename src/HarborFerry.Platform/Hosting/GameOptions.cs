@@ -26,12 +26,6 @@ public sealed record GameOptions
     public bool Version { get; init; }
     public string? AudioCapture { get; init; }
 
-    /// <summary>Hidden helper mode for the settings crash test: writes settings in DIR until killed.</summary>
-    public string? SettingsWriteLoop { get; init; }
-
-    /// <summary>Hidden helper mode for the crash test: writes settings and analytics events in DIR until killed, reporting each durable step.</summary>
-    public string? CrashWriteLoop { get; init; }
-
     public const string Usage = """
         usage: HarborFerry [options]
           --headless               run without a window (1/60 s of simulated time a frame)
@@ -95,8 +89,6 @@ public sealed record GameOptions
                 case "--audio-capture": o = o with { AudioCapture = NonEmpty(name, Value()) }; break;
                 case "--scenario": o = o with { Scenario = NonEmpty(name, Value()) }; break;
                 case "--remote-settings": o = o with { RemoteSettings = RemoteSource(name, Value()) }; break;
-                case "--settings-write-loop": o = o with { SettingsWriteLoop = NonEmpty(name, Value()) }; break;
-                case "--crash-write-loop": o = o with { CrashWriteLoop = NonEmpty(name, Value()) }; break;
                 default: throw new GameOptionsException($"unknown option {arg}");
             }
         }

@@ -11,6 +11,8 @@ namespace HarborFerry.Platform.UI;
 public class Button : Selectable
 {
     public List<ButtonBinding> OnClick = new();
+    /// <summary>Run when the player presses the button while it is not interactable (a locked level says why).</summary>
+    public List<ButtonBinding> OnLockedClick = new();
 
     public Rgba NormalColor = Rgba.White;
     public Rgba HoverColor = new(0.9f, 0.9f, 0.9f);
@@ -60,4 +62,15 @@ public class Button : Selectable
     }
 
     internal override void PointerClick() => Click();
+
+    internal override void LockedPress()
+    {
+        if (!IsLive || Interactable) return;
+        int count = OnLockedClick.Count;
+        for (int i = 0; i < count && i < OnLockedClick.Count; i++)
+        {
+            try { OnLockedClick[i].Invoke(Engine, this); }
+            catch (Exception e) { Engine.ReportFault(this, "OnLockedClick", e); }
+        }
+    }
 }

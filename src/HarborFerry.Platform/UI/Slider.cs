@@ -19,6 +19,8 @@ public class Slider : Selectable
     public float Min;
     public float Max = 1f;
     public bool WholeNumbers;
+    /// <summary>With more than 0, the value snaps to that many equal steps of the range (2 gives Min, middle, Max).</summary>
+    public int Stops;
     /// <summary>Change per key press; 0 means 1 with whole numbers, else a tenth of the range.</summary>
     public float KeyStep;
 
@@ -54,10 +56,11 @@ public class Slider : Selectable
         float lo = MathF.Min(Min, Max), hi = MathF.Max(Min, Max);
         v = Math.Clamp(v, lo, hi);
         if (WholeNumbers) v = Math.Clamp(MathF.Round(v), MathF.Ceiling(lo), MathF.Floor(hi));
+        else if (Stops > 0 && hi > lo) v = lo + MathF.Round((v - lo) / (hi - lo) * Stops) / Stops * (hi - lo);
         return v;
     }
 
-    float EffectiveStep => KeyStep > 0 ? KeyStep : WholeNumbers ? 1f : MathF.Abs(Max - Min) * 0.1f;
+    float EffectiveStep => KeyStep > 0 ? KeyStep : WholeNumbers ? 1f : Stops > 0 ? MathF.Abs(Max - Min) / Stops : MathF.Abs(Max - Min) * 0.1f;
 
     internal override void PointerDown(Vector2 pointer, Vector2 windowSize)
     {

@@ -50,7 +50,11 @@ public class StandaloneInputModule : Behaviour
         {
             if (edges[i])
             {
-                if (hit is { IsLive: true, CanInteract: false }) UiSounds.Locked(Engine);
+                if (hit is { IsLive: true, CanInteract: false })
+                {
+                    UiSounds.Locked(Engine);
+                    hit.LockedPress();
+                }
                 es.SetFocus(null);
                 es.SetPressed(hit is { CanInteract: true } ? hit : null);
                 es.Pressed?.PointerDown(pos, size);

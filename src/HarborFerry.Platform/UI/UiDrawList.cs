@@ -34,8 +34,9 @@ public sealed class UiDrawList
     public List<UiDrawItem> Build(UiSystem ui, Vector2 windowSize)
     {
         Items.Clear();
+        if (ui.Hidden) return Items;
         ui.CollectWidgets(_widgets);
-        for (int i = 0; i < _widgets.Count; i++) Add(_widgets[i], windowSize);
+        for (int i = 0; i < _widgets.Count; i++) Add(_widgets[i], windowSize, ui);
         // The keyboard focus has its own look, an outline on top, so it never reads as the hover.
         if (ui.Current?.Focused is { IsLive: true, IsFocused: true } f)
         {
@@ -47,7 +48,7 @@ public sealed class UiDrawList
         return Items;
     }
 
-    void Add(Widget w, Vector2 size)
+    void Add(Widget w, Vector2 size, UiSystem ui)
     {
         var r = w.GetScreenRect(size);
         switch (w)
@@ -59,9 +60,10 @@ public sealed class UiDrawList
                 Rect(r, color, sprite, w, img.Fit);
                 break;
             case Text t:
+                if (ui.TextHidden) break;
                 float scale = Canvas.Of(t.GameObject)?.ScaleFor(size) ?? Canvas.DefaultScale(size);
                 Items.Add(new UiDrawItem(UiDrawKind.Text, r, t.Color, null, t.Value, t.FontSize * scale, t.Alignment, t.VerticalAlignment, t.Wrap, w,
-                    t.Outline, t.Outline.A > 0 ? MathF.Max(1f, MathF.Round(t.OutlineWidth * scale)) : 0));
+                    t.CurrentOutline, t.CurrentOutline.A > 0 ? MathF.Max(1f, MathF.Round(t.OutlineWidth * scale)) : 0));
                 break;
             case Button b when b.GetComponent<Image>() is not { IsLive: true }:
                 Rect(r, b.CurrentColor, b.CurrentSprite, w);

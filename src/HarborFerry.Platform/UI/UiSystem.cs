@@ -22,6 +22,12 @@ public sealed class UiSystem
     /// </summary>
     public Func<System.Numerics.Vector2, (float Top, float Bottom)>? ReservedStrips { get; set; }
 
+    /// <summary>Nothing of the UI is drawn while set (a picture of the scene alone); input is unaffected.</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>Texts are left out while set (the same screen without its words, to find them in a picture).</summary>
+    public bool TextHidden { get; set; }
+
     /// <summary>The part of a window of this size that layout may use.</summary>
     public ScreenRect SafeRect(System.Numerics.Vector2 windowSize)
     {
@@ -85,9 +91,6 @@ public sealed class UiSystem
         es.Refresh();
         return es.HitTest(pointer, windowSize) != null;
     }
-
-    /// <summary>Marks the canvas order stale (a sort order changed at run time).</summary>
-    public void InvalidateOrder() => _sorted = false;
 
     /// <summary>
     /// Writes every live widget of every live canvas into <paramref name="into"/> (cleared first) in draw

@@ -49,6 +49,9 @@ public abstract class Selectable : Widget
     /// <summary>The pointer moved while held after going down on this control.</summary>
     internal virtual void PointerDrag(Vector2 pointer, Vector2 windowSize) { }
 
+    /// <summary>The pointer went down on this control while it is live but not interactable.</summary>
+    internal virtual void LockedPress() { }
+
     /// <summary>Released over the control it went down on.</summary>
     internal virtual void PointerClick() { }
 

@@ -187,6 +187,7 @@ public sealed class WorldRenderer : IDisposable
         if ((Skip & WorldParts.Sky) == 0) P.Sky.Draw(P.Shaders, eye, far, Stats);
         if ((Skip & WorldParts.Effects) != 0) { EndMode3D(); P.People.EndFrame(); return; }
         if (Quality.Shadows) P.Models.DrawShadows(P.Shaders, Stats);
+        P.Models.DrawTranslucent(P.Shaders, Stats);
         P.Particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
         P.People.EndFrame();
@@ -207,7 +208,8 @@ public sealed class WorldRenderer : IDisposable
             var pos = go.Transform.Position;
             var scale = go.Transform.LossyScale * r.Size;
             float radius = ModelPainter.Radius(r.Shape) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            if (r.Shape == "boat") AddWake(go, pos, radius);
+            // A see-through boat (the ghost of a best run) leaves no wake.
+            if (r.Shape == "boat" && r.Color.A >= 1f) AddWake(go, pos, radius);
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
             if (CharacterPainter.IsCharacter(r.Shape)) P.People.Draw(r, ref P.Shaders.LitMaterial, time, dt, Stats);
             else P.Models.Add(r);

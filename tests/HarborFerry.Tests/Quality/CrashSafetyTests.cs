@@ -40,7 +40,7 @@ public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
             int n = store.GetInt("n");
             string payload = store.GetString("payload");
             Assert.True(n >= lastN && (reported.Count == 0 || n >= reported[^1]), $"run {run}: settings hold n {n}, reported {(reported.Count == 0 ? 0 : reported[^1])}");
-            Assert.True(payload == HarborFerry.SettingsWriteLoop.Payload(n) || n > 1 && payload == HarborFerry.SettingsWriteLoop.Payload(n - 1),
+            Assert.True(payload == WriteLoops.SettingsWriteLoop.Payload(n) || n > 1 && payload == WriteLoops.SettingsWriteLoop.Payload(n - 1),
                 $"run {run}: the payload belongs to neither step {n} nor {n - 1}");
             lastN = n;
 
@@ -96,8 +96,8 @@ public class CrashSafetyTests(Xunit.Abstractions.ITestOutputHelper output)
             UseShellExecute = false,
             RedirectStandardOutput = true,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"));
-        psi.ArgumentList.Add("--crash-write-loop");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarborFerry.WriteLoops.dll"));
+        psi.ArgumentList.Add("crash");
         psi.ArgumentList.Add(dir);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.BaseStream;

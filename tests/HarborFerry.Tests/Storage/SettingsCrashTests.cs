@@ -6,7 +6,7 @@ using HarborFerry.Tests.Host;
 namespace HarborFerry.Tests.Storage;
 
 /// <summary>
-/// A child process (the game in its hidden write-loop mode) writes settings without pause and is killed
+/// A child process (the test-side settings writer) writes settings without pause and is killed
 /// with SIGKILL at random moments; every restart must find a whole file with the old or the new value.
 /// HARBORFERRY_CRASH_RUNS raises the number of kills for a long run.
 /// </summary>
@@ -33,8 +33,8 @@ public class SettingsCrashTests
             string payload = store.GetString("payload");
             float ratio = store.GetFloat("ratio");
             // A step writes n, then the payload, then the ratio, each a whole-file write.
-            string previous = n == 1 ? "" : HarborFerry.SettingsWriteLoop.Payload(n - 1);
-            bool whole = payload == HarborFerry.SettingsWriteLoop.Payload(n) && (ratio == (n - 1) / 7f || ratio == n / 7f)
+            string previous = n == 1 ? "" : WriteLoops.SettingsWriteLoop.Payload(n - 1);
+            bool whole = payload == WriteLoops.SettingsWriteLoop.Payload(n) && (ratio == (n - 1) / 7f || ratio == n / 7f)
                 || payload == previous && ratio == (n - 1) / 7f;
             Assert.True(whole, $"run {run}: n {n} with a payload or ratio of another step");
             last = n;
@@ -48,8 +48,8 @@ public class SettingsCrashTests
             UseShellExecute = false,
             RedirectStandardOutput = true,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"));
-        psi.ArgumentList.Add("--settings-write-loop");
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HarborFerry.WriteLoops.dll"));
+        psi.ArgumentList.Add("settings");
         psi.ArgumentList.Add(dir);
         using var p = Process.Start(psi)!;
         try

@@ -1,14 +1,14 @@
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 
-namespace HarborFerry;
+namespace HarborFerry.WriteLoops;
 
 /// <summary>
-/// Hidden helper mode for the settings crash test: continues a numbered series of writes in DIR until the
+/// The settings crash test's writer: continues a numbered series of writes in DIR until the
 /// process is killed. Each step writes "n" and then a payload derived from it, so a reader can tell whether
 /// a file is whole: the payload belongs to n or to n - 1.
 /// </summary>
-static class SettingsWriteLoop
+public static class SettingsWriteLoop
 {
     public static int Run(string dir, TextWriter output)
     {

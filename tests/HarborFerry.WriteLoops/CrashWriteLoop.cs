@@ -2,14 +2,14 @@ using HarborFerry.Platform.Analytics;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 
-namespace HarborFerry;
+namespace HarborFerry.WriteLoops;
 
 /// <summary>
-/// Hidden helper mode for the crash test: continues a numbered series in DIR until the process is killed.
+/// The crash test's writer: continues a numbered series in DIR until the process is killed.
 /// Each step stores "n" and a payload derived from it in the settings file, records a level event carrying n
 /// through the analytics service and flushes it, then prints "wrote n": everything up to a printed n is on disk.
 /// </summary>
-static class CrashWriteLoop
+public static class CrashWriteLoop
 {
     public static int Run(string dir, TextWriter output)
     {
