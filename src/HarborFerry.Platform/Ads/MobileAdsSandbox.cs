@@ -34,10 +34,6 @@ public sealed class MobileAdsSandbox
 
     /// <summary>How long a frame waits for the start-up callback to return.</summary>
     public static readonly TimeSpan CallbackWait = TimeSpan.FromMilliseconds(250);
-    int _abandoned;
-
-    /// <summary>Start-up callbacks that outlasted <see cref="CallbackWait"/> (the frame went on without them).</summary>
-    public int SlowCallbacks => _abandoned;
 
     /// <summary>Start-ups asked for so far.</summary>
     public int InitializeCount { get; private set; }
@@ -75,7 +71,6 @@ public sealed class MobileAdsSandbox
             // lands at the same frame every run (scenarios and replays). A slow callback only costs the wait.
             // An abandoned event is left to the collector: the worker still sets it later.
             if (done.Wait(CallbackWait)) done.Dispose();
-            else _abandoned++;
         });
     }
 

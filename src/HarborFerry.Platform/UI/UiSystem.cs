@@ -92,9 +92,6 @@ public sealed class UiSystem
         return es.HitTest(pointer, windowSize) != null;
     }
 
-    /// <summary>Marks the canvas order stale (a sort order changed at run time).</summary>
-    public void InvalidateOrder() => _sorted = false;
-
     /// <summary>
     /// Writes every live widget of every live canvas into <paramref name="into"/> (cleared first) in draw
     /// order: bottom first. A canvas nested in another canvas's tree draws as its own canvas.
