@@ -188,6 +188,7 @@ public sealed class WorldRenderer : IDisposable
         _water.Draw(eye, fog, _light, time, frustum, Stats);
         _sky.Draw(_shaders, eye, far, Stats);
         if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
+        _models.DrawTranslucent(_shaders, Stats);
         _particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
         _people.EndFrame();
@@ -208,7 +209,8 @@ public sealed class WorldRenderer : IDisposable
             var pos = go.Transform.Position;
             var scale = go.Transform.LossyScale * r.Size;
             float radius = ModelPainter.Radius(r.Shape) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            if (r.Shape == "boat") AddWake(go, pos, radius);
+            // A see-through boat (the ghost of a best run) leaves no wake.
+            if (r.Shape == "boat" && r.Color.A >= 1f) AddWake(go, pos, radius);
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
             if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
             else _models.Add(r);
