@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using HarborFerry.Platform.Animation;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Physics;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.UI;
