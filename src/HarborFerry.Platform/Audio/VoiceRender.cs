@@ -59,6 +59,14 @@ static class VoiceRender
                 g += gainStep;
                 c += step;
             }
+            if (step == 1.0 && c == Math.Floor(c))
+            {
+                // Played as recorded and on a sample: nothing to interpolate.
+                int a = (int)c;
+                for (int k = i; k < end; k++) System.Runtime.CompilerServices.Unsafe.Add(ref dst, k) += src[a + k - i] * g;
+                c += end - i;
+                i = end;
+            }
             for (; i < end; i++)
             {
                 int a = (int)c;
