@@ -4,7 +4,7 @@ namespace HarborFerry.Platform.UI;
 
 /// <summary>
 /// One world's UI: the live canvases in draw order, the event systems, the sprite library.
-/// Reached through <see cref="Engine.Ui"/>.
+/// Reached through <c>Engine.Ui</c>.
 /// </summary>
 public sealed class UiSystem
 {
