@@ -58,7 +58,7 @@ for size in 640x360 1280x800 1024x768 2560x1080 720x1280; do
   start "screens-$size" tests/scenarios/screens.scenario --width "$w" --height "$h"
   finish "$pid" "screens-$size"
   shots="$out/screens-$size-data/screenshots"
-  for shot in consent splash loading menu settings controls quit mode levels info hud-tilt hud-buttons hud-wheel pause complete; do
+  for shot in consent splash loading menu housead reward settings controls quit mode levels info hud-tilt hud-buttons hud-wheel pause complete; do
     f="$shots/$shot.png"
     [ -f "$f" ] || { echo "window-test: $size: $shot.png was not written"; exit 1; }
     got=$(identify -format %wx%h "$f")

@@ -31,6 +31,7 @@ static class WindowBench
         if (!RaylibHost.CanOpenDisplay()) { Console.WriteLine(RaylibHost.NoDisplayMessage); return 2; }
         string part = args.Length > 1 ? args[1] : "all";
         if (part is "all" or "frames") Frames_();
+        if (part is "all" or "parts") Parts();
         if (part is "all" or "startup") Startup();
         if (part is "all" or "memory") Memory();
         if (part is "all" or "idle") Idle();
@@ -184,6 +185,77 @@ static class WindowBench
             if (host.Stats is { } s && _measured >= 0) { DrawCalls = s.DrawCalls; Triangles = s.Triangles; }
             if (_measured >= 0 && !MinimapUp) MinimapUp = engine.Objects.Find("minimapFrame") is { ActiveInHierarchy: true };
         }
+    }
+
+    /// <summary>
+    /// Where the level frame goes: the same level, each part of the frame left out in turn, configurations
+    /// taken round-robin 20 frames at a time so a busy machine weighs on all of them alike.
+    /// </summary>
+    static void Parts()
+    {
+        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
+        engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
+        engine.Settings.SetInt(Keys.Level, Level);
+        engine.Settings.SetInt(Keys.Mode, 2);
+        engine.Scenes.LoadScene(SceneNames.CityMode);
+        var host = new RaylibHost();
+        var driver = new PartsDriver();
+        host.Run(engine, new HostOptions { Width = 1280, Height = 720, PaceFrames = false }, driver);
+        HarborFerry.Raylib.Rendering.WorldRenderer.Skip = HarborFerry.Raylib.Rendering.WorldParts.None;
+        var all = HarborFerry.Raylib.Rendering.WorldParts.City | HarborFerry.Raylib.Rendering.WorldParts.Water | HarborFerry.Raylib.Rendering.WorldParts.Objects | HarborFerry.Raylib.Rendering.WorldParts.Sky
+            | HarborFerry.Raylib.Rendering.WorldParts.Effects | HarborFerry.Raylib.Rendering.WorldParts.Minimap | HarborFerry.Raylib.Rendering.WorldParts.Ui;
+        for (int c = 0; c < PartsDriver.Configs.Length; c++)
+        {
+            var cfg = PartsDriver.Configs[c];
+            string name = cfg == HarborFerry.Raylib.Rendering.WorldParts.None ? "whole frame" : cfg == all ? "nothing but clear, present, tick" : "without " + cfg.ToString().ToLowerInvariant().Replace(", ", "+");
+            Console.WriteLine(Line("part", string.Create(CultureInfo.InvariantCulture,
+                $"{Stats.Median(driver.Wall[c]):F3} {Stats.Median(driver.Cpu[c]):F3} {name}")));
+        }
+    }
+
+    sealed class PartsDriver : IFrameDriver
+    {
+        public static readonly HarborFerry.Raylib.Rendering.WorldParts[] Configs =
+        [
+            HarborFerry.Raylib.Rendering.WorldParts.None, HarborFerry.Raylib.Rendering.WorldParts.Water, HarborFerry.Raylib.Rendering.WorldParts.City, HarborFerry.Raylib.Rendering.WorldParts.Objects,
+            HarborFerry.Raylib.Rendering.WorldParts.Sky, HarborFerry.Raylib.Rendering.WorldParts.Effects, HarborFerry.Raylib.Rendering.WorldParts.Minimap, HarborFerry.Raylib.Rendering.WorldParts.Ui,
+            HarborFerry.Raylib.Rendering.WorldParts.City | HarborFerry.Raylib.Rendering.WorldParts.Water | HarborFerry.Raylib.Rendering.WorldParts.Objects | HarborFerry.Raylib.Rendering.WorldParts.Sky
+                | HarborFerry.Raylib.Rendering.WorldParts.Effects | HarborFerry.Raylib.Rendering.WorldParts.Minimap | HarborFerry.Raylib.Rendering.WorldParts.Ui,
+        ];
+        const int Block = 20, Rounds = 8;
+        public readonly List<double>[] Wall = Configs.Select(_ => new List<double>()).ToArray();
+        public readonly List<double>[] Cpu = Configs.Select(_ => new List<double>()).ToArray();
+        readonly Stopwatch _sw = Stopwatch.StartNew();
+        int _frame, _block = -1, _inBlock;
+        double _wall0, _cpu0;
+
+        public int ExitCode => 0;
+
+        public bool BeforeFrame(Engine engine)
+        {
+            if (_frame++ == 2) Autopilot.SetOn(engine, true);
+            if (_sw.Elapsed < TimeSpan.FromSeconds(6)) return true;
+            // the first frame of each block settles the switch and is not counted
+            if (_inBlock == 0)
+            {
+                if (_block >= 0)
+                {
+                    int c = _block % Configs.Length;
+                    Wall[c].Add((_sw.Elapsed.TotalMilliseconds - _wall0) / Block);
+                    Cpu[c].Add((CpuMs() - _cpu0) / Block);
+                }
+                _block++;
+                if (_block == Configs.Length * Rounds) return false;
+                HarborFerry.Raylib.Rendering.WorldRenderer.Skip = Configs[_block % Configs.Length];
+                _inBlock = -1;
+                return true;
+            }
+            if (_inBlock == -1) { _wall0 = _sw.Elapsed.TotalMilliseconds; _cpu0 = CpuMs(); _inBlock = 0; }
+            if (++_inBlock == Block) _inBlock = 0;
+            return true;
+        }
+
+        public void AfterFrame(Engine engine) { }
     }
 
     // ---- whole processes: the game executable against a bare window process ----

@@ -189,7 +189,7 @@ public sealed class RaylibHost : IGameHost
             BeginDrawing();
             _world.Draw(w, h);
             if (frame == 0) startup.Mark("world");
-            _ui.Paint(_items, _world.Stats);
+            if ((WorldRenderer.Skip & WorldParts.Ui) == 0) _ui.Paint(_items, _world.Stats);
             if (frame == 0) startup.Mark("ui");
             _ads.Draw(engine, w, h);
             _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);

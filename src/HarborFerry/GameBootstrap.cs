@@ -125,6 +125,8 @@ public static class GameBootstrap
             ContentRoot = gameFolder,
         });
         RenderQuality.Of(engine).SettingKey = Keys.Performance;
+        // Best-run ghosts sit beside the settings; a read-only run keeps new ones in memory.
+        engine.SetExtension(new Game.GhostFiles(Path.Combine(paths.Data, "ghosts"), canSave: save));
         LoadBindings(engine, Path.Combine(paths.Data, Platform.Input.InputBindings.FileName), save);
 
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();

@@ -257,7 +257,7 @@ def hud():
     complete["children"].append(done)
     complete["components"].append({"type": "CompletionRecord", "source": UI, "result": "@./box/result#Text", "record": "@./box/record#Text",
                                    "box": "@./box", "finalPanel": "@./finalPanel", "finalResult": "@./finalPanel/box/result#Text",
-                                   "finalTotals": "@./finalPanel/box/totals#Text"})
+                                   "finalTotals": "@./finalPanel/box/totals#Text", "ghost": "@/Ship#GhostRecorder"})
     for p in panels:
         box = p["children"][0]["children"]
         if p["name"] == "PausePanel":
@@ -295,6 +295,7 @@ def ship():
         {"type": "BoxCollider", "Size": [4, 1.6, 12], "Center": [0, 0.2, 0]},
         {"type": "BoatController"},
         {"type": "RouteTracker"},
+        {"type": "GhostRecorder", "source": UI},
         # the intro sweep yields to the player: over within this long of the first throttle
         {"type": "IntroSweep", "camera": "@/introCamera#CameraPathInterpolator", "boat": "@/Ship#BoatController", "HandBack": 1.5},
         {"type": "EngineSound"},
@@ -362,7 +363,9 @@ def main():
     screenshots = obj("Screenshots", components=[{"type": "TakeScreenshot"}])
     # a quiet harbour loop under the engine, in place of the menu tune
     music = obj("Music", components=[{"type": "MusicCue", "Clip": "harbour", "Volume": 0.3}])
-    objects = [city, events, screenshots, music, ship(), *cameras(), road_map(), route_dots(), *buoys(), traffic.boats(obj, model)]
+    # the best run of this level and mode, replayed see-through
+    ghost = obj("Ghost", components=[{"type": "GhostBoat", "source": UI}] + model("boat", "#9fdcff99", shadow=False))
+    objects = [city, events, screenshots, music, ship(), ghost, *cameras(), road_map(), route_dots(), *buoys(), traffic.boats(obj, model)]
     objects += [level(row) for row in LEVELS]
     objects.append(hud())
     scene = {"objects": objects}

@@ -34,22 +34,24 @@ public sealed class LevelTrial
     /// <summary>
     /// Plays a level to its end. <paramref name="waveSeconds"/> runs the clock on before the level loads, which
     /// changes the waves the boat meets. A given <paramref name="settings"/> store carries records from run to run;
-    /// <paramref name="atEnd"/> sees the engine as the level ends, before it is disposed.
+    /// <paramref name="atStart"/> sees the new engine before the level loads, <paramref name="everyFrame"/> after each
+    /// frame and <paramref name="atEnd"/> as the level ends, before it is disposed.
     /// </summary>
     public Result Play(int level, int mode, Action<Autopilot>? style = null, double waveSeconds = 0, double maxSeconds = 200,
-        SettingsStore? settings = null, Action<Engine>? atEnd = null)
+        SettingsStore? settings = null, Action<Engine>? atEnd = null, Action<Engine>? atStart = null, Action<Engine>? everyFrame = null)
     {
         using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(_root), Settings = settings });
         try
         {
-            var result = Play(engine, level, mode, style, waveSeconds, maxSeconds);
+            atStart?.Invoke(engine);
+            var result = Play(engine, level, mode, style, waveSeconds, maxSeconds, everyFrame);
             atEnd?.Invoke(engine);
             return result;
         }
         finally { engine.Input.Script.ReleaseAll(); }
     }
 
-    static Result Play(Engine Engine, int level, int mode, Action<Autopilot>? style, double waveSeconds, double maxSeconds)
+    static Result Play(Engine Engine, int level, int mode, Action<Autopilot>? style, double waveSeconds, double maxSeconds, Action<Engine>? everyFrame)
     {
         Engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
         for (double t = 0; t < waveSeconds; t += Frame) Engine.Tick(Frame);
@@ -70,6 +72,7 @@ public sealed class LevelTrial
         for (int f = 0; f < frames; f++)
         {
             Engine.Tick(Frame);
+            everyFrame?.Invoke(Engine);
             if (Active(Engine, "CompletePanel")) return new(true, false, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
             if (Active(Engine, "FailPanel")) return new(false, true, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
             // The first frame after boarding with a route to the drop-off: the release pose against the first leg.

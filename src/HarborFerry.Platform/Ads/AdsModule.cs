@@ -1,6 +1,7 @@
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Analytics;
 using HarborFerry.Platform.RemoteSettings;
+using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Platform.Ads;
 

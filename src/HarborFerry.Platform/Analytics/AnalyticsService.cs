@@ -62,9 +62,6 @@ public sealed class AnalyticsService
     /// <summary>Events recorded this run (the last 1000), oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> Recorded => _recent;
 
-    /// <summary>Events waiting for the next batch write.</summary>
-    public int Queued => _queue.Count;
-
     public void LevelStart(int levelIndex, IDictionary<string, object>? extra = null) => Level("levelStart", levelIndex, extra);
     public void LevelComplete(int levelIndex, IDictionary<string, object>? extra = null) => Level("levelComplete", levelIndex, extra);
     public void LevelFail(int levelIndex, IDictionary<string, object>? extra = null) => Level("levelFail", levelIndex, extra);

@@ -20,6 +20,9 @@ public sealed class AudioMixer
     sealed class Voice
     {
         public object? Source;
+        public SoundClip? Clip;
+        public bool Loop;
+        public float Pitch = 1f;
         public int PlayCount;
         public double Cursor;
         public float Gain;
@@ -130,13 +133,21 @@ public sealed class AudioMixer
             v.Seen = true;
             if (v.PlayCount != s.PlayCount) { v.PlayCount = s.PlayCount; v.Cursor = 0; v.Finished = false; }
             if (v.Finished) continue;
+            v.Clip = clip;
+            v.Loop = s.Loop;
+            v.Pitch = s.Pitch;
             v.Finished = !Render(clip, s.Loop, ref v.Gain, s.Volume, s.Pitch, ref v.Cursor, acc);
         }
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            if (_voices[i].Seen) continue;
-            _voices[i].Source = null;
-            _spare.Push(_voices[i]);
+            var v = _voices[i];
+            if (v.Seen) continue;
+            // A source that stopped or went with its scene fades out over the glide instead of being cut.
+            if (!v.Finished && v.Gain > 0 && v.Clip != null && Render(v.Clip, v.Loop, ref v.Gain, 0f, v.Pitch, ref v.Cursor, acc) && v.Gain > 0)
+                continue;
+            v.Source = null;
+            v.Clip = null;
+            _spare.Push(v);
             _voices.RemoveAt(i);
         }
     }

@@ -1,3 +1,5 @@
+using HarborFerry.Platform.Core;
+
 namespace HarborFerry.Platform.Audio;
 
 /// <summary>
@@ -65,3 +67,13 @@ public sealed class AudioService
 
 /// <summary>A clip to play once.</summary>
 public readonly record struct OneShot(string Clip, float Volume, float Pitch);
+
+/// <summary>The world's sound as a member of <see cref="Engine"/>.</summary>
+public static class EngineAudioExtensions
+{
+    extension(Engine engine)
+    {
+        /// <summary>This world's sound: master volume, one-shots, the mix position.</summary>
+        public AudioService Audio => engine.Extension(static _ => new AudioService());
+    }
+}

@@ -45,7 +45,7 @@ public class CameraPathInterpolator : Behaviour
         var controller = GameObject.GetComponent<CameraPathController>();
         if (controller == null || !controller.IsLive) { _running = false; return; }
         double now = Engine.Clock.Time;
-        if (!_running && _deadline is { } late && now >= late) { Begin(controller); Place(controller, 1f); HandOver(controller); return; }
+        if (!_running && _deadline is { } late && now >= late) { SkipToEnd(controller); return; }
         float duration = controller.Duration;
         bool timed = duration > 0 && float.IsFinite(duration);
         if (!_running) Begin(controller); // the first frame shows the first point
@@ -78,6 +78,17 @@ public class CameraPathInterpolator : Behaviour
         // The path owns the camera until it ends.
         var follow = GameObject.GetComponent<FollowCamera>();
         if (follow != null) follow.Enabled = false;
+    }
+
+    // Too late to show any of the path: straight onto its last point and hand over.
+    void SkipToEnd(CameraPathController controller)
+    {
+        var points = controller.ControlPoints;
+        for (int i = points.Length - 1; i >= 0; i--)
+            if (points[i] is { } last && !last.GameObject.IsDestroyed) { Transform.Position = last.Position; break; }
+        if (controller.LookTarget is { } look && !look.GameObject.IsDestroyed) Transform.LookAt(look.Position);
+        if (GameObject.GetComponent<FollowCamera>() is { } follow) follow.Enabled = false;
+        HandOver(controller);
     }
 
     void Place(CameraPathController controller, float u)

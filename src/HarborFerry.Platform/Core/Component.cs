@@ -12,7 +12,7 @@ public abstract class Component
     /// <summary>The owner's transform.</summary>
     public Transform Transform => GameObject.Transform;
 
-    /// <summary>The engine the owner lives in; null while the owner is detached.</summary>
+    /// <summary>The engine the owner lives in; reading it while the owner is detached throws.</summary>
     public Engine Engine => GameObject.Engine ?? throw new InvalidOperationException($"'{GameObject.Name}' is not in an engine");
 
     /// <summary>True once destroyed: the component is gone for look-ups and calls.</summary>

@@ -1,10 +1,13 @@
 namespace HarborFerry.Platform.Core;
 
-/// <summary>Something that runs once a frame without being a behaviour (the ad layer's pump, for one).</summary>
+/// <summary>Something that runs once a frame without being a behaviour (tweens, the ad layer's pump).</summary>
 public interface IFrameSystem
 {
+    /// <summary>Runs after Update and the routines, before LateUpdate.</summary>
+    void AfterUpdate(Engine engine) { }
+
     /// <summary>Runs at the end of every frame, after released objects are gone.</summary>
-    void EndFrame(Engine engine);
+    void EndFrame(Engine engine) { }
 }
 
 // Per-world services added by the layers above the engine: the engine keeps them without knowing their types,
@@ -39,13 +42,17 @@ public sealed partial class Engine
         if (!_frameSystems.Contains(system)) _frameSystems.Add(system);
     }
 
-    void RunFrameSystems()
+    void RunFrameSystems(bool endOfFrame)
     {
         for (int i = 0; i < _frameSystems.Count; i++)
         {
             var s = _frameSystems[i];
-            try { s.EndFrame(this); }
-            catch (Exception e) { ReportFault(s, "EndFrame", e); }
+            try
+            {
+                if (endOfFrame) s.EndFrame(this);
+                else s.AfterUpdate(this);
+            }
+            catch (Exception e) { ReportFault(s, endOfFrame ? "EndFrame" : "AfterUpdate", e); }
         }
     }
 }

@@ -293,7 +293,4 @@ public sealed partial class Engine
     }
 
     static readonly Predicate<Behaviour> IsDead = static b => b.IsDestroyed;
-
-    /// <summary>Live behaviours in the engine (for tests and soak reports).</summary>
-    public int BehaviourCount => _all.Count;
 }

@@ -1,11 +1,9 @@
-using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 using HarborFerry.Platform.Timing;
-using HarborFerry.Platform.Tweens;
 
 namespace HarborFerry.Platform.Core;
 
@@ -34,9 +32,7 @@ public sealed partial class Engine : IDisposable
         Objects = new ObjectRegistry();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this, s.Scenes);
-        Audio = new AudioService();
         Physics = new PhysicsWorld(this);
-        Tweens = new TweenRunner(this);
         MainThread = new MainThreadQueue();
         // Dispatched work that throws (an ad network's start-up request) should say so, not vanish.
         MainThread.OnError = e => ReportFault(this, "main-thread action", e);
@@ -48,14 +44,12 @@ public sealed partial class Engine : IDisposable
     public SceneManager Scenes { get; }
     public SettingsStore Settings { get; }
     public InputService Input { get; }
-    public AudioService Audio { get; }
     public DebugLog Log { get; }
     public RandomSource Random { get; }
     public PlatformServices Services { get; }
     /// <summary>The folder holding the game's scenes/, prefabs/ and content/.</summary>
     public string ContentRoot { get; }
     public PhysicsWorld Physics { get; }
-    public TweenRunner Tweens { get; }
     /// <summary>Work handed over from other threads; drained once a frame before <c>Update</c>.</summary>
     public MainThreadQueue MainThread { get; }
 
@@ -80,7 +74,7 @@ public sealed partial class Engine : IDisposable
         MainThread.Drain();
         RunUpdates();
         Routines.Resume();
-        Tweens.Advance(Clock.Delta);
+        RunFrameSystems(endOfFrame: false);
         RunLateUpdates();
         EndFrame();
     }
@@ -109,7 +103,7 @@ public sealed partial class Engine : IDisposable
         CompactBehaviourLists();
         Objects.Compact();
         Routines.Compact();
-        RunFrameSystems();
+        RunFrameSystems(endOfFrame: true);
     }
 
     public void Dispose() => Physics.Dispose();

@@ -54,14 +54,6 @@ public sealed class ObjectRegistry
 
     public GameObject? FindWithTag(string tag) => FirstActive(_byTag, tag);
 
-    /// <summary>Every switched-on object with that tag, written into <paramref name="results"/> (cleared first).</summary>
-    public void FindAllWithTag(string tag, List<GameObject> results)
-    {
-        results.Clear();
-        if (!_byTag.TryGetValue(tag, out var list)) return;
-        foreach (var g in list) if (g.ActiveInHierarchy) results.Add(g);
-    }
-
     /// <summary>The first live instance of <typeparamref name="T"/> on a switched-on object (enabled, for behaviours).</summary>
     public T? FindFirst<T>() where T : class
     {

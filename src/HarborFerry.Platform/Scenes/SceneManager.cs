@@ -47,8 +47,6 @@ public sealed class SceneManager
     /// <summary>Build index of the active scene, or -1 when it is not in the build order.</summary>
     public int ActiveSceneIndex => ActiveSceneName == null || Source == null ? -1 : IndexOf(ActiveSceneName);
 
-    public bool LoadPending => _pendingName != null;
-
     /// <summary>Number of loads completed (for tests and soak reports).</summary>
     public int LoadCount { get; private set; }
 

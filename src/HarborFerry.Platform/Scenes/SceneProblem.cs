@@ -33,8 +33,6 @@ internal sealed class ProblemSink(bool collect)
 {
     readonly List<SceneProblem> _problems = new();
 
-    public bool Collecting => collect;
-
     public IReadOnlyList<SceneProblem> Problems => _problems;
 
     /// <summary>Throws <see cref="SceneLoadException"/> unless collecting; when collecting the caller skips the bad part.</summary>

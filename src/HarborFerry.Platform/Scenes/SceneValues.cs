@@ -13,8 +13,6 @@ internal sealed class RefScope(IReadOnlyList<GameObject> roots, ComponentTypes t
 {
     Dictionary<string, GameObject>? _rootsByName;
 
-    public IReadOnlyList<GameObject> Roots => roots;
-
     /// <summary>The first root with that name (indexed on first use: big scenes have thousands of roots).</summary>
     public GameObject? Root(string name)
     {

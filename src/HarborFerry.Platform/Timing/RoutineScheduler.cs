@@ -20,8 +20,6 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
-    public int RoutineCount => _routines.Count;
-    public int TimerCount => _timers.Count;
 
     public Routine Start(Behaviour owner, IEnumerator steps)
     {

@@ -6,7 +6,7 @@ namespace HarborFerry.Platform.Tweens;
 /// Runs tweens on the game clock (step 7 of the frame, after routines), so they follow the time scale.
 /// Slots are pooled: once warm, starting and running tweens allocates nothing.
 /// </summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : IFrameSystem
 {
     sealed class Slot
     {
@@ -93,6 +93,8 @@ public sealed class TweenRunner
         s.OnComplete = null;
     }
 
+    void IFrameSystem.AfterUpdate(Engine engine) => Advance(engine.Clock.Delta);
+
     internal void Advance(float gameDelta)
     {
         double dt = float.IsFinite(gameDelta) && gameDelta > 0 ? gameDelta : 0;
@@ -141,5 +143,20 @@ public sealed class TweenRunner
             else _free.Push(index);
         }
         _running.RemoveRange(w, _running.Count - w);
+    }
+}
+
+/// <summary>The world's tweens as a member of <see cref="Engine"/>.</summary>
+public static class EngineTweenExtensions
+{
+    extension(Engine engine)
+    {
+        /// <summary>This world's tweens (created, and run every frame, from first use).</summary>
+        public TweenRunner Tweens => engine.Extension(static e =>
+        {
+            var runner = new TweenRunner(e);
+            e.AddFrameSystem(runner);
+            return runner;
+        });
     }
 }

@@ -32,23 +32,6 @@ public sealed class SpriteLibrary
 
     public IReadOnlyCollection<string> Names => _names;
 
-    /// <summary>Makes a name known without a file (the backend draws it procedurally or as a placeholder).</summary>
-    public void Declare(string name) => _names.Add(name);
-
-    public bool Contains(string name) => _names.Contains(name);
-
     /// <summary>The full path of the sprite's image file, when one was found.</summary>
     public bool TryGetFile(string name, out string path) => _files.TryGetValue(name, out path!);
-
-    /// <summary>True for "rt:NAME" sprites, with the render target's name.</summary>
-    public static bool IsRenderTarget(Sprite? sprite, out string target)
-    {
-        if (sprite != null && sprite.Name.StartsWith(RenderTargetPrefix, StringComparison.Ordinal))
-        {
-            target = sprite.Name[RenderTargetPrefix.Length..];
-            return true;
-        }
-        target = "";
-        return false;
-    }
 }

@@ -4,7 +4,7 @@ namespace HarborFerry.Platform.UI;
 
 /// <summary>
 /// One world's UI: the live canvases in draw order, the event systems, the sprite library.
-/// Reached through <see cref="Engine.Ui"/>.
+/// Reached through <c>Engine.Ui</c>.
 /// </summary>
 public sealed class UiSystem
 {
@@ -91,9 +91,6 @@ public sealed class UiSystem
         es.Refresh();
         return es.HitTest(pointer, windowSize) != null;
     }
-
-    /// <summary>Marks the canvas order stale (a sort order changed at run time).</summary>
-    public void InvalidateOrder() => _sorted = false;
 
     /// <summary>
     /// Writes every live widget of every live canvas into <paramref name="into"/> (cleared first) in draw

@@ -2,6 +2,7 @@ using System.Numerics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Platform.Vehicles;
 

@@ -26,6 +26,20 @@ static class Gfx
         return h;
     }
 
+    /// <summary>
+    /// Uploads a mesh and frees raylib's CPU copy of its vertex arrays: drawing reads only the GPU buffers, and
+    /// on a CPU renderer those are already a second copy in memory. The indices stay: raylib draws a mesh
+    /// without them as a plain triangle list.
+    /// </summary>
+    public static unsafe void UploadStatic(ref Mesh mesh)
+    {
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        Raylib_cs.Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
+        Raylib_cs.Raylib.MemFree(mesh.Normals); mesh.Normals = null;
+        Raylib_cs.Raylib.MemFree(mesh.Colors); mesh.Colors = null;
+        Raylib_cs.Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+    }
+
     public static float Hash01(int x, int z, int salt = 0) => (Hash(x, z, salt) & 0xffff) / 65535f;
 }
 

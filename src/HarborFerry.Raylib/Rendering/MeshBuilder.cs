@@ -146,7 +146,7 @@ sealed class MeshBuilder
         c.Colors.CopyTo(mesh.ColorsAs<Color>());
         c.Uvs.CopyTo(mesh.TexCoordsAs<Vector2>());
         c.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        UploadMesh(ref mesh, false);
+        Gfx.UploadStatic(ref mesh);
         return mesh;
     }
 }

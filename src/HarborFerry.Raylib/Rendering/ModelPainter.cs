@@ -97,11 +97,16 @@ sealed class ModelPainter : IDisposable
             * Matrix4x4.CreateTranslation(centre.X, y, centre.Z));
     }
 
+    bool _translucent;
+
+    /// <summary>The opaque models; see-through ones wait for <see cref="DrawTranslucent"/>.</summary>
     public void Draw(LitShaders shaders, FrameStats stats)
     {
+        _translucent = false;
         foreach (var bucket in _bucketList)
         {
             if (bucket.Count == 0) continue;
+            if (bucket.Color.A < 255) { _translucent = true; continue; }
             if (bucket.Count >= InstanceThreshold)
             {
                 for (int i = 0; i < bucket.Count; i++) bucket.Matrices[i] = Gfx.ToRaylib(bucket.Matrices[i]);
@@ -111,13 +116,31 @@ sealed class ModelPainter : IDisposable
                 stats.Triangles += bucket.Mesh.TriangleCount * bucket.Count;
                 continue;
             }
-            LitShaders.SetTint(ref shaders.LitMaterial, bucket.Color);
-            for (int i = 0; i < bucket.Count; i++)
-            {
-                DrawMesh(bucket.Mesh, shaders.LitMaterial, Gfx.ToRaylib(bucket.Matrices[i]));
-                stats.DrawCalls++;
-                stats.Triangles += bucket.Mesh.TriangleCount;
-            }
+            DrawEach(bucket, shaders, stats);
+        }
+    }
+
+    /// <summary>See-through models, after the water and the sky: blended, leaving the depth buffer to what lies behind.</summary>
+    public void DrawTranslucent(LitShaders shaders, FrameStats stats)
+    {
+        if (!_translucent) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Alpha);
+        foreach (var bucket in _bucketList)
+            if (bucket.Count > 0 && bucket.Color.A < 255) DrawEach(bucket, shaders, stats);
+        EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void DrawEach(Bucket bucket, LitShaders shaders, FrameStats stats)
+    {
+        LitShaders.SetTint(ref shaders.LitMaterial, bucket.Color);
+        for (int i = 0; i < bucket.Count; i++)
+        {
+            DrawMesh(bucket.Mesh, shaders.LitMaterial, Gfx.ToRaylib(bucket.Matrices[i]));
+            stats.DrawCalls++;
+            stats.Triangles += bucket.Mesh.TriangleCount;
         }
     }
 

@@ -174,7 +174,7 @@ sealed class WaterSurface : IDisposable
                 idx[k++] = (ushort)i; idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + across + 1);
                 idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + across + 2); idx[k++] = (ushort)(i + across + 1);
             }
-        UploadMesh(ref mesh, false);
+        Gfx.UploadStatic(ref mesh);
         return mesh;
     }
 
@@ -227,7 +227,7 @@ sealed class WaterSurface : IDisposable
                 idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
                 idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
             }
-        UploadMesh(ref mesh, false);
+        Gfx.UploadStatic(ref mesh);
         return mesh;
     }
 

@@ -15,13 +15,16 @@ namespace HarborFerry.Raylib.Rendering;
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
+    /// <summary>Parts left out of every frame, so a benchmark can tell where a frame goes. Normally none.</summary>
+    internal static WorldParts Skip;
+
     readonly Engine _engine;
-    readonly LitShaders _shaders;
-    readonly SkyDome _sky;
-    readonly ModelPainter _models;
-    readonly CharacterPainter _people;
-    readonly ParticlePainter _particles;
-    WaterSurface _water;
+    // The world's shaders and painters are made the first time a scene has a world to show: the title
+    // and menu screens are all UI, and compiling a dozen shaders on a CPU renderer takes a tenth of a second.
+    Painters? _painters;
+    WaterSurface? _waterSurface;
+    Painters P => _painters ??= new Painters();
+    WaterSurface Water => _waterSurface ??= new WaterSurface(Quality.WaterGrid);
     List<CityBuilder.Block> _city = new();
     int[] _order = new int[16];
     float[] _orderKey = new float[16];
@@ -41,13 +44,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _engine = engine;
         _prebake = prebake;
-        _shaders = new LitShaders();
-        _sky = new SkyDome();
-        _models = new ModelPainter();
-        _people = new CharacterPainter();
-        _particles = new ParticlePainter();
         Quality = RenderSettings.High;
-        _water = new WaterSurface(Quality.WaterGrid);
         Minimap = new MinimapRenderer();
         _lighting = LightingPresets.Load(LightingPresets.FileIn(engine.ContentRoot), engine.Log.Write);
     }
@@ -69,7 +66,7 @@ public sealed class WorldRenderer : IDisposable
         if (_engine.Scenes.LoadCount == _loadCount) return;
         _loadCount = _engine.Scenes.LoadCount;
         var q = RenderQuality.Current(_engine);
-        if (q.WaterGrid != Quality.WaterGrid) { _water.Dispose(); _water = new WaterSurface(q.WaterGrid); _map = null; }
+        if (q.WaterGrid != Quality.WaterGrid) { _waterSurface?.Dispose(); _waterSurface = null; _map = null; }
         Quality = q;
         FindLevelLights();
         var map = SceneQuery.FindMap(_engine);
@@ -81,12 +78,12 @@ public sealed class WorldRenderer : IDisposable
             if (map != null && _prebake != null && _prebake.TryTake(map, calm, out var parts, out var water))
             {
                 _city = CityBuilder.Upload(parts);
-                _water.SetMap(map, calm, water);
+                Water.SetMap(map, calm, water);
             }
             else
             {
                 if (map != null) _city = CityBuilder.Build(map);
-                _water.SetMap(map, calm);
+                Water.SetMap(map, calm);
             }
             _prebake = null;
             Minimap.SetMap(map);
@@ -116,7 +113,7 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Off-screen passes (the minimap); call before BeginDrawing.</summary>
     public void RenderTargets()
     {
-        Minimap.Render(_engine, _map, Stats);
+        if ((Skip & WorldParts.Minimap) == 0) Minimap.Render(_engine, _map, Stats);
     }
 
     /// <summary>Draws the world to the screen (or at reduced scale and stretched, on the low tier).</summary>
@@ -157,10 +154,10 @@ public sealed class WorldRenderer : IDisposable
         var frustum = Frustum.From(viewProj);
         float fog = Atmosphere.FogDensity(Quality.DrawDistance, _light);
         float time = (float)_engine.Clock.Time;
-        _shaders.Apply(eye, fog, _light);
+        P.Shaders.Apply(eye, fog, _light);
 
         BeginMode3D(view);
-        LitShaders.SetTint(ref _shaders.LitMaterial, Color.White);
+        LitShaders.SetTint(ref P.Shaders.LitMaterial, Color.White);
         // Near blocks first: what they hide further back fails the depth test before it is shaded.
         int visible = 0;
         if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
@@ -173,30 +170,33 @@ public sealed class WorldRenderer : IDisposable
             while (k > 0 && _orderKey[k - 1] > d) { _order[k] = _order[k - 1]; _orderKey[k] = _orderKey[k - 1]; k--; }
             _order[k] = i; _orderKey[k] = d;
         }
+        if ((Skip & WorldParts.City) != 0) visible = 0;
         for (int v = 0; v < visible; v++)
         {
             var block = _city[_order[v]];
             foreach (var mesh in block.Meshes)
             {
-                DrawMesh(mesh, _shaders.LitMaterial, Matrix4x4.Identity);
+                DrawMesh(mesh, P.Shaders.LitMaterial, Matrix4x4.Identity);
                 Stats.DrawCalls++;
                 Stats.Triangles += mesh.TriangleCount;
             }
         }
-        DrawObjects(eye, frustum, time);
-        _water.SetWaves(_engine.Water.Settings);
-        _water.Draw(eye, fog, _light, time, frustum, Stats);
-        _sky.Draw(_shaders, eye, far, Stats);
-        if (Quality.Shadows) _models.DrawShadows(_shaders, Stats);
-        _particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
+        if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
+        Water.SetWaves(_engine.Water.Settings);
+        if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats);
+        if ((Skip & WorldParts.Sky) == 0) P.Sky.Draw(P.Shaders, eye, far, Stats);
+        if ((Skip & WorldParts.Effects) != 0) { EndMode3D(); P.People.EndFrame(); return; }
+        if (Quality.Shadows) P.Models.DrawShadows(P.Shaders, Stats);
+        P.Models.DrawTranslucent(P.Shaders, Stats);
+        P.Particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
-        _people.EndFrame();
+        P.People.EndFrame();
     }
 
     void DrawObjects(Vector3 eye, in Frustum frustum, float time)
     {
-        _models.BeginFrame();
-        _water.ClearWakes();
+        P.Models.BeginFrame();
+        Water.ClearWakes();
         float dt = _engine.Clock.UnscaledDelta;
         var all = _engine.Objects.All;
         for (int i = 0; i < all.Count; i++)
@@ -208,26 +208,27 @@ public sealed class WorldRenderer : IDisposable
             var pos = go.Transform.Position;
             var scale = go.Transform.LossyScale * r.Size;
             float radius = ModelPainter.Radius(r.Shape) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            if (r.Shape == "boat") AddWake(go, pos, radius);
+            // A see-through boat (the ghost of a best run) leaves no wake.
+            if (r.Shape == "boat" && r.Color.A >= 1f) AddWake(go, pos, radius);
             if (Vector3.Distance(pos, eye) - radius > Quality.DrawDistance || !frustum.Sees(pos, radius)) { Stats.CulledObjects++; continue; }
-            if (CharacterPainter.IsCharacter(r.Shape)) _people.Draw(r, ref _shaders.LitMaterial, time, dt, Stats);
-            else _models.Add(r);
+            if (CharacterPainter.IsCharacter(r.Shape)) P.People.Draw(r, ref P.Shaders.LitMaterial, time, dt, Stats);
+            else P.Models.Add(r);
             if (r.CastShadow && Quality.Shadows && r.Shape is not ("ring" or "berth" or "marker" or "arrow"))
             {
                 var fp = r.Shape == "boat" ? new Vector2(4.6f * scale.X, 13f * scale.Z)
                     : CharacterPainter.IsCharacter(r.Shape) ? new Vector2(0.8f, 0.8f) : new Vector2(radius * 1.6f, radius * 1.6f);
                 var f = go.Transform.Forward;
-                _models.AddShadow(pos, SceneQuery.GroundHeight(_map, pos) + (r.Shape == "boat" ? 0.1f : 0), fp, MathF.Atan2(f.X, f.Z));
+                P.Models.AddShadow(pos, SceneQuery.GroundHeight(_map, pos) + (r.Shape == "boat" ? 0.1f : 0), fp, MathF.Atan2(f.X, f.Z));
             }
         }
-        _models.Draw(_shaders, Stats);
+        P.Models.Draw(P.Shaders, Stats);
     }
 
     void AddWake(GameObject go, Vector3 pos, float radius)
     {
         var boat = go.GetComponent<BoatController>() ?? go.Transform.Parent?.GameObject.GetComponent<BoatController>();
         float kmh = boat != null ? MathF.Abs(boat.Speed) : 0f;
-        _water.AddWake(pos, go.Transform.Forward, kmh / 30f, 1.8f * radius / 6.5f);
+        Water.AddWake(pos, go.Transform.Forward, kmh / 30f, 1.8f * radius / 6.5f);
     }
 
     Camera3D MakeView(Camera? cam, out Vector3 eye, out float far)
@@ -259,11 +260,40 @@ public sealed class WorldRenderer : IDisposable
         if (_hasScaled) UnloadRenderTexture(_scaled);
         _hasScaled = false;
         Minimap.Dispose();
-        _water.Dispose();
-        _particles.Dispose();
-        _people.Dispose();
-        _models.Dispose();
-        _sky.Dispose();
-        _shaders.Dispose();
+        _waterSurface?.Dispose();
+        _painters?.Dispose();
     }
+}
+
+/// <summary>The shaders and painters of the 3D world, made together.</summary>
+sealed class Painters : IDisposable
+{
+    public readonly LitShaders Shaders = new();
+    public readonly SkyDome Sky = new();
+    public readonly ModelPainter Models = new();
+    public readonly CharacterPainter People = new();
+    public readonly ParticlePainter Particles = new();
+
+    public void Dispose()
+    {
+        Particles.Dispose();
+        People.Dispose();
+        Models.Dispose();
+        Sky.Dispose();
+        Shaders.Dispose();
+    }
+}
+
+/// <summary>The parts of a frame, for <see cref="WorldRenderer.Skip"/>.</summary>
+[Flags]
+internal enum WorldParts
+{
+    None = 0,
+    City = 1,
+    Water = 2,
+    Objects = 4,
+    Sky = 8,
+    Effects = 16, // blob shadows and particles
+    Minimap = 32,
+    Ui = 64,
 }

@@ -76,6 +76,9 @@ public class Autopilot : Behaviour
         s.GamepadConnected = false;
     }
 
+    // The level's other boats are listed once, as soon as the autopilot takes the helm.
+    protected override void OnEnable() => _traffic ??= FindTraffic();
+
     protected override void OnDisable()
     {
         _pending.Clear();

@@ -19,6 +19,7 @@ public class CompletionRecord : Behaviour
     public GameObject? finalPanel;
     public Text? finalResult;
     public Text? finalTotals;
+    public GhostRecorder? ghost;
 
     /// <summary>What the last opening stored; null when the panel opened without a finished run.</summary>
     public LevelRecords.Outcome? Last { get; private set; }
@@ -32,6 +33,7 @@ public class CompletionRecord : Behaviour
         if (LevelTable.For(level) == null || mode < 0 || mode >= LevelRecords.Modes) return;
         var outcome = LevelRecords.Record(store, level, mode, ui.FinishSeconds, ui.TimeLeft);
         Last = outcome;
+        if (outcome.NewBest) ghost?.KeepAsBest();
         string line = $"{LevelRecords.TimeText(ui.FinishSeconds)}   {LevelRecords.StarText(outcome.Stars)}";
         string best = outcome.NewBest ? "New best!" : $"Best {LevelRecords.TimeText(outcome.Best)}";
         if (result != null) result.Value = line;

@@ -7,6 +7,13 @@ public sealed class NumberLabels(string unit, int cached)
 {
     readonly string?[] _labels = new string?[Math.Max(1, cached)];
 
+    /// <summary>Makes every cached text now, so not even the first sight of a number allocates during play.</summary>
+    public NumberLabels Warm()
+    {
+        for (int n = 0; n < _labels.Length; n++) Get(n);
+        return this;
+    }
+
     public string Get(int n)
     {
         if (n < 0 || n >= _labels.Length) return n.ToString(CultureInfo.InvariantCulture) + unit;

@@ -11,7 +11,7 @@ namespace HarborFerry.Game;
 public class SpeedReadout : Behaviour
 {
     const float KmhPerKnot = 1.852f;
-    static readonly NumberLabels Labels = new(" kn", 100);
+    static readonly NumberLabels Labels = new NumberLabels(" kn", 100).Warm();
 
     public BoatController? boat;
     public Text? value;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using HarborFerry.Platform.Animation;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Physics;
@@ -45,11 +46,17 @@ public partial class gamePlay : Behaviour
 
     /// <summary>The boat's glide onto its parking pose after each park.</summary>
     public ParkingGlide Glide { get; } = new();
+    bool _glideFromPickUp;
 
     protected override void Update()
     {
         if (Glide.Active)
-            Glide.Advance(Transform, Engine.Clock.Delta, Transform.Find(ObjectNames.Female), Transform.Find(ObjectNames.Male));
+        {
+            // At the pick-up the passengers are still on the quay, walking: the boat glides in under them. At the
+            // drop-off they sit aboard and ride along.
+            if (_glideFromPickUp) Glide.Advance(Transform, Engine.Clock.Delta, Transform.Find(ObjectNames.Female), Transform.Find(ObjectNames.Male));
+            else Glide.Advance(Transform, Engine.Clock.Delta, null, null);
+        }
         var vehicle = Vehicle;
         if (vehicle == null) return;
         float s = vehicle.Speed;
@@ -87,6 +94,7 @@ public partial class gamePlay : Behaviour
     void ParkAtPickUp(GameObject v)
     {
         GlideOnto(v);
+        _glideFromPickUp = true;
         StopVehicle();
         Engine.Audio.Volume = 0f;
         Freeze();
@@ -109,6 +117,7 @@ public partial class gamePlay : Behaviour
         // A level that already timed out stays failed: no second result.
         if (Countdown is { } ui && !ui.StopCountdown()) return;
         GlideOnto(v);
+        _glideFromPickUp = false;
         StopVehicle();
         Freeze();
         var male = Transform.Find(ObjectNames.Male)?.GameObject;

@@ -1,4 +1,5 @@
 using HarborFerry.Menu;
+using HarborFerry.Platform.Audio;
 using HarborFerry.State;
 
 namespace HarborFerry.Game;

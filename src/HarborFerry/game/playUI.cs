@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Timing;

@@ -19,8 +19,9 @@ public class LayeringTests
         ["Hosting"],
     ];
 
-    // The engine's world and the modules it builds still reach each other; this only ever shrinks.
-    static readonly string[][] KnownCycles = [["Audio", "Core", "Physics", "Scenes", "Timing", "Tweens", "UI"]];
+    // The world still builds its clock and routines, physics and scene loader itself, and they know the world;
+    // this list only ever shrinks.
+    static readonly string[][] KnownCycles = [["Core", "Physics", "Scenes", "Timing"]];
 
     static string Dll(string name) => Path.Combine(AppContext.BaseDirectory, name + ".dll");
 

@@ -58,13 +58,39 @@ public class AudioMixerTests
         Assert.True(Rms(again) > 500);                    // restarted from the top
         source.Stop();
         mixer.Mix(engine.Audio, again);
-        Assert.All(again, s => Assert.Equal(0, s));
+        Assert.All(again[300..], s => Assert.Equal(0, s));   // after a 5 ms fade
 
         var hum = SoundSynth.Get(SoundSynth.Engine)!.Samples.Span;
         engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.Engine, Loop = true });
         var longBlock = new short[hum.Length + 100];
         mixer.Mix(engine.Audio, longBlock);
         Assert.Equal(hum[..100].ToArray(), longBlock[hum.Length..]);
+    }
+
+    public static TheoryData<string, float> LoopsAndPitches()
+    {
+        var data = new TheoryData<string, float>();
+        foreach (var name in SoundSynth.ClipNames)
+            if (SoundSynth.Get(name)!.Loop) { data.Add(name, 1f); data.Add(name, 1.37f); }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LoopsAndPitches))]
+    public void ALoopPlaysThroughItsLoopPointWithoutAJump(string name, float pitch)
+    {
+        using var engine = new Engine();
+        engine.CreateObject("loop", new SoundSource { Clip = name, Loop = true, Pitch = pitch });
+        var clip = SoundSynth.Get(name)!;
+        var mixed = new short[(int)(clip.SampleCount * 2.2 / pitch)];
+        new AudioMixer().Mix(engine.Audio, mixed);
+        // The largest step near each pass of the loop point is no larger than the largest anywhere else.
+        var near = new List<int>();
+        for (int k = 1; k * clip.SampleCount / pitch < mixed.Length; k++) near.Add((int)(k * clip.SampleCount / pitch));
+        int Step(int i) => Math.Abs(mixed[i] - mixed[i - 1]);
+        int seam = near.SelectMany(w => Enumerable.Range(w - 3, 7)).Max(Step);
+        int body = Enumerable.Range(300, mixed.Length - 300).Where(i => near.All(w => Math.Abs(i - w) > 3)).Max(Step);
+        Assert.True(seam <= body, $"{seam} at the loop point, {body} elsewhere");
     }
 
     [Fact]
@@ -93,6 +119,29 @@ public class AudioMixerTests
         for (int i = 1; i < fade.Length; i++) largest = Math.Max(largest, Math.Abs(fade[i] - fade[i - 1]));
         Assert.True(largest < 20000, $"a jump of {largest}");
         Assert.All(fade[300..], s => Assert.Equal(0, s));
+    }
+
+    [Theory]
+    [InlineData(false)]   // the source stops
+    [InlineData(true)]    // its object goes with the scene
+    public void ASourceThatGoesFadesOutInsteadOfBeingCut(bool destroy)
+    {
+        using var engine = new Engine();
+        var source = new SoundSource { Clip = SoundSynth.EngineLoad, Loop = true };
+        var go = engine.CreateObject("hum", source);
+        var mixer = new AudioMixer();
+        var block = new short[2000];
+        mixer.Mix(engine.Audio, block);
+        short last = block[^1];
+        if (destroy) go.SetActive(false); else source.Stop();
+        mixer.Mix(engine.Audio, block);
+        int largest = Math.Abs(block[0] - last);
+        for (int i = 1; i < block.Length; i++) largest = Math.Max(largest, Math.Abs(block[i] - block[i - 1]));
+        var clip = SoundSynth.Get(SoundSynth.EngineLoad)!.Samples.Span;
+        int clipStep = 0;
+        for (int i = 1; i < clip.Length; i++) clipStep = Math.Max(clipStep, Math.Abs(clip[i] - clip[i - 1]));
+        Assert.True(largest <= clipStep, $"a jump of {largest}, the clip's own largest step {clipStep}");
+        Assert.All(block[300..], s => Assert.Equal(0, s));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using HarborFerry.Game;
 using HarborFerry.Platform.Animation;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;

@@ -38,8 +38,12 @@ public class LevelScenarioTests
     [InlineData(2560, 1080)]
     [InlineData(640, 900)]
     [InlineData(3840, 2160)]
-    public void EveryScreenFitsTheWindow(int width, int height) =>
-        Run("screens.scenario", null, ["--width", width.ToString(), "--height", height.ToString()]);
+    public void EveryScreenFitsTheWindow(int width, int height)
+    {
+        string[] size = ["--width", width.ToString(), "--height", height.ToString()];
+        Run("screens.scenario", null, size);
+        Run("level-timeout-fail.scenario", "cityMode", size);
+    }
 
     [Fact]
     public void ARebindingMadeOnTheControlsPageHoldsInTheNextRun()

@@ -1,5 +1,6 @@
 using HarborFerry.Game;
 using HarborFerry.Menu;
+using HarborFerry.Platform.Audio;
 using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;

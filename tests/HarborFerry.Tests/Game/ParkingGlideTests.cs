@@ -87,4 +87,26 @@ public class ParkingGlideTests : IDisposable
         Assert.Same(f.Ship.Transform, f.Female.Transform.Parent);
         Assert.True(Vector3.Distance(before, f.Female.Transform.Position) < 0.05f); // they only walk their own 0.01 m/s
     }
+
+    [Fact]
+    public void SeatedPassengersRideTheGlideOntoTheDropOff()
+    {
+        var drop = f.DropVolume(0);
+        drop.Transform.Position = new Vector3(-30, 0, 0);
+        f.Ship.Transform.Position = new Vector3(-30, 0, -5); // caught 5 m short of the pose
+        f.Frames(1);
+        foreach (var p in new[] { f.Female, f.Male })
+        {
+            p.Transform.SetParent(f.Ship.Transform, keepWorldPose: false);
+            p.Transform.LocalPosition = new Vector3(p == f.Female ? -0.95f : 0.95f, 0.85f, -1.2f);
+            if (p.GetComponent<Rigidbody>() is { } body) f.Engine.Destroy(body); // seated passengers have no body
+        }
+        f.Body.Velocity = new Vector3(0, 0, 4f);
+        f.Stay(drop, 52);
+        Assert.True(f.Play.Glide.Active);
+        f.Frames(60);
+        Assert.False(f.Play.Glide.Active);
+        Assert.True(Vector3.Distance(new Vector3(-0.95f, 0.85f, -1.2f), f.Female.Transform.LocalPosition) < 1e-3f);
+        Assert.True(Vector3.Distance(f.Ship.Transform.TransformPoint(new Vector3(0.95f, 0.85f, -1.2f)), f.Male.Transform.Position) < 1e-3f);
+    }
 }

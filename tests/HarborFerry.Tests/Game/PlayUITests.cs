@@ -1,5 +1,6 @@
 using System.Numerics;
 using HarborFerry.Game;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.UI;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Audio;
 using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;

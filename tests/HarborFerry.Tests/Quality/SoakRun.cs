@@ -27,9 +27,16 @@ sealed class SoakRun : IDisposable
 
     public static bool Available => File.Exists(Path.Combine(AppContext.BaseDirectory, "scenes", SceneNames.CityMode + ".scene.json"));
 
+    readonly DirectoryInfo _ghosts = Directory.CreateTempSubdirectory("hf-soak-ghosts-");
+
+    /// <summary>Best-run ghost files written so far (one per level and mode played).</summary>
+    public int GhostFiles => _ghosts.GetFiles("ghost_*.bin").Length;
+
     public SoakRun()
     {
         GameStatics.Reset();
+        // Ghosts are recorded, kept on disk and replayed as a player's would be.
+        Engine.SetExtension(new GhostFiles(_ghosts.FullName));
         Engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
     }
 
@@ -105,7 +112,7 @@ sealed class SoakRun : IDisposable
         GC.Collect();
         var s = new Sample(played, Engine.Objects.LiveCount, GC.GetTotalMemory(forceFullCollection: true), ResidentMb());
         Samples.Add(s);
-        report($"after {s.LevelsPlayed} levels: {Failures.Count} failed, {s.LiveObjects} live objects, managed heap {s.ManagedBytes / 1048576.0:0.00} MB, resident {s.ResidentMb:0.0} MB");
+        report($"after {s.LevelsPlayed} levels: {Failures.Count} failed, {GhostFiles} ghosts, {s.LiveObjects} live objects, managed heap {s.ManagedBytes / 1048576.0:0.00} MB, resident {s.ResidentMb:0.0} MB");
     }
 
     void Require(bool ok, string what)
@@ -126,5 +133,6 @@ sealed class SoakRun : IDisposable
         Engine.Input.Script.ReleaseAll();
         Engine.Dispose();
         GameStatics.Reset();
+        _ghosts.Delete(recursive: true);
     }
 }

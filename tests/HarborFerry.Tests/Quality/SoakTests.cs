@@ -3,8 +3,8 @@ using Xunit.Abstractions;
 namespace HarborFerry.Tests.Quality;
 
 /// <summary>
-/// Levels back to back with the autopilot: none fails, the live object count stays flat and the managed heap
-/// grows less than 5 MB. A few levels in the test run; HARBORFERRY_SOAK_LEVELS=200 for the long run.
+/// Levels back to back with the autopilot, recording and replaying ghosts: none fails, the live object count
+/// stays flat and the managed heap grows less than 5 MB. A few levels in the test run; HARBORFERRY_SOAK_LEVELS=200 for the long run.
 /// </summary>
 [Collection("statics")]
 public class SoakTests(ITestOutputHelper output)
@@ -23,6 +23,8 @@ public class SoakTests(ITestOutputHelper output)
         run.Play(Levels, output.WriteLine);
 
         Assert.True(run.Failures.Count == 0, string.Join(Environment.NewLine, run.Failures));
+        // Every level and mode played got its first best run kept as a ghost.
+        Assert.Equal(Math.Min(Levels, 60), run.GhostFiles);
         var first = run.Samples[0];
         foreach (var s in run.Samples)
         {

@@ -179,6 +179,21 @@ public class NavigationTests
     }
 
     [Fact]
+    public void EscapeDoesNothingOnAPanelWithoutAWayBack_EvenWithABackButtonOnACanvasUnderIt()
+    {
+        using var rig = new UiRig();
+        var log = new List<string>();
+        var under = rig.Canvas("under", sortOrder: 0);
+        rig.AddButton(under, "menuBack", new(10, 10), new(50, 50), log).IsBackButton = true;
+        var consent = rig.Canvas("consent", sortOrder: 1);
+        rig.AddButton(consent, "accept", new(400, 300), new(200, 60), log);
+        rig.Frames(1);
+        rig.Tap(Key.Escape);
+        rig.Tap(Key.PadB);
+        Assert.Empty(log);
+    }
+
+    [Fact]
     public void KeysStayInsideAModalOverlay()
     {
         using var rig = new UiRig();

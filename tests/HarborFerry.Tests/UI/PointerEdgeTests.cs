@@ -20,8 +20,44 @@ sealed class EdgeDevice : IInputSource
     }
 }
 
+/// <summary>A device that only knows the button's state at each poll (the fallback without X events).</summary>
+sealed class PolledDevice : IInputSource
+{
+    public readonly Queue<(bool Down, bool PressedSincePoll)> Frames = new();
+    public Vector2 Pointer;
+
+    public void Poll(InputFrame frame)
+    {
+        frame.Pointer = Pointer;
+        if (!Frames.TryDequeue(out var f)) return;
+        if (f.Down) frame.Down[(int)Key.MouseLeft] = true;
+        if (f.PressedSincePoll) frame.Presses.Add(Key.MouseLeft);
+    }
+}
+
 public class PointerEdgeTests
 {
+    // A window with one button and the device in place; returns where the button's centre is.
+    static Vector2 OneButton(UiRig rig, IInputSource device, List<string> log)
+    {
+        rig.Engine.Input.Device = device;
+        var button = rig.AddButton(rig.Canvas(), "b", new(100, 100), new(200, 80), log);
+        rig.Frames(1);
+        return button.GetScreenRect(rig.Engine.Input.WindowSize).Centre;
+    }
+
+    [Fact]
+    public void WithOnlyPolledStateAHeldClickStillCounts_AndAQueuedPressAndReleaseCountsOnce()
+    {
+        using var rig = new UiRig();
+        var device = new PolledDevice();
+        var log = new List<string>();
+        device.Pointer = OneButton(rig, device, log);
+        foreach (var f in new[] { (true, true), (true, false), (false, false), (false, true), (false, false) }) device.Frames.Enqueue(f);
+        rig.Frames(6);
+        Assert.Equal(["b", "b"], log);
+    }
+
     // Frames of edges (D = press, U = release); each string is one frame.
     [Theory]
     [InlineData(new[] { "DU" }, 1)]                   // press and release inside one frame
@@ -34,11 +70,8 @@ public class PointerEdgeTests
     {
         using var rig = new UiRig();
         var device = new EdgeDevice();
-        rig.Engine.Input.Device = device;
         var log = new List<string>();
-        var button = rig.AddButton(rig.Canvas(), "b", new(100, 100), new(200, 80), log);
-        rig.Frames(1);
-        device.Pointer = button.GetScreenRect(rig.Engine.Input.WindowSize).Centre;
+        device.Pointer = OneButton(rig, device, log);
         foreach (var f in frames)
         {
             device.Frames.Enqueue(f.Select(c => c == 'D').ToArray());

@@ -109,7 +109,7 @@ public class BoatHandlingTests
     [Fact]
     public void RammingTheQuaysOfABasinAtTopSpeedForAMinuteKeepsTheBoatInTheWaterAndInTheBasin()
     {
-        using var f = new BoatFixture(WaveSettings.Default);
+        using var f = new BoatFixture(WaveSettings.Default, hull: BoatFixture.Shipped);
         // A closed basin 60 m x 120 m of quay walls 8 m thick, standing 1.2 m out of the water and deep below it.
         void Wall(float x, float z, float sx, float sz)
         {

@@ -10,7 +10,7 @@ sealed class Png
     public int Height { get; }
     readonly byte[] _rgb; // 3 bytes a pixel, rows top first
 
-    Png(int w, int h, byte[] rgb) { Width = w; Height = h; _rgb = rgb; }
+    internal Png(int w, int h, byte[] rgb) { Width = w; Height = h; _rgb = rgb; }
 
     public (byte R, byte G, byte B) this[int x, int y]
     {

@@ -104,6 +104,30 @@ public class ScreenPictureTests
     public void ContrastIsTheUsualLuminanceRatio(string a, string b, double expected) =>
         Assert.Equal(expected, Contrast.Ratio(Hex(a), Hex(b)), 2);
 
+    [Theory]
+    [InlineData(0, false)]   // white words straight on a pale sky
+    [InlineData(2, true)]    // the same words with a two-pixel dark rim
+    public void TextIsJudgedByWhatIsRightRoundItsGlyphs(int rim, bool readable)
+    {
+        const int w = 40, h = 20;
+        byte[] Picture(bool withText)
+        {
+            var px = new byte[w * h * 3];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    bool glyph = x >= 15 && x < 25 && y >= 7 && y < 13;
+                    bool edge = !glyph && x >= 15 - rim && x < 25 + rim && y >= 7 - rim && y < 13 + rim;
+                    byte v = withText && glyph ? (byte)255 : withText && edge ? (byte)20 : (byte)225;
+                    px[(y * w + x) * 3] = px[(y * w + x) * 3 + 1] = px[(y * w + x) * 3 + 2] = v;
+                }
+            return px;
+        }
+        var text = new Item("/t", "Text", 5, 2, 30, 16, (255, 255, 255), 1, "Hi", 20, false, false);
+        double seen = Contrast.RoundGlyphs(new Png(w, h, Picture(true)), new Png(w, h, Picture(false)), text)!.Value;
+        Assert.Equal(readable, seen >= 4.5);
+    }
+
     static (byte, byte, byte) Hex(string s) => (Convert.ToByte(s[1..3], 16), Convert.ToByte(s[3..5], 16), Convert.ToByte(s[5..7], 16));
 }
 

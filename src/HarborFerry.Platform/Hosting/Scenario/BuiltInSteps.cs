@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.UI;
@@ -31,6 +32,11 @@ static class BuiltInSteps
         r.RegisterStep("expect", a => new ExpectStep(a.Runner.ParseCondition(a.Tokens)));
         r.RegisterStep("click", Click);
         r.RegisterStep("locate", Locate);
+        r.RegisterStep("dismiss-ad", a =>
+        {
+            a.ExpectCount(0, 1);
+            return new DismissAdStep(a.Count == 1 ? ParseKey(a, 0) : Key.Escape);
+        });
         r.RegisterStep("screenshot", Screenshot);
         r.RegisterStep("allow-faults", a => { a.ExpectCount(0, 0); return ScenarioStep.Instant(ctx => ctx.FaultsAllowed = true); });
         r.RegisterStep("mark", a =>

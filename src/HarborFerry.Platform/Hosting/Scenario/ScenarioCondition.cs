@@ -1,5 +1,7 @@
 using HarborFerry.Platform.Ads;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
+using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Platform.Hosting.Scenario;
 

@@ -103,6 +103,39 @@ sealed class HoldStep(Input.Key key, double seconds) : WaitStep(seconds)
     }
 }
 
+/// <summary>
+/// <c>dismiss-ad [KEY]</c>: a full-screen ad that is up, or comes up within three seconds (a level's loading ad comes two seconds after the pick), is closed with KEY as the
+/// player would once it offers its close control; without one the step ends after those seconds. Ads come
+/// when they have loaded, so a scenario cannot know in advance whether a key will close one or act on the game.
+/// </summary>
+sealed class DismissAdStep(Input.Key key) : ScenarioStep
+{
+    const double Grace = 3.0, Limit = 60.0;
+    double _start;
+    bool _tapped;
+
+    public override void Begin(ScenarioContext ctx)
+    {
+        _start = ctx.Engine.Clock.UnscaledTime;
+        _tapped = false;
+    }
+
+    public override StepStatus Advance(ScenarioContext ctx)
+    {
+        double waited = ctx.Engine.Clock.UnscaledTime - _start;
+        var ad = Ads.AdsModule.Of(ctx.Engine).Ads.Overlay.FullScreen;
+        if (ad == null) return _tapped || waited >= Grace ? StepStatus.Done : StepStatus.Running;
+        if (waited > Limit) return ctx.Fail($"dismiss-ad: the full-screen ad was still up after {Limit:0} s");
+        if ((ad.CanClose || ad.CanSkip) && !_tapped)
+        {
+            ctx.Engine.Input.Script.Tap(key);
+            _tapped = true;
+        }
+        else if (_tapped) _tapped = false; // the tap did not close it (skip only counted later): try again
+        return StepStatus.Running;
+    }
+}
+
 /// <summary><c>until CONDITION [timeout SECONDS]</c>: tested before every frame.</summary>
 sealed class UntilStep(ScenarioCondition condition, double timeout) : ScenarioStep
 {
