@@ -76,8 +76,10 @@ public sealed class RaylibInput : IInputSource, IDisposable
         PollPad(frame);
     }
 
+    // Raw events come from anywhere on the screen: only a press inside the shown window is ours.
     bool PointerOverWindow()
     {
+        if (IsWindowMinimized() || IsWindowHidden()) return false;
         if (_buttons?.RootPointer() is not { } p) return false;
         var origin = GetWindowPosition();
         float x = p.X - origin.X, y = p.Y - origin.Y;
