@@ -51,19 +51,19 @@ public sealed class LevelTrial
         finally { engine.Input.Script.ReleaseAll(); }
     }
 
-    static Result Play(Engine Engine, int level, int mode, Action<Autopilot>? style, double waveSeconds, double maxSeconds, Action<Engine>? everyFrame)
+    static Result Play(Engine engine, int level, int mode, Action<Autopilot>? style, double waveSeconds, double maxSeconds, Action<Engine>? everyFrame)
     {
-        Engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
-        for (double t = 0; t < waveSeconds; t += Frame) Engine.Tick(Frame);
-        Engine.Settings.SetInt(Keys.Level, level);
-        Engine.Settings.SetInt(Keys.Mode, mode);
-        Engine.Clock.TimeScale = TimeScales.Normal;
-        if (!Engine.Scenes.LoadNow(SceneNames.CityMode)) throw new InvalidOperationException(string.Join(" | ", Engine.Log.Recent()));
-        Autopilot.SetOn(Engine, true);
-        var ship = Engine.Objects.Find(ObjectNames.Ship)!;
+        engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
+        for (double t = 0; t < waveSeconds; t += Frame) engine.Tick(Frame);
+        engine.Settings.SetInt(Keys.Level, level);
+        engine.Settings.SetInt(Keys.Mode, mode);
+        engine.Clock.TimeScale = TimeScales.Normal;
+        if (!engine.Scenes.LoadNow(SceneNames.CityMode)) throw new InvalidOperationException(string.Join(" | ", engine.Log.Recent()));
+        Autopilot.SetOn(engine, true);
+        var ship = engine.Objects.Find(ObjectNames.Ship)!;
         var pilot = ship.GetComponent<Autopilot>()!;
         style?.Invoke(pilot);
-        var ui = Engine.Objects.FindFirst<playUI>()!;
+        var ui = engine.Objects.FindFirst<playUI>()!;
         var body = ship.GetComponent<Rigidbody>()!;
         var tracker = ship.GetComponent<RouteTracker>()!;
         bool wasKinematic = false, boarded = false;
@@ -71,30 +71,19 @@ public sealed class LevelTrial
         int frames = (int)(maxSeconds / Frame);
         for (int f = 0; f < frames; f++)
         {
-            Engine.Tick(Frame);
-            everyFrame?.Invoke(Engine);
-            if (Active(Engine, "CompletePanel")) return new(true, false, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
-            if (Active(Engine, "FailPanel")) return new(false, true, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
+            engine.Tick(Frame);
+            everyFrame?.Invoke(engine);
+            if (Active(engine, "CompletePanel")) return new(true, false, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
+            if (Active(engine, "FailPanel")) return new(false, true, ui.TimeLeft, ui.TimeLimit, f * Frame, releaseOff);
             // The first frame after boarding with a route to the drop-off: the release pose against the first leg.
             if (body.IsKinematic) wasKinematic = true;
-            else if (wasKinematic && !boarded && tracker.Path.Count >= 2 && RouteTracker.CurrentGoal(Engine)?.Tag == Tags.DropOff)
+            else if (wasKinematic && !boarded && tracker.Path.Count >= 2 && RouteTracker.CurrentGoal(engine)?.Tag == Tags.DropOff)
             {
                 boarded = true;
-                releaseOff = OffRoute(ship.Transform.Forward, tracker.Path);
+                releaseOff = Placer.Degrees(ship.Transform.Forward, Placer.FirstLeg(tracker.Path));
             }
         }
         return new(false, false, ui.TimeLeft, ui.TimeLimit, maxSeconds, releaseOff);
-    }
-
-    /// <summary>Angle in degrees between a heading and the route's first leg (of at least a few metres).</summary>
-    static float OffRoute(Vector3 forward, IReadOnlyList<Vector3> path)
-    {
-        var leg = Vector3.Zero;
-        for (int k = 1; k < path.Count && leg.Length() < 4f; k++) leg = path[k] - path[0];
-        leg.Y = 0;
-        forward.Y = 0;
-        float cos = Vector3.Dot(Vector3.Normalize(leg), Vector3.Normalize(forward));
-        return MathF.Acos(Math.Clamp(cos, -1f, 1f)) * 180f / MathF.PI;
     }
 
     static bool Active(Engine engine, string name) => engine.Objects.Find(name) is { ActiveInHierarchy: true };

@@ -156,7 +156,7 @@ sealed class Placer(string repo, TextWriter output)
         return leg;
     }
 
-    static float Degrees(Vector3 a, Vector3 b)
+    internal static float Degrees(Vector3 a, Vector3 b)
     {
         a.Y = b.Y = 0;
         if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f) return 180f;

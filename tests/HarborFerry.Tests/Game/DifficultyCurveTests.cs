@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Text;
 using HarborFerry.Game;
 using HarborFerry.LevelFit;
+using HarborFerry.Platform.Maps;
 using Xunit.Abstractions;
 
 namespace HarborFerry.Tests.Game;
@@ -51,10 +53,23 @@ public class DifficultyCurveTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void NoTwoLevelsStartOrPickUpInTheSameCell()
+    public void EveryLevelStartsOnItsOwnSpotFacingItsPickUpInClearSight()
     {
         var rows = LevelTable.Rows;
         Assert.Equal(20, rows.Select(r => (r.StartX, r.StartZ)).Distinct().Count());
         Assert.Equal(20, rows.Select(r => (r.PickUp.X, r.PickUp.Z)).Distinct().Count());
+        var map = TileMap.Load(Path.Combine(AppContext.BaseDirectory, "content", "city", "city.map"), 8f, Vector3.Zero);
+        var planner = new RoutePlanner(map);
+        foreach (var r in rows)
+        {
+            var start = map.CellCentre(r.StartX, r.StartZ);
+            var pick = map.CellCentre(r.PickUp.X, r.PickUp.Z) + new Vector3(r.PickUp.SideX, 0, r.PickUp.SideZ);
+            var facing = new Vector3(MathF.Sin(r.StartYaw * MathF.PI / 180), 0, MathF.Cos(r.StartYaw * MathF.PI / 180));
+            var to = Vector3.Normalize(pick - start);
+            float off = MathF.Acos(Math.Clamp(Vector3.Dot(facing, to), -1, 1)) * 180 / MathF.PI;
+            // Straight ahead over open water and near enough to make out: the chase camera sees the ring.
+            Assert.True(off < 10 && Vector3.Distance(start, pick) < 120 && planner.Clear(start, pick),
+                $"{r.Level}: pick-up {Vector3.Distance(start, pick):0} m away, {off:0} deg off the bow, clear water {planner.Clear(start, pick)}");
+        }
     }
 }
