@@ -90,8 +90,9 @@ public sealed class AdPainter
         var card = AdLayout.CardRect(screen);
         var panel = new Rectangle(card.X, card.Y, card.Width, card.Height);
         DrawRectangleRounded(panel, 0.05f, 8, Card);
-        // Picture across the top of the card, 16:9 cropped to the space.
-        var pic = new Rectangle(panel.X, panel.Y, panel.Width, panel.Height * 0.5f);
+        // Picture across the top of the card, inset from its rounded corners, cropped to the space.
+        float inset = 12 * k;
+        var pic = new Rectangle(panel.X + inset, panel.Y + inset, panel.Width - 2 * inset, panel.Height * 0.5f - inset);
         BeginScissorMode((int)pic.X, (int)pic.Y, (int)pic.Width, (int)pic.Height);
         Picture(c.Picture, pic, square: false);
         EndScissorMode();
