@@ -67,6 +67,9 @@ OFF = {
 VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly on the footprint
 def berth(name, color):
     return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
+def beacon(name, color):
+    # a see-through column over the zone, to be made out from across the harbour; it goes with the zone
+    return obj(name, pos=(0, 18, 0), components=model("cylinder", color, [1.8, 36, 1.8], shadow=False))
 
 def quay_props(prefix, pose_local_fn, bollards="#30343a"):
     return [
@@ -116,9 +119,10 @@ def level(row):
     children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
                         components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
                         children=[passenger('F'), passenger('M'),
-                                  berth("pickRing", "#ffd23c")]))
+                                  berth("pickRing", "#ffd23c"), beacon("pickBeacon", "#ffd23c78")]))
     dchildren = [obj("dropVolume", tag="passengerDrop",
-                     components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
+                     components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
+                     children=[beacon("dropBeacon", "#4cd37a78")]),
                  berth("dropRing", "#4cd37a")]
     for who in 'FM':
         for k, p in enumerate(OFF[who], 1):
