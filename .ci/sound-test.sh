@@ -36,7 +36,8 @@ pulseaudio -n --daemonize=no --exit-idle-time=-1 --use-pid-file=no --log-target=
   -L "module-null-sink sink_name=ci_null rate=44100 channels=2" 2>"$out/pulse.log" &
 pa=$!
 export PULSE_SERVER="unix:$sock"
-for _ in $(seq 1 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+# A loaded machine can take seconds to start it.
+for _ in $(seq 1 300); do pactl info >/dev/null 2>&1 && break; kill -0 "$pa" 2>/dev/null || break; sleep 0.1; done
 if ! pactl info >/dev/null 2>&1; then
   echo "sound-test: skipped, no sound server could start: $(tail -n 1 "$out/pulse.log")"
   exit 0

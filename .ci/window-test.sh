@@ -15,18 +15,20 @@ start() {
   pid=$!
 }
 
-# Waits for the scenario's "locate PATH X Y W H" line and prints the centre "X Y".
+# Waits for the scenario's Nth (default first) "locate PATH X Y W H" line and prints the centre "X Y".
+# The bound is generous: a loaded machine starts the game slowly, and each line is the game saying it is ready.
 centre() {
-  local log=$1 path=$2
-  for _ in $(seq 1 300); do
-    if line=$(grep -m1 "^locate $path " "$log"); then
+  local log=$1 path=$2 nth=${3:-1}
+  for _ in $(seq 1 1800); do
+    if line=$(grep "^locate $path " "$log" | sed -n "${nth}p") && [ -n "$line" ]; then
       set -- $line
       echo "$(( $3 + $5 / 2 )) $(( $4 + $6 / 2 ))"
       return 0
     fi
+    kill -0 "$pid" 2>/dev/null || break
     sleep 0.1
   done
-  echo "window-test: no 'locate $path' from the game" >&2; cat "$log" >&2; return 1
+  echo "window-test: no 'locate $path' (number $nth) from the game" >&2; cat "$log" >&2; return 1
 }
 
 finish() {
@@ -40,10 +42,11 @@ start clicks tests/window/clicks.scenario
 read -r x y < <(centre "$out/clicks.log" ModeButton)
 wid=$(xdotool search --sync --name "Harbour Ferry" | head -n1)
 xdotool mousemove --window "$wid" "$x" "$y"
-sleep 0.3
+# The game says when it sees the pointer over the button, then when it has counted the single clicks.
+centre "$out/clicks.log" ModeButton 2 >/dev/null
 # xdotool sends each press and release back to back: both land inside one frame.
 for _ in $(seq 1 20); do xdotool click 1; sleep 0.15; done
-sleep 2
+centre "$out/clicks.log" ModeButton 3 >/dev/null
 # Double clicks: the first release and the second press 1 ms apart.
 for _ in $(seq 1 10); do xdotool click --repeat 2 --delay 1 1; sleep 0.3; done
 finish "$pid" clicks

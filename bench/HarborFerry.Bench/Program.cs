@@ -3,6 +3,8 @@ using HarborFerry.Bench;
 
 // dotnet run --project bench/HarborFerry.Bench -c Release -- [--quick] [names...]
 HarborFerry.GameBootstrap.RegisterComponentTypes();
+// the loader benchmarks build scenes of their own component types
+HarborFerry.Platform.Scenes.ComponentTypes.Register(typeof(BenchMarker).Assembly);
 if (args.Length >= 1 && args[0] == "scene-load") { SceneLoadBench.Run(); return 0; }
 // The window smoke shot and the window frame benchmark run in their own process under Xvfb.
 if (args.Length >= 2 && args[0] == "window-shot")

@@ -28,10 +28,16 @@ public sealed partial class WindowChildBenchmark : IBenchmark
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var lines = new Dictionary<string, string>();
+        var parts = new List<string>();
         while (p.StandardOutput.ReadLine() is { } line)
-            if (BenchLine().Match(line) is { Success: true } m) lines[m.Groups[1].Value] = m.Groups[2].Value;
+            if (BenchLine().Match(line) is { Success: true } m)
+            {
+                if (m.Groups[1].Value == "part") parts.Add(m.Groups[2].Value);
+                else lines[m.Groups[1].Value] = m.Groups[2].Value;
+            }
         if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill(entireProcessTree: true);
         var rows = Rows(lines).ToList();
+        rows.AddRange(PartRows(parts));
         if (rows.Count == 0)
             rows.Add(new BenchRow(Name, "drawn frames", double.NaN, "", $"window bench exit {p.ExitCode}, no figures: {Short(err.GetAwaiter().GetResult())}"));
         foreach (var r in rows) yield return r;
@@ -80,6 +86,22 @@ public sealed partial class WindowChildBenchmark : IBenchmark
         }
         if (l.TryGetValue("idle menu cpu", out var idleText))
             yield return new BenchRow(Name, "CPU, main menu idle", Numbers(idleText)[0], "% of a core", "target < 25 %; the game executable, 6 s after 4 s in the menu");
+    }
+
+    /// <summary>"wall cpu name" lines: the whole frame first, then each part left out, then the frame with none of them.</summary>
+    IEnumerable<BenchRow> PartRows(List<string> parts)
+    {
+        if (parts.Count == 0) yield break;
+        var whole = Numbers(parts[0].Split(' ', 3)[0] + " " + parts[0].Split(' ', 3)[1]);
+        foreach (var part in parts)
+        {
+            var f = part.Split(' ', 3);
+            double wall = double.Parse(f[0], CultureInfo.InvariantCulture), cpu = double.Parse(f[1], CultureInfo.InvariantCulture);
+            string note = ReferenceEquals(part, parts[0])
+                ? $"baseline of these rows; cpu {cpu:0.#} ms/frame; configurations taken in turn, 20 frames each, 8 rounds, medians"
+                : $"saves {whole[0] - wall:0.##} ms ({(whole[0] - wall) / whole[0] * 100:0} %) of the frame, {(whole[1] - cpu) / whole[1] * 100:0} % of its cpu";
+            yield return new BenchRow(Name, "level frame " + f[2], wall, "ms/frame", note);
+        }
     }
 
     static double[] Numbers(string text) =>

@@ -132,7 +132,11 @@ public static class GameBootstrap
         IFrameDriver driver = runner ?? (IFrameDriver)new FreeRunDriver();
         StartFirstScene(engine, options);
         // Everything the run needs was accepted; only now start the ad layer (it may fetch remote settings).
-        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args) with { Save = save };
+        var ads = AdsSetup.ForGame(gameFolder, paths.Data, paths.Cache, args) with
+        {
+            Save = save,
+            StartupCallbackWait = window ? MobileAdsSandbox.WindowCallbackWait : MobileAdsSandbox.SimulatedCallbackWait,
+        };
         engine.ConfigureAds(options.RemoteSettings is { } url ? ads with { RemoteUrl = url } : ads);
         if (options.Headless && options.Frames == null && runner == null) output.WriteLine(EndlessHeadlessLine);
         using var stop = StopOnSignals(engine);

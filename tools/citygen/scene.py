@@ -67,6 +67,9 @@ OFF = {
 VOLUME_SIZE = [7, 6, 16]  # the parking zone; its berth outline is drawn exactly on the footprint
 def berth(name, color):
     return obj(name, pos=(0, 0.1, 0), components=model("berth", color, [VOLUME_SIZE[0], 0.25, VOLUME_SIZE[2]], shadow=False))
+def beacon(name, color):
+    # a see-through column over the zone, to be made out from across the harbour; it goes with the zone
+    return obj(name, pos=(0, 18, 0), components=model("cylinder", color, [1.8, 36, 1.8], shadow=False))
 
 def quay_props(prefix, pose_local_fn, bollards="#30343a"):
     return [
@@ -116,9 +119,10 @@ def level(row):
     children.append(obj("pickUp", tag="passangerPick", pos=pp[0], rotation=(0, pp[1], 0),
                         components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
                         children=[passenger('F'), passenger('M'),
-                                  berth("pickRing", "#ffd23c")]))
+                                  berth("pickRing", "#ffd23c"), beacon("pickBeacon", "#ffd23c78")]))
     dchildren = [obj("dropVolume", tag="passengerDrop",
-                     components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}]),
+                     components=[{"type": "BoxCollider", "IsTrigger": True, "Size": VOLUME_SIZE, "Center": [0, 1, 0]}],
+                     children=[beacon("dropBeacon", "#4cd37a78")]),
                  berth("dropRing", "#4cd37a")]
     for who in 'FM':
         for k, p in enumerate(OFF[who], 1):
@@ -230,10 +234,10 @@ def hud():
             obj("title", components=[anchored((0.5, 1), (0, -30), (740, 60), (0.5, 1)), text("How to play", 44)]),
             # One idea a paragraph, a blank line between them.
             obj("body", components=[anchored((0.5, 1), (0, -104), (740, 330), (0.5, 1)),
-                                    dict(text("Drive the ferry into the yellow ring at the quay and stop there. Your two passengers walk aboard.\n\n"
-                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n\n"
+                                    dict(text("Drive the ferry into the yellow berth at the quay and stop inside it. Your two passengers walk aboard.\n\n"
+                                              "Then follow the arrow and the map to the green berth and stop there to let them off.\n\n"
                                               "Throttle and brake: W and S, or GO and BRAKE. Steer: A and D, or the arrow buttons. "
-                                              "C changes the view.\n\n"
+                                              "C changes the view. Settings > Controls changes the keys.\n\n"
                                               "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
                                               "Beat the clock! Esc pauses.", 24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top")]),
             button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),

@@ -7,10 +7,13 @@ from levels import LEVELS, MARKERS, DIRS, nav
 CELL = 8.0
 FIRST_LEVEL = 6  # one-based
 BERTH_REACH = 8.8  # half the diagonal of a 7 m x 16 m berth
+# Levels a lane leaves alone although it keeps clear of their berths: the harbour ferry would hold up the
+# route across the basin for half the time the difficulty curve leaves there.
+SKIP = {"harbourFerry": {9, 13}}
 
 # name, model scale (x, y, z) of the ferry's 4 x 12 m hull, colour, speed m/s, first level, lane
 LANES = [
-    ("harbourFerry", (1.5, 1.0, 1.6), "#c8463a", 4.5, 7, [(27.5, 36), (49, 36)]),
+    ("harbourFerry", (1.5, 1.0, 1.6), "#c8463a", 4.5, 7, [(28, 36), (40, 36)]),
     ("seaFerry", (1.6, 1.05, 1.7), "#2f6fa8", 5.0, FIRST_LEVEL, [(5, 18.5), (40, 18.5), (75, 18.5)]),
     ("canalTaxi", (0.7, 0.75, 0.7), "#f0c419", 6.0, FIRST_LEVEL, [(12, 65.4), (40, 65.4), (65, 65.4)]),
     ("barge", (1.4, 0.6, 2.0), "#5b4a3a", 2.5, FIRST_LEVEL, [(46.5, 10.5), (58, 10.5)]),
@@ -41,11 +44,11 @@ def check_lane(name, lane, half_width):
 def clear_of(lane, points, reach):
     return all(math.hypot(px - x, pz - z) >= reach for px, pz in samples(lane) for x, z in points)
 
-def levels_for(scale, first, lane):
+def levels_for(name, scale, first, lane):
     half_length = 6.0 * scale[2]
     out = []
     for n, row in enumerate(LEVELS, 1):
-        if n < max(first, FIRST_LEVEL): continue
+        if n < max(first, FIRST_LEVEL) or n in SKIP.get(name, ()): continue
         pick = row["pickUp"]
         berths = [spot(*pick["cell"], pick["quay"]), spot(*MARKERS[row["marker"]])]
         start = [world(row["start"]["cell"])]
@@ -57,7 +60,7 @@ def boats(obj, model):
     result = []
     for name, scale, colour, speed, first, lane in LANES:
         check_lane(name, lane, 2.0 * scale[0] + 1.0)
-        levels = levels_for(scale, first, lane)
+        levels = levels_for(name, scale, first, lane)
         if not levels: continue
         points = [obj(f"{name}Lane{k}", pos=(world(c)[0], 0.0, world(c)[1])) for k, c in enumerate(lane)]
         hull = {"type": "BoxCollider", "Size": [4 * scale[0], 1.6 * scale[1], 12 * scale[2]], "Center": [0, 0.2 * scale[1], 0]}

@@ -25,6 +25,8 @@ public sealed record AdsSetup
     public TimeSpan RemoteTimeout { get; init; } = TimeSpan.FromSeconds(5);
     /// <summary>Start one remote-settings fetch now; its completion arrives at a later frame.</summary>
     public bool FetchRemoteSettings { get; init; } = true;
+    /// <summary>How long a frame waits for the primary network's start-up callback; a window uses <see cref="MobileAdsSandbox.WindowCallbackWait"/>.</summary>
+    public TimeSpan StartupCallbackWait { get; init; } = MobileAdsSandbox.SimulatedCallbackWait;
 
     /// <summary>The usual set-up: files under the game folder, URL from the command line or the environment.</summary>
     public static AdsSetup ForGame(string gameFolder, string dataFolder, string cacheFolder, IReadOnlyList<string> args) => new()
@@ -70,6 +72,7 @@ public sealed class AdsModule : IFrameSystem
         _remoteSettings?.Dispose();
         var config = setup.Sandbox ?? SandboxConfig.Load(setup.SandboxConfigFile, _engine.Log.Write);
         _ads = new AdServices(config, _engine.MainThread, _engine.Input, ReportAdFault, _engine.Log.Write);
+        _ads.Primary.CallbackWait = setup.StartupCallbackWait;
         _remoteSettings = new RemoteSettingsService(new RemoteSettingsOptions
         {
             DefaultsFile = setup.RemoteDefaultsFile,

@@ -32,8 +32,21 @@ public sealed class MobileAdsSandbox
     /// <summary>Queues work onto the main thread (the start-up completion arrives on a worker).</summary>
     public MainThreadDispatcher Dispatcher { get; }
 
-    /// <summary>How long a frame waits for the start-up callback to return.</summary>
-    public static readonly TimeSpan CallbackWait = TimeSpan.FromMilliseconds(250);
+    /// <summary>A window's frame waits at most this long for the start-up callback: a slow one costs a short stall, never a hang.</summary>
+    public static readonly TimeSpan WindowCallbackWait = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// Simulated time (headless runs, tests) loses nothing while a frame waits, so it waits long enough that the
+    /// callback's work lands at the same frame however loaded the machine is.
+    /// </summary>
+    public static readonly TimeSpan SimulatedCallbackWait = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a frame waits for the start-up callback to return (<see cref="AdsSetup.StartupCallbackWait"/>).</summary>
+    public TimeSpan CallbackWait { get; internal set; } = SimulatedCallbackWait;
+    int _abandoned;
+
+    /// <summary>Start-up callbacks that outlasted <see cref="CallbackWait"/> (the frame went on without them).</summary>
+    public int SlowCallbacks => _abandoned;
 
     /// <summary>Start-ups asked for so far.</summary>
     public int InitializeCount { get; private set; }
@@ -71,6 +84,7 @@ public sealed class MobileAdsSandbox
             // lands at the same frame every run (scenarios and replays). A slow callback only costs the wait.
             // An abandoned event is left to the collector: the worker still sets it later.
             if (done.Wait(CallbackWait)) done.Dispose();
+            else _abandoned++;
         });
     }
 

@@ -217,7 +217,7 @@ public sealed class AudioMixer
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
         float step = (to - gain) / acc.Length;
-        VoiceRender.Add(clip.Floats, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
+        VoiceRender.Add(clip.Pcm, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
         gain = to;
     }
 
@@ -226,7 +226,7 @@ public sealed class AudioMixer
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
         var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
-        bool more = VoiceRender.Add(clip.Floats, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
+        bool more = VoiceRender.Add(clip.Pcm, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
         // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
         if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
         return more;

@@ -10,7 +10,9 @@ public sealed class AudioService
 {
     float _volume = 1f;
     readonly List<SoundSource> _sources = new(16);
-    readonly List<OneShot> _oneShots = new(8);
+    // The queue's bound, allocated up front: asking for a sound never allocates.
+    const int MaxPending = 64;
+    readonly List<OneShot> _oneShots = new(MaxPending);
 
     /// <summary>Global volume, clamped to 0..1; non-finite values are ignored. Starts at 1.</summary>
     public float Volume
@@ -46,7 +48,7 @@ public sealed class AudioService
     {
         if (string.IsNullOrEmpty(clip)) return;
         // Bounded so a backend that never drains (headless) does not grow the queue without end.
-        if (_oneShots.Count >= 64) _oneShots.RemoveAt(0);
+        if (_oneShots.Count >= MaxPending) _oneShots.RemoveAt(0);
         _oneShots.Add(new OneShot(clip, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f, SoundSource.ClampPitch(pitch)));
     }
 

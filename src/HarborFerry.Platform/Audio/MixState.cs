@@ -12,7 +12,7 @@ public sealed class MixState
 {
     public readonly List<SourceState> Sources = new(32);
     /// <summary>One-shots not mixed yet: copying adds to them, mixing takes them.</summary>
-    public readonly List<OneShot> OneShots = new(64);
+    public readonly List<OneShot> OneShots = new(128);
     public float Volume = 1f;
     public string Music = "";
     public float MusicVolume = 1f;

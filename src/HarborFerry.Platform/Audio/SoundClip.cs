@@ -5,16 +5,11 @@ public sealed class SoundClip
 {
     readonly short[] _samples;
 
-    /// <summary>The same samples as floats, for the mixer's inner loop.</summary>
-    internal readonly float[] Floats;
-
     internal SoundClip(string name, int sampleRate, short[] samples, bool loop)
     {
         Name = name;
         SampleRate = sampleRate;
         _samples = samples;
-        Floats = new float[samples.Length];
-        for (int i = 0; i < samples.Length; i++) Floats[i] = samples[i];
         Loop = loop;
     }
 
@@ -22,6 +17,9 @@ public sealed class SoundClip
     public int SampleRate { get; }
     public bool Loop { get; }
     public ReadOnlyMemory<short> Samples => _samples;
+
+    /// <summary>The samples themselves, for the mixer's inner loop.</summary>
+    internal short[] Pcm => _samples;
     public int SampleCount => _samples.Length;
     public float Duration => (float)_samples.Length / SampleRate;
 }

@@ -10,7 +10,7 @@ static class VoiceRender
     /// <summary>Adds the clip from <paramref name="cursor"/>; returns false once a one-shot has ended.</summary>
     // Fully optimised from the first call: this loop runs for every voice of every block.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static bool Add(float[] src, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc)
+    public static bool Add(short[] src, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc)
     {
         int n = src.Length;
         if (n == 0) return false;
@@ -58,6 +58,14 @@ static class VoiceRender
                 System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * g;
                 g += gainStep;
                 c += step;
+            }
+            if (step == 1.0 && c == Math.Floor(c))
+            {
+                // Played as recorded and on a sample: nothing to interpolate.
+                int a = (int)c;
+                for (int k = i; k < end; k++) System.Runtime.CompilerServices.Unsafe.Add(ref dst, k) += src[a + k - i] * g;
+                c += end - i;
+                i = end;
             }
             for (; i < end; i++)
             {

@@ -64,8 +64,8 @@ static unsafe partial class Posix
         }
     }
 
-    /// <summary>What fstat tells about an open descriptor: type and permission bits, owner, size.</summary>
-    public readonly record struct Status(int Mode, uint Uid, long Size)
+    /// <summary>What fstat tells about an open descriptor: type and permission bits, owner and group, size.</summary>
+    public readonly record struct Status(int Mode, uint Uid, uint Gid, long Size)
     {
         public int Type => Mode & S_IFMT;
         public bool IsRegular => Type == S_IFREG;
@@ -85,7 +85,7 @@ static unsafe partial class Posix
             return false;
         }
         errno = 0;
-        status = new Status(*(ushort*)(buf + 28), *(uint*)(buf + 20), *(long*)(buf + 40));
+        status = new Status(*(ushort*)(buf + 28), *(uint*)(buf + 20), *(uint*)(buf + 24), *(long*)(buf + 40));
         return true;
     }
 

@@ -1,8 +1,9 @@
 namespace HarborFerry.Platform.Files;
 
 /// <summary>
-/// A folder only this account may change: owned by the effective user and not writable by group or others,
-/// the way careful tools treat their private folders. Anything else could hold files planted by someone else.
+/// A folder only this account may change: owned by the effective user, not writable by others, and writable by
+/// its group only when that group is the user's own private group (a umask of 002 makes such folders), the way
+/// careful tools treat their private folders. Anything else could hold files planted by someone else.
 /// </summary>
 public static class PrivateFolder
 {
@@ -20,8 +21,10 @@ public static class PrivateFolder
             if (!Posix.TryStat(fd, out var st, out errno)) return $"{path} cannot be checked: {Posix.Describe(errno)}";
             uint me = Posix.geteuid();
             if (st.Uid != me) return $"{path} belongs to another user (uid {st.Uid}, this is uid {me}); refusing to use it";
-            if ((st.Mode & 0x12) != 0)
-                return $"{path} is writable by {((st.Mode & 0x2) != 0 ? "others" : "its group")} (mode {Convert.ToString(st.Mode & 0xFFF, 8)}); refusing to use it (chmod go-w fixes it)";
+            string mode = Convert.ToString(st.Mode & 0xFFF, 8);
+            if ((st.Mode & 0x2) != 0) return $"{path} is writable by others (mode {mode}); refusing to use it (chmod go-w fixes it)";
+            if ((st.Mode & 0x10) != 0 && !PrivateGroup.Holds(st.Gid, me))
+                return $"{path} is writable by its group (mode {mode}), and gid {st.Gid} is not this user's private group; refusing to use it (chmod g-w fixes it)";
             return null;
         }
         finally { Posix.close(fd); }
@@ -50,6 +53,59 @@ public static class PrivateFolder
 
     /// <summary>True when this process may create files in the folder.</summary>
     public static bool IsWritable(string path) => !Posix.Available ? true : Posix.access(path, Posix.W_OK) == 0;
+}
+
+/// <summary>
+/// Whether a group belongs to one account alone, as user private groups do: it is the account's primary group,
+/// no other account's primary group, and lists no member but the account. Read from the local account files; a
+/// group or account known only to a directory service, or a line that cannot be read, does not count.
+/// </summary>
+internal static class PrivateGroup
+{
+    const long MaxBytes = 8 * 1024 * 1024;
+
+    public static bool Holds(uint gid, uint uid) =>
+        SafeFile.TryReadText("/etc/passwd", MaxBytes, out _, followLinks: true) is { } passwd
+        && SafeFile.TryReadText("/etc/group", MaxBytes, out _, followLinks: true) is { } group
+        && Holds(gid, uid, passwd, group);
+
+    /// <summary>The same rule on the text of the passwd and group files.</summary>
+    public static bool Holds(uint gid, uint uid, string passwd, string group)
+    {
+        var names = new List<string>();
+        bool? primary = null;
+        foreach (var line in Lines(passwd))
+        {
+            // name:password:uid:gid:gecos:home:shell
+            var f = line.Split(':');
+            if (f.Length != 7 || !Id(f[2], out uint u) || !Id(f[3], out uint g)) return false;
+            if (g == gid && u != uid) return false; // another account's primary group too
+            if (u != uid) continue;
+            names.Add(f[0]);
+            primary ??= g == gid; // the first entry is the one the system uses
+        }
+        if (primary != true) return false;
+        bool found = false;
+        foreach (var line in Lines(group))
+        {
+            // name:password:gid:member,member
+            var f = line.Split(':');
+            if (f.Length != 4 || !Id(f[2], out uint g)) return false;
+            if (g != gid) continue;
+            found = true;
+            foreach (var member in f[3].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (!names.Contains(member)) return false;
+        }
+        return found;
+    }
+
+    // Blank lines and comments are skipped; anything else (a "+" line that pulls in a directory service, say)
+    // fails the parse above, so the group is not taken as private.
+    static IEnumerable<string> Lines(string text) =>
+        text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0 && l[0] != '#');
+
+    static bool Id(string s, out uint id) =>
+        uint.TryParse(s, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out id);
 }
 
 /// <summary>

@@ -130,7 +130,7 @@ public partial class BoatController
         float threshold = _touching > 0f ? t.ContactThreshold * 0.2f : t.ContactThreshold;
         _touching = MathF.Max(0f, _touching - dt);
         if (!(strength > threshold)) return;
-        var normal = WallNormal(rb, push / strength);
+        var normal = WallNormal(rb, push / strength, out var other);
         float into = MathF.Max(0f, -Vector3.Dot(_expected, normal));
         bool fresh = _touching <= 0f;
         _touching = t.ContactMemory;
@@ -151,18 +151,20 @@ public partial class BoatController
             float loss = MathF.Min(slide, t.ScrapeDeceleration * dt);
             rb.ApplyImpulse(-along / slide * (loss * rb.Mass));
         }
-        Contact?.Invoke(new BoatContact(normal, into, slide, fresh));
+        Contact?.Invoke(new BoatContact(normal, into, slide, fresh, other));
     }
 
     // The solver's push leans on the friction it applied; the face itself gives the true normal when a ray finds it.
-    Vector3 WallNormal(Rigidbody rb, Vector3 estimate)
+    Vector3 WallNormal(Rigidbody rb, Vector3 estimate, out Rigidbody? other)
     {
+        other = null;
         var from = rb.WorldCenterOfMass;
         float reach = _hullSize.Z * 0.5f + 2f;
         if (Engine.Physics.Raycast(from, -estimate, reach, LayerMask.All & ~LayerMask.Of(PhysicsLayer.Walker, PhysicsLayer.Trigger), out var hit, rb))
         {
             var n = Flat(hit.Normal);
             float len = n.Length();
+            other = hit.Rigidbody;
             if (len > 0.5f && Vector3.Dot(n / len, estimate) > 0.3f) return n / len;
         }
         return estimate;

@@ -40,6 +40,8 @@ public sealed class BoatControls
 
 /// <summary>
 /// One physics step of the hull touching something solid: the push's direction (away from what was hit), the
-/// speed the hull had into it before, the speed it keeps sliding along it, and whether this starts a new touch.
+/// speed the hull had into it before, the speed it keeps sliding along it, whether this starts a new touch, and
+/// the body it touched when that is another boat or object (null for the city's quays and bridges).
 /// </summary>
-public readonly record struct BoatContact(System.Numerics.Vector3 Normal, float ImpactSpeed, float SlideSpeed, bool IsNew);
+public readonly record struct BoatContact(System.Numerics.Vector3 Normal, float ImpactSpeed, float SlideSpeed, bool IsNew,
+    HarborFerry.Platform.Physics.Rigidbody? Other = null);

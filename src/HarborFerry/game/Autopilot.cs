@@ -127,7 +127,7 @@ public class Autopilot : Behaviour
         if (MathF.Abs(error) > 40f) desired = Math.Min(desired, 4f);
         desired = Math.Min(desired, ArrivalSpeed + remaining * 0.25f);
         if (inside) desired = 0f;
-        else if (TrafficAhead(pos, forward, right, speed)) desired = Math.Min(desired, 0.5f);
+        else if (TrafficAhead(pos, forward, right, speed)) desired = 0f;
 
         bool throttle = speed < desired - 0.3f;
         bool brake = speed > desired + (inside ? 0.2f : 1.2f);
@@ -155,20 +155,26 @@ public class Autopilot : Behaviour
         float dt = Engine.Clock.Delta;
         if (_pushOnSeconds > 0) { _pushOnSeconds -= dt; return false; }
         _traffic ??= FindTraffic();
-        var mine = forward * MathF.Max(speed, 6f);
-        bool ahead = false;
+        var mine = forward * MathF.Max(speed, 4f);
+        bool ahead = false, waitingForUs = false;
         foreach (var boat in _traffic)
         {
             if (boat.IsDestroyed || !boat.GameObject.ActiveInHierarchy) continue;
             var rel = Flat(boat.Transform.Position - pos);
             if (rel.LengthSquared() > 60f * 60f || Vector3.Dot(rel, forward) < -4f) continue;
             var theirs = Flat(boat.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero);
+            if (!WouldMeet(rel, theirs - mine, forward, right, boat)) continue;
+            ahead = true;
+            waitingForUs = theirs.LengthSquared() < 0.25f;
+            break;
         }
-        _yieldSeconds = ahead ? _yieldSeconds + dt : 0f;
+        // A boat under way clears the crossing by itself; only a standoff with one that waits is broken.
+        _yieldSeconds = ahead && waitingForUs ? _yieldSeconds + dt : 0f;
+        if (_yieldSeconds > 5f) { _yieldSeconds = 0; _pushOnSeconds = 4f; return false; }
         return ahead;
     }
 
-    // Sweeps the next four seconds: do the two hulls (theirs with a margin) overlap at any moment?
+    // Sweeps the next two and a half seconds: do the two hulls (theirs with a margin) overlap at any moment?
     static bool WouldMeet(Vector3 rel, Vector3 closing, Vector3 forward, Vector3 right, TrafficBoat boat)
     {
         const float margin = 1.2f, myHalfLength = 6f, myHalfBeam = 2f;
@@ -178,7 +184,7 @@ public class Autopilot : Behaviour
         var theirSide = Vector3.Cross(theirFwd, Vector3.UnitY);
         float along = size.Z * 0.5f + margin + MathF.Abs(Vector3.Dot(forward, theirFwd)) * myHalfLength + MathF.Abs(Vector3.Dot(right, theirFwd)) * myHalfBeam;
         float across = size.X * 0.5f + margin + MathF.Abs(Vector3.Dot(forward, theirSide)) * myHalfLength + MathF.Abs(Vector3.Dot(right, theirSide)) * myHalfBeam;
-        for (float t = 0; t <= 4f; t += 0.25f)
+        for (float t = 0; t <= 2.5f; t += 0.25f)
         {
             var d = rel + closing * t;
             if (MathF.Abs(Vector3.Dot(d, theirFwd)) < along && MathF.Abs(Vector3.Dot(d, theirSide)) < across) return true;

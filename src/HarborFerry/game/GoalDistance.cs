@@ -7,7 +7,7 @@ namespace HarborFerry.Game;
 public class GoalDistance : Behaviour
 {
     const int Step = 5;
-    static readonly NumberLabels Labels = new(" m", 2000);
+    static readonly NumberLabels Labels = new NumberLabels(" m", 2000).Warm();
 
     RouteTracker? _tracker;
     int _shown = -1;

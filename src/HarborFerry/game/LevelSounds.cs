@@ -17,6 +17,9 @@ public class LevelSounds : Behaviour
     int _lastTime = int.MinValue;
     bool _hornDone;
 
+    /// <summary>True once the arrival horn has sounded (it sounds once a level).</summary>
+    public bool HornPlayed => _hornDone;
+
     protected override void Update()
     {
         if (hud is { IsDestroyed: false } h)

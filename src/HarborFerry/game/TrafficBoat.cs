@@ -25,7 +25,7 @@ public class TrafficBoat : Behaviour
     public float MaxWait = 3f;
     public float BackOff = 4f;
     /// <summary>How fast it turns round at a lane's end, degrees per second.</summary>
-    public float TurnRate = 35f;
+    public float TurnRate = 50f;
     const float Acceleration = 1.2f;
 
     int _next = 1, _step = 1;

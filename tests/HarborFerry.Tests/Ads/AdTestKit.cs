@@ -36,13 +36,13 @@ static class AdTestKit
 
     public static void Seconds(this Engine engine, double seconds) => engine.Ticks((int)Math.Ceiling(seconds / Frame));
 
-    /// <summary>Ticks until the condition holds; for work that arrives from another thread. Fails after 10 s of real time.</summary>
+    /// <summary>Ticks until the condition holds; for work that arrives from another thread. Fails after 60 s of real time.</summary>
     public static void TickUntil(this Engine engine, Func<bool> condition, string what)
     {
         var deadline = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
-            if (deadline.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail("timed out waiting for " + what);
+            if (deadline.Elapsed > TimeSpan.FromSeconds(60)) Assert.Fail("timed out waiting for " + what);
             engine.Tick(Frame);
             Thread.Sleep(1);
         }

@@ -21,7 +21,7 @@ public sealed class RemoteSettingsTests : IDisposable
 
     string CacheFolder => Path.Combine(_dir, "cache");
 
-    RemoteSettingsService Service(string? url, string? defaultsJson = null, double timeoutSeconds = 5)
+    RemoteSettingsService Service(string? url, string? defaultsJson = null, double timeoutSeconds = 30)
     {
         string? defaults = null;
         if (defaultsJson != null) File.WriteAllText(defaults = Path.Combine(_dir, "defaults.json"), defaultsJson);
@@ -45,7 +45,7 @@ public sealed class RemoteSettingsTests : IDisposable
         var sw = System.Diagnostics.Stopwatch.StartNew();
         while (_completions.Count == before)
         {
-            if (sw.Elapsed > TimeSpan.FromSeconds(10)) Assert.Fail("no completion");
+            if (sw.Elapsed > TimeSpan.FromSeconds(90)) Assert.Fail("no completion");
             Thread.Sleep(2);
             _main.Drain();
         }

@@ -43,6 +43,27 @@ public sealed class SandboxNetworkTests : IDisposable
     }
 
     [Fact]
+    public void AWindowFrameGoesOnWithoutAStartUpCallbackThatHangsAndItsWorkLandsLater()
+    {
+        using var engine = new Engine();
+        engine.ConfigureAds(new AdsSetup { Sandbox = Quick(), FetchRemoteSettings = false, StartupCallbackWait = MobileAdsSandbox.WindowCallbackWait });
+        using var release = new ManualResetEventSlim(false);
+        bool landed = false;
+        var primary = engine.Ads.Primary;
+        primary.Initialize(_ =>
+        {
+            release.Wait();
+            primary.Dispatcher.Enqueue(() => landed = true);
+        });
+        engine.Seconds(0.5);
+        Assert.Equal(1, primary.SlowCallbacks);
+        Assert.False(landed);
+
+        release.Set();
+        engine.TickUntil(() => landed, "the late callback's work");
+    }
+
+    [Fact]
     public void AStartUpCallbackThatThrowsIsLoggedOnTheMainThread()
     {
         _engine.StrictFaults = false;

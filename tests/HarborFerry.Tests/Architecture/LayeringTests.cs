@@ -3,41 +3,53 @@ using Mono.Cecil;
 namespace HarborFerry.Tests.Architecture;
 
 /// <summary>
-/// The Platform's folders in layers: a folder may use its own layer and the ones below, never above,
-/// and no folders may reach each other in a loop. The projects point one way: game, then window backend,
-/// then Platform.
+/// Each assembly's folders in layers: a folder may use its own layer and the ones below, never above, and no
+/// folders may reach each other in a loop beyond the known ones. The projects point one way: game, then window
+/// backend, then Platform.
 /// </summary>
 public class LayeringTests
 {
-    static readonly string[][] Layers =
-    [
-        ["Files"],
-        ["Services", "Input", "Storage"],
-        ["Core", "Timing", "Physics", "Scenes", "UI", "Audio", "Tweens"],
-        ["Animation", "Cameras", "Effects", "Rendering", "Maps"],
-        ["Vehicles", "Analytics", "RemoteSettings", "Ads"],
-        ["Hosting"],
-    ];
+    sealed record Layout(string Assembly, string[][] Layers, string[][] KnownCycles);
 
-    // The world still builds its clock and routines, physics and scene loader itself, and they know the world;
-    // this list only ever shrinks.
-    static readonly string[][] KnownCycles = [["Core", "Physics", "Scenes", "Timing"]];
+    static readonly Layout Platform = new("HarborFerry.Platform",
+        [
+            ["Files"],
+            ["Services", "Input", "Storage"],
+            ["Core", "Timing", "Physics", "Scenes", "UI", "Audio", "Tweens"],
+            ["Animation", "Cameras", "Effects", "Rendering", "Maps"],
+            ["Vehicles", "Analytics", "RemoteSettings", "Ads"],
+            ["Hosting"],
+        ],
+        // The world still builds its clock and routines, physics and scene loader itself, and they know the
+        // world; these lists only ever shrink.
+        [["Core", "Physics", "Scenes", "Timing"]]);
+
+    // "" is the game's composition root (Program, GameBootstrap).
+    static readonly Layout Game = new("HarborFerry",
+        [["State"], ["Ads", "Consent"], ["Game", "Menu"], [""]],
+        // The ad facade and the consent screens call each other by the game's own names, as do the level and the menu.
+        [["Ads", "Consent"], ["Game", "Menu"]]);
+
+    public static TheoryData<string> Assemblies => new(Platform.Assembly, Game.Assembly);
+
+    static Layout For(string assembly) => assembly == Platform.Assembly ? Platform : Game;
 
     static string Dll(string name) => Path.Combine(AppContext.BaseDirectory, name + ".dll");
 
-    static readonly Lazy<DependencyGraph> Platform = new(() => DependencyGraph.Read(Dll("HarborFerry.Platform"), "HarborFerry.Platform"));
+    static DependencyGraph Graph(Layout layout) => DependencyGraph.Read(Dll(layout.Assembly), layout.Assembly);
 
-    [Fact]
-    public void EveryFolderHasALayerAndUsesOnlyItsOwnOrLowerOnes()
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void EveryFolderHasALayerAndUsesOnlyItsOwnOrLowerOnes(string assembly)
     {
-        var graph = Platform.Value;
+        var layout = For(assembly);
+        var graph = Graph(layout);
         var rank = new Dictionary<string, int>();
-        for (int i = 0; i < Layers.Length; i++) foreach (var f in Layers[i]) rank[f] = i;
+        for (int i = 0; i < layout.Layers.Length; i++) foreach (var f in layout.Layers[i]) rank[f] = i;
         var problems = new List<string>();
         foreach (var (from, uses) in graph.Edges)
         {
-            if (from.Length == 0) { problems.Add("types directly in HarborFerry.Platform: put them in a folder"); continue; }
-            if (!rank.TryGetValue(from, out int own)) { problems.Add($"{from} has no layer: add it to the table"); continue; }
+            if (!rank.TryGetValue(from, out int own)) { problems.Add($"{(from.Length == 0 ? "the root namespace" : from)} has no layer: add it to the table"); continue; }
             foreach (var to in uses)
                 if (rank.TryGetValue(to, out int other) && other > own)
                     problems.Add($"{from} uses {to}, a higher layer (in {graph.Witness[(from, to)]})");
@@ -45,18 +57,20 @@ public class LayeringTests
         Assert.Empty(problems);
     }
 
-    [Fact]
-    public void NoNewDependencyCycles()
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void NoNewDependencyCycles(string assembly)
     {
-        var graph = Platform.Value;
-        var seen = graph.Cycles().Select(c => string.Join(", ", c)).ToList();
-        var known = KnownCycles.Select(c => string.Join(", ", c)).ToList();
+        var layout = For(assembly);
+        var seen = Graph(layout).Cycles().Select(c => string.Join(", ", c)).ToList();
+        var known = layout.KnownCycles.Select(c => string.Join(", ", c)).ToList();
         Assert.Equal(known, seen);
     }
 
     [Theory]
     [InlineData("HarborFerry.Platform", new[] { "HarborFerry", "HarborFerry.Raylib" })]
     [InlineData("HarborFerry.Raylib", new[] { "HarborFerry" })]
+    [InlineData("HarborFerry", new[] { "HarborFerry.WriteLoops" })]
     public void ProjectsPointOneWay(string project, string[] mustNotReference)
     {
         using var module = ModuleDefinition.ReadModule(Dll(project));

@@ -86,6 +86,27 @@ public class AudioTests
     }
 
     [Fact]
+    public void ACaptureFileRoundTripsAndABadPathIsLoggedNotThrown()
+    {
+        var dir = Directory.CreateTempSubdirectory("hf-wav-");
+        try
+        {
+            var log = new HarborFerry.Platform.Services.DebugLog();
+            string path = Path.Combine(dir.FullName, "sub", "mix.wav");
+            short[] samples = [0, 1, -1, short.MaxValue, short.MinValue, 1234];
+            using (var w = WavWriter.TryCreate(path, SoundSynth.SampleRate, log)!) { w.Write(samples); w.Write(samples); }
+            var (rate, back) = WavWriter.Read(path);
+            Assert.Equal(SoundSynth.SampleRate, rate);
+            Assert.Equal([.. samples, .. samples], back);
+
+            File.WriteAllText(Path.Combine(dir.FullName, "file"), "");
+            Assert.Null(WavWriter.TryCreate(Path.Combine(dir.FullName, "file", "mix.wav"), SoundSynth.SampleRate, log));
+            Assert.Contains(log.Recent(), l => l.StartsWith("audio capture failed: "));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void UnknownClipsHaveNoSamples()
     {
         Assert.Null(SoundSynth.Get("nope"));

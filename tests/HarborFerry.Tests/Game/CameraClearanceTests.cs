@@ -4,6 +4,7 @@ using HarborFerry.Platform.Cameras;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Scenes;
+using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
 using Xunit.Abstractions;
 
@@ -12,7 +13,8 @@ namespace HarborFerry.Tests.Game;
 /// <summary>
 /// Every level driven by the autopilot, with the camera sampled every quarter second in each driving view: its
 /// near plane is never inside a building, quay or bridge, nor inside the boat (the helm view, which sits in the
-/// open wheelhouse, only keeps out of the roof, the windscreen and the console).
+/// open wheelhouse, only keeps out of the roof, the windscreen and the console). On the way the autopilot never
+/// runs into the other boats on the water.
 /// </summary>
 [Collection("statics")]
 public class CameraClearanceTests : IDisposable
@@ -63,7 +65,7 @@ public class CameraClearanceTests : IDisposable
     [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
     [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)]
     [InlineData(15)] [InlineData(16)] [InlineData(17)] [InlineData(18)] [InlineData(19)]
-    public void TheCameraNeverSitsInsideTheCityOrTheBoat(int level)
+    public void NoViewEntersTheCityOrTheBoatAndTheAutopilotNeverHitsTraffic(int level)
     {
         engine.Settings.SetInt(Keys.Level, level);
         engine.Settings.SetInt(Keys.Mode, 0);
@@ -91,6 +93,8 @@ public class CameraClearanceTests : IDisposable
             ("helm", Copy(FollowView.Helm).Transform, Wheelhouse),
         };
         Autopilot.SetOn(engine, true);
+        int trafficHits = 0;
+        ship.GetComponent<BoatController>()!.Contact += c => { if (c.IsNew && c.Other?.GetComponent<TrafficBoat>() != null) trafficHits++; };
         var problems = new List<string>();
         int samples = 0;
         double next = 0;
@@ -117,8 +121,9 @@ public class CameraClearanceTests : IDisposable
                 }
             }
         }
-        output.WriteLine($"level {level + 1}: {samples} samples, {problems.Count} inside");
+        output.WriteLine($"level {level + 1}: {samples} samples, {problems.Count} inside, {trafficHits} hits on traffic");
         Assert.True(complete.ActiveSelf, $"level {level + 1} was not finished");
         Assert.True(problems.Count == 0, string.Join("\n", problems.Take(12)));
+        Assert.True(trafficHits == 0, $"level {level + 1}: the autopilot ran into other boats {trafficHits} times");
     }
 }

@@ -9,13 +9,14 @@ public class GameOptionsTests
     {
         var o = GameOptions.Parse(["--headless", "--frames", "120", "--scene", "Menu", "--data-dir", "/tmp/x", "--seed=-7",
             "--check-scenes", "--scenario", "a.txt", "--remote-settings", "https://example.org/rs.json",
-            "--width", "800", "--height=600", "--fullscreen"]);
+            "--width", "800", "--height=600", "--fullscreen", "--audio-capture", "mix.wav"]);
         Assert.Equal(new GameOptions
         {
             Headless = true, Frames = 120, Scene = "Menu", DataDir = "/tmp/x", Seed = -7, CheckScenes = true,
             Scenario = "a.txt", RemoteSettings = "https://example.org/rs.json", Width = 800, Height = 600, Fullscreen = true,
+            AudioCapture = "mix.wav",
         }, o);
-        Assert.Equal(new HostOptions { Width = 800, Height = 600, Fullscreen = true, Frames = 120 }, o.ToHostOptions());
+        Assert.Equal(new HostOptions { Width = 800, Height = 600, Fullscreen = true, Frames = 120, AudioCapture = "mix.wav" }, o.ToHostOptions());
     }
 
     [Fact]
@@ -44,6 +45,7 @@ public class GameOptionsTests
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--remote-settings javascript://x", "--remote-settings")]
     [InlineData("--scene", "--scene")]
+    [InlineData("--audio-capture", "--audio-capture")]
     public void BadCommandLinesNameTheOption(string line, string named)
     {
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(line.Split(' ')));

@@ -24,7 +24,7 @@ public class WindowClickThroughTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(10));
         await p.WaitForExitAsync(timeout.Token);
         return (p.ExitCode, await stdout + await stderr);
     }

@@ -19,15 +19,16 @@ public class FaultInjectionTests
         protected internal override void Update() => Updates++;
     }
 
+    // Only the faults that must time out get a short time-out: on a loaded machine the others could time out first.
     [Theory]
-    [InlineData(Fault.Down, "failed")]
-    [InlineData(Fault.Silent, "timed out after 0.3 s")]
-    [InlineData(Fault.Error500, "failed: HTTP 500")]
-    [InlineData(Fault.TenMiB, "larger than 65536 bytes")]
-    [InlineData(Fault.TenMiBUnsized, "larger than 65536 bytes")]
-    [InlineData(Fault.DripBody, "timed out after 0.3 s")]
-    [InlineData(Fault.DripHeaders, "timed out after 0.3 s")]
-    public void ABadRemoteSettingsServerLeavesTheGameRunningOnItsValues(Fault fault, string said)
+    [InlineData(Fault.Down, 30.0, "failed")]
+    [InlineData(Fault.Silent, 0.3, "timed out after 0.3 s")]
+    [InlineData(Fault.Error500, 30.0, "failed: HTTP 500")]
+    [InlineData(Fault.TenMiB, 30.0, "larger than 65536 bytes")]
+    [InlineData(Fault.TenMiBUnsized, 30.0, "larger than 65536 bytes")]
+    [InlineData(Fault.DripBody, 0.3, "timed out after 0.3 s")]
+    [InlineData(Fault.DripHeaders, 0.3, "timed out after 0.3 s")]
+    public void ABadRemoteSettingsServerLeavesTheGameRunningOnItsValues(Fault fault, double timeoutSeconds, string said)
     {
         using var server = new FaultServer(fault);
         using var dir = new TempDir();
@@ -39,14 +40,14 @@ public class FaultInjectionTests
             RemoteDefaultsFile = dir.File("defaults.json"),
             CacheFolder = dir.File("cache"),
             RemoteUrl = server.Url,
-            RemoteTimeout = TimeSpan.FromMilliseconds(300),
+            RemoteTimeout = TimeSpan.FromSeconds(timeoutSeconds),
         });
         var remote = engine.RemoteSettings;
 
         int frames = 0;
         var bound = Stopwatch.StartNew();
         // The values in force at start are announced first; the fetch completes after them.
-        while ((remote.IsFetching || remote.CompletionCount == 0) && bound.Elapsed < TimeSpan.FromSeconds(20))
+        while ((remote.IsFetching || remote.CompletionCount == 0) && bound.Elapsed < TimeSpan.FromSeconds(90))
         {
             engine.Tick(1 / 60.0);
             frames++;

@@ -192,18 +192,20 @@ public class HostileFilesTests
         var cases = new List<(string Folder, string Said)>
         {
             (dir.File("open"), "writable by others (mode 777)"),
-            (dir.File("group"), "writable by its group (mode 770)"),
             (dir.File("sub"), "writable by others (mode 757)"),
         };
         Directory.CreateDirectory(dir.File("open"), (UnixFileMode)0x1FF);
         File.SetUnixFileMode(dir.File("open"), (UnixFileMode)0x1FF);
-        Directory.CreateDirectory(dir.File("group"), SafeModes.Private);
-        File.SetUnixFileMode(dir.File("group"), (UnixFileMode)0x1F8);
         Directory.CreateDirectory(dir.File("sub"), SafeModes.Private);
         Directory.CreateDirectory(dir.File("sub/state"), SafeModes.Private);
         File.SetUnixFileMode(dir.File("sub/state"), (UnixFileMode)0x1EF);
         if (GameProcess.IsRoot)
         {
+            // Group 100 is no account's primary group, so others may be in it.
+            Directory.CreateDirectory(dir.File("group"), SafeModes.Private);
+            File.SetUnixFileMode(dir.File("group"), (UnixFileMode)0x1F8);
+            Chown(dir.File("group"), 0, gid: 100);
+            cases.Add((dir.File("group"), "writable by its group (mode 770), and gid 100 is not this user's private group"));
             Directory.CreateDirectory(dir.File("theirs"), SafeModes.Private);
             Chown(dir.File("theirs"), GameProcess.OtherUser);
             cases.Add((dir.File("theirs"), $"belongs to another user (uid {GameProcess.OtherUser}"));
@@ -275,10 +277,65 @@ public class HostileFilesTests
         }
     }
 
-    static void Chown(string path, uint uid, bool mayBeMissing = false)
+    [Fact]
+    public void AFolderWritableByTheUsersPrivateGroupIsAccepted()
+    {
+        // A umask of 002 makes folders like these; root's group is its own on the systems we run on.
+        if (!GameProcess.IsRoot) return;
+        using var dir = new TempDir();
+        string data = dir.File("game");
+        foreach (var sub in new[] { "", "state" })
+        {
+            Directory.CreateDirectory(Path.Combine(data, sub), SafeModes.Private);
+            File.SetUnixFileMode(Path.Combine(data, sub), (UnixFileMode)0x1FD); // 775
+        }
+        string s = Scenario(dir, "store int level 3\nframes 2\nexpect setting level = 3\n");
+        var r = Game("--headless", "--data-dir", data, "--scenario", s);
+        Assert.True(r.Code == 0, r.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+    }
+
+    const string Passwd = """
+        root:x:0:0:root:/root:/bin/bash
+        # a comment and a blank line
+
+        ann:x:1000:1000:Ann:/home/ann:/bin/bash
+        bob:x:1001:1001:Bob:/home/bob:/bin/bash
+        _apt:x:42:65534::/nonexistent:/usr/sbin/nologin
+        nobody:x:65534:65534:nobody:/nonexistent:/usr/sbin/nologin
+        """;
+
+    public static TheoryData<uint, uint, string, bool> GroupCases => new()
+    {
+        // gid, uid, the group file, private to that user
+        { 1000, 1000, "ann:x:1000:", true },                              // user private group, no listed members
+        { 1000, 1000, "ann:x:1000:ann", true },                           // lists only its user
+        { 1000, 1000, "ann:x:1000:ann,bob", false },                      // bob is in it too
+        { 1000, 1000, "ann:x:1000:bob", false },
+        { 1000, 1000, "users:x:100:ann\nann:x:1000:", true },            // other groups do not matter
+        { 100, 1000, "users:x:100:", false },                             // not ann's primary group
+        { 100, 1000, "users:x:100:ann", false },
+        { 1000, 1000, "", false },                                        // the group is not listed
+        { 1000, 1000, "ann:x:1000:\nann2:x:1000:bob", false },           // a second entry of the same gid
+        { 1000, 1000, "ann:x:1000:\n+:::", false },                      // a directory service may add members
+        { 65534, 65534, "nogroup:x:65534:", false },                      // _apt's primary group too
+        { 2000, 2000, "carl:x:2000:", false },                            // carl is not in passwd
+        { 0, 0, "root:x:0:", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GroupCases))]
+    public void AGroupIsPrivateOnlyWhenItsUserIsItsOnlyMember(uint gid, uint uid, string group, bool expected) =>
+        Assert.Equal(expected, HarborFerry.Platform.Files.PrivateGroup.Holds(gid, uid, Passwd, group));
+
+    [Fact]
+    public void AnUnreadablePasswdLineMakesNoGroupPrivate() =>
+        Assert.False(HarborFerry.Platform.Files.PrivateGroup.Holds(1000, 1000, Passwd + "\n+::::::", "ann:x:1000:"));
+
+    static void Chown(string path, uint uid, bool mayBeMissing = false, uint? gid = null)
     {
         if (mayBeMissing && !File.Exists(path)) return;
-        Assert.Equal(0, Process.Start("chown", [$"{uid}:{uid}", path])!.WaitForExitAndCode());
+        Assert.Equal(0, Process.Start("chown", [$"{uid}:{gid ?? uid}", path])!.WaitForExitAndCode());
     }
 }
 

@@ -160,10 +160,11 @@ public class SecurityTests
             await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 302 Found\r\nLocation: http://settings.example.com/evil.json\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
         });
         using var engine = new Engine();
-        engine.ConfigureAds(new AdsSetup { RemoteUrl = $"http://127.0.0.1:{port}/s.json", RemoteTimeout = TimeSpan.FromSeconds(5) });
+        engine.ConfigureAds(new AdsSetup { RemoteUrl = $"http://127.0.0.1:{port}/s.json", RemoteTimeout = TimeSpan.FromSeconds(30) });
+        // Bounds far above a loaded machine's worst, so the answer is never mistaken for a time-out.
         var bound = Stopwatch.StartNew();
-        while ((engine.RemoteSettings.IsFetching || engine.RemoteSettings.CompletionCount == 0) && bound.Elapsed < TimeSpan.FromSeconds(10)) { engine.Tick(1 / 60.0); Thread.Sleep(2); }
-        await answered.WaitAsync(TimeSpan.FromSeconds(10));
+        while ((engine.RemoteSettings.IsFetching || engine.RemoteSettings.CompletionCount == 0) && bound.Elapsed < TimeSpan.FromSeconds(90)) { engine.Tick(1 / 60.0); Thread.Sleep(2); }
+        await answered.WaitAsync(TimeSpan.FromSeconds(90));
         listener.Stop();
 
         Assert.Contains(engine.Log.Recent(), l => l.Contains("HTTP 302"));

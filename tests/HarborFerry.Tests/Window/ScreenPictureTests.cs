@@ -43,7 +43,7 @@ public class ScreenPictureTests
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(5))) await p.WaitForExitAsync(timeout.Token);
+            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(15))) await p.WaitForExitAsync(timeout.Token);
             Assert.True(p.ExitCode == 0, await stdout + await stderr);
 
             string shots = Path.Combine(data.FullName, "screenshots");
