@@ -115,8 +115,7 @@ public sealed class RaylibHost : IGameHost
         readonly Ads.AdPainter _ads;
         readonly NoticePainter _notice;
         readonly AudioOutput _audio;
-        readonly List<PaintItem> _items = new(128);
-        readonly UiSource _uiSource = new();
+        readonly UiDrawList _uiList = new();
         readonly FramePacer _pacer;
         readonly UnchangedScreen _unchanged = new();
         readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
@@ -178,9 +177,9 @@ public sealed class RaylibHost : IGameHost
             _world.Stats.Reset();
             _world.SyncScene();
             if (frame == 0) startup.Mark("scene sync");
-            _uiSource.Collect(engine, new Vector2(w, h), _items);
+            var items = _uiList.Build(engine.Ui, new Vector2(w, h));
             _idle = !_world.DrewWorld || engine.Clock.TimeScale < 0.01f;
-            if (!_unchanged.Redraw(_idle, _items, w, h, engine.Ads.Overlay, captures.Count > 0, _clock.Elapsed.TotalSeconds))
+            if (!_unchanged.Redraw(_idle, items, w, h, engine.Ads.Overlay, captures.Count > 0, _clock.Elapsed.TotalSeconds))
             {
                 PollInputEvents(); // the screen still shows this very picture; only the window's events are read
                 return;
@@ -189,7 +188,7 @@ public sealed class RaylibHost : IGameHost
             BeginDrawing();
             _world.Draw(w, h);
             if (frame == 0) startup.Mark("world");
-            if ((WorldRenderer.Skip & WorldParts.Ui) == 0) _ui.Paint(_items, _world.Stats);
+            if ((WorldRenderer.Skip & WorldParts.Ui) == 0) _ui.Paint(items, _world.Stats);
             if (frame == 0) startup.Mark("ui");
             _ads.Draw(engine, w, h);
             _notice.Draw(engine.Services.Notice, _started.Elapsed.TotalSeconds, w);

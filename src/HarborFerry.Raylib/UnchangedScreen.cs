@@ -1,5 +1,5 @@
 using HarborFerry.Platform.Ads;
-using HarborFerry.Raylib.UI;
+using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Raylib;
 
@@ -13,12 +13,12 @@ sealed class UnchangedScreen
     /// <summary>Longest time an idle screen goes without being drawn.</summary>
     public const double MaxAge = 0.25;
 
-    readonly List<PaintItem> _shown = new(128);
+    readonly List<UiDrawItem> _shown = new(128);
     int _width, _height, _banners = -1;
     double _drawnAt = double.NegativeInfinity;
 
     /// <summary>True when this frame must be drawn; remembers what it will show.</summary>
-    public bool Redraw(bool idle, List<PaintItem> items, int width, int height, AdOverlay overlay, bool capturing, double now)
+    public bool Redraw(bool idle, List<UiDrawItem> items, int width, int height, AdOverlay overlay, bool capturing, double now)
     {
         bool same = idle && !capturing && now - _drawnAt < MaxAge && width == _width && height == _height
             && overlay.FullScreen == null && overlay.Banners.Count == _banners && Same(items);
@@ -30,7 +30,7 @@ sealed class UnchangedScreen
         return true;
     }
 
-    bool Same(List<PaintItem> items)
+    bool Same(List<UiDrawItem> items)
     {
         if (items.Count != _shown.Count) return false;
         for (int i = 0; i < items.Count; i++)

@@ -43,26 +43,26 @@ public sealed class UiPainter : IDisposable
         return File.Exists(system) ? system : null;
     }
 
-    public void Paint(List<PaintItem> items, FrameStats stats)
+    public void Paint(List<UiDrawItem> items, FrameStats stats)
     {
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
             if (it.Color.A <= 0.001f) continue;
-            if (it.Kind == PaintKind.Text) DrawText(it);
-            else if (it.Kind == PaintKind.Ring) DrawRing(it);
+            if (it.Kind == UiDrawKind.Text) DrawText(it);
+            else if (it.Kind == UiDrawKind.FocusRing) DrawRing(it);
             else if (it.Rotation != 0) DrawTurned(it);
             else DrawRect(it);
             stats.DrawCalls++;
         }
     }
 
-    void DrawRect(in PaintItem it)
+    void DrawRect(in UiDrawItem it)
     {
         var r = it.Rect;
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var color = Gfx.ToColor(it.Color);
-        if (it.Sprite is { Length: > 0 } name)
+        if (it.Sprite?.Name is { Length: > 0 } name)
         {
             if (name.StartsWith("rt:", StringComparison.Ordinal))
             {
@@ -107,7 +107,7 @@ public sealed class UiPainter : IDisposable
     }
 
     // Turned about its centre: everything raylib draws goes through the current matrix.
-    void DrawTurned(in PaintItem it)
+    void DrawTurned(in UiDrawItem it)
     {
         var c = it.Rect.Centre;
         Rlgl.DrawRenderBatchActive();
@@ -121,7 +121,7 @@ public sealed class UiPainter : IDisposable
     }
 
     // The focus outline: its thickness rides in the item's font size.
-    static void DrawRing(in PaintItem it)
+    static void DrawRing(in UiDrawItem it)
     {
         var r = it.Rect;
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
@@ -143,7 +143,7 @@ public sealed class UiPainter : IDisposable
         DrawTextEx(font, name, new Vector2(rec.X + (rec.Width - m.X) / 2, rec.Y + (rec.Height - m.Y) / 2), MathF.Round(size), 0, new Color(20, 20, 20, (int)color.A));
     }
 
-    void DrawText(in PaintItem it)
+    void DrawText(in UiDrawItem it)
     {
         if (string.IsNullOrEmpty(it.Text)) return;
         float size = MathF.Round(it.FontSize);
@@ -155,20 +155,20 @@ public sealed class UiPainter : IDisposable
         {
             // One line: nothing to split or cache, so a text that changes every frame allocates nothing here.
             float w1 = MeasureTextEx(font, it.Text, size, 0).X;
-            float x1 = it.Align switch { HAlign.Left => r.X, HAlign.Right => r.X + r.Width - w1, _ => r.X + (r.Width - w1) / 2 };
-            float y1 = it.VAlign switch { VAlign.Top => r.Y, VAlign.Bottom => r.Y + r.Height - size, _ => r.Y + (r.Height - size) / 2 };
+            float x1 = it.Alignment switch { TextAlignment.Left => r.X, TextAlignment.Right => r.X + r.Width - w1, _ => r.X + (r.Width - w1) / 2 };
+            float y1 = it.VerticalAlignment switch { TextVerticalAlignment.Top => r.Y, TextVerticalAlignment.Bottom => r.Y + r.Height - size, _ => r.Y + (r.Height - size) / 2 };
             Glyphs(font, it.Text, new Vector2(MathF.Round(x1), MathF.Round(y1)), size, color, it);
             return;
         }
         var lines = Lines(it.Text, size, it.Wrap ? (int)r.Width : 0, font);
         float lineH = size * 1.15f;
         float total = lines.Length * lineH - (lineH - size);
-        float y = it.VAlign switch { VAlign.Top => r.Y, VAlign.Bottom => r.Y + r.Height - total, _ => r.Y + (r.Height - total) / 2 };
+        float y = it.VerticalAlignment switch { TextVerticalAlignment.Top => r.Y, TextVerticalAlignment.Bottom => r.Y + r.Height - total, _ => r.Y + (r.Height - total) / 2 };
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             float w = MeasureTextEx(font, line, size, 0).X;
-            float x = it.Align switch { HAlign.Left => r.X, HAlign.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
+            float x = it.Alignment switch { TextAlignment.Left => r.X, TextAlignment.Right => r.X + r.Width - w, _ => r.X + (r.Width - w) / 2 };
             Glyphs(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color, it);
             y += lineH;
         }
@@ -178,7 +178,7 @@ public sealed class UiPainter : IDisposable
     static readonly Vector2[] RimDirections = Enumerable.Range(0, 12)
         .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
 
-    static void Glyphs(Font font, string text, Vector2 at, float size, Color color, in PaintItem it)
+    static void Glyphs(Font font, string text, Vector2 at, float size, Color color, in UiDrawItem it)
     {
         if (it.OutlineWidth > 0 && it.Outline.A > 0)
         {
