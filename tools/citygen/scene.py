@@ -234,10 +234,10 @@ def hud():
             obj("title", components=[anchored((0.5, 1), (0, -30), (740, 60), (0.5, 1)), text("How to play", 44)]),
             # One idea a paragraph, a blank line between them.
             obj("body", components=[anchored((0.5, 1), (0, -104), (740, 330), (0.5, 1)),
-                                    dict(text("Drive the ferry into the yellow ring at the quay and stop there. Your two passengers walk aboard.\n\n"
-                                              "Then follow the arrow and the map to the green ring and stop again to let them off.\n\n"
+                                    dict(text("Drive the ferry into the yellow berth at the quay and stop inside it. Your two passengers walk aboard.\n\n"
+                                              "Then follow the arrow and the map to the green berth and stop there to let them off.\n\n"
                                               "Throttle and brake: W and S, or GO and BRAKE. Steer: A and D, or the arrow buttons. "
-                                              "C changes the view.\n\n"
+                                              "C changes the view. Settings > Controls changes the keys.\n\n"
                                               "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
                                               "Beat the clock! Esc pauses.", 24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top")]),
             button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),

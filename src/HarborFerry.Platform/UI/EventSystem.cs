@@ -54,9 +54,14 @@ public class EventSystem : Behaviour
     internal void Refresh()
     {
         Engine.Ui.CollectWidgets(Widgets);
-        BlockerIndex = -1;
-        for (int i = Widgets.Count - 1; i >= 0; i--)
-            if (Widgets[i].BlocksInput) { BlockerIndex = i; break; }
+        BlockerIndex = TopBlocker(Widgets);
+    }
+
+    static int TopBlocker(List<Widget> widgets)
+    {
+        for (int i = widgets.Count - 1; i >= 0; i--)
+            if (widgets[i].BlocksInput) return i;
+        return -1;
     }
 
     /// <summary>
@@ -104,13 +109,32 @@ public class EventSystem : Behaviour
     {
         _candidates.Clear();
         int from = Math.Max(0, BlockerIndex);
-        Canvas? top = null;
-        for (int i = Widgets.Count - 1; i >= from; i--)
-            if (Widgets[i] is Selectable { CanInteract: true, Navigable: true } s) { top = Canvas.Of(s.GameObject); break; }
+        var top = KeyCanvas(Widgets, from);
         if (top == null) return _candidates;
         for (int i = from; i < Widgets.Count; i++)
             if (Widgets[i] is Selectable { CanInteract: true, Navigable: true } s && Canvas.Of(s.GameObject) == top) _candidates.Add(s);
         return _candidates;
+    }
+
+    // The top-most canvas with a control keys can reach, at or above index from.
+    static Canvas? KeyCanvas(List<Widget> widgets, int from)
+    {
+        for (int i = widgets.Count - 1; i >= from; i--)
+            if (widgets[i] is Selectable { CanInteract: true, Navigable: true } s) return Canvas.Of(s.GameObject);
+        return null;
+    }
+
+    /// <summary>
+    /// Whether keys reach <paramref name="s"/> among <paramref name="widgets"/> (live widgets in draw order,
+    /// as <see cref="UiSystem.CollectWidgets"/> gives them). The painter asks with the frame's own list: the
+    /// focus was last checked at input time, and a panel opened or hidden since must not keep its ring.
+    /// </summary>
+    internal static bool Reaches(List<Widget> widgets, Selectable s)
+    {
+        if (s is not { CanInteract: true, Navigable: true }) return false;
+        int from = Math.Max(0, TopBlocker(widgets));
+        int at = widgets.IndexOf(s, from);
+        return at >= 0 && Canvas.Of(s.GameObject) == KeyCanvas(widgets, from);
     }
 
     /// <summary>

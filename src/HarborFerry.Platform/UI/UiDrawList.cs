@@ -37,8 +37,10 @@ public sealed class UiDrawList
         if (ui.Hidden) return Items;
         ui.CollectWidgets(_widgets);
         for (int i = 0; i < _widgets.Count; i++) Add(_widgets[i], windowSize, ui);
-        // The keyboard focus has its own look, an outline on top, so it never reads as the hover.
-        if (ui.Current?.Focused is { IsLive: true, IsFocused: true } f)
+        // The keyboard focus has its own look, an outline on top, so it never reads as the hover. Only round a
+        // control keys reach in this very list: one covered or hidden since input ran would leave a ring over
+        // whatever is drawn there now.
+        if (ui.Current?.Focused is { IsFocused: true } f && EventSystem.Reaches(_widgets, f))
         {
             var r = f.GetScreenRect(windowSize);
             float pad = MathF.Max(3f, 6f * (Canvas.Of(f.GameObject)?.ScaleFor(windowSize) ?? Canvas.DefaultScale(windowSize)));

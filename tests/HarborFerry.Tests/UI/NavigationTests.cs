@@ -139,6 +139,61 @@ public class NavigationTests
         Assert.Equal(buttons["b2"].HoverColor, buttons["b2"].CurrentColor);
     }
 
+    // A settings-like bottom row under a wide pill whose centre lies just right of the first button.
+    //   [      pill      ]
+    //   [left]      [right]
+    [Theory]
+    [InlineData("left", Key.Right, "right")]
+    [InlineData("right", Key.Left, "left")]
+    [InlineData("left", Key.Up, "pill")]
+    [InlineData("pill", Key.Down, "left")]
+    public void ArrowsPreferTheSameRowOrColumnOverANearerDiagonal(string from, Key key, string expected)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        var b = new Dictionary<string, Button>
+        {
+            ["pill"] = rig.AddButton(canvas, "pill", new(150, 100), new(400, 40)),
+            ["left"] = rig.AddButton(canvas, "left", new(100, 170), new(200, 50)),
+            ["right"] = rig.AddButton(canvas, "right", new(420, 170), new(200, 50)),
+        };
+        rig.Frames(1);
+        rig.Engine.Ui.Current!.SetFocus(b[from]);
+        rig.Tap(key);
+        Assert.Equal(expected, Focused(rig));
+    }
+
+    // What a click handler, a routine or a later behaviour may do after input ran, before the frame is drawn.
+    [Theory]
+    [InlineData("moved", true)]
+    [InlineData("modal panel opened over it", false)]
+    [InlineData("canvas with controls opened on top", false)]
+    [InlineData("made non-interactable", false)]
+    public void TheRingIsDrawnFromTheFrameBeingDrawn_NotFromWhereInputLeftTheFocus(string change, bool ringed)
+    {
+        var (rig, _, buttons) = Grid();
+        using var _r = rig;
+        rig.Tap(Key.Tab);
+        var a1 = buttons["a1"];
+        Assert.Equal("a1", Focused(rig));
+        switch (change)
+        {
+            case "moved": a1.Transform.LocalPosition = new(40, -25, 0); break;
+            case "modal panel opened over it":
+                var dim = rig.Add(rig.Engine.Ui.Canvases[0].GameObject, "dim", new(0, 0), new(1280, 720), new Image { BlocksInput = true });
+                rig.AddButton(dim, "ok", new(500, 500), new(150, 60));
+                break;
+            case "canvas with controls opened on top": rig.AddButton(rig.Canvas("top", sortOrder: 5), "ok", new(500, 500), new(150, 60)); break;
+            case "made non-interactable": a1.Interactable = false; break;
+        }
+        var size = rig.Engine.Input.WindowSize;
+        var rings = new UiDrawList().Build(rig.Engine.Ui, size).Where(i => i.Kind == UiDrawKind.FocusRing).ToList();
+        if (!ringed) { Assert.Empty(rings); return; }
+        var ring = Assert.Single(rings);
+        Assert.Equal(a1.GetScreenRect(size).Centre, ring.Rect.Centre);
+        Assert.Equal(new System.Numerics.Vector2(175 + 40, 140 + 25), ring.Rect.Centre);
+    }
+
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.PadB)]
