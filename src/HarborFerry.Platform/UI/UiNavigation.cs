@@ -38,24 +38,30 @@ public static class UiNavigation
 
     /// <summary>
     /// The control nearest to <paramref name="current"/> in direction (dx, dy) (screen axes, y down): its centre
-    /// must lie ahead; the score is the distance ahead plus twice the sideways distance. Null when none is ahead.
+    /// must lie ahead; the score is the distance ahead plus twice the sideways distance. Controls in the same
+    /// row (or column) come first, so a wide control just off the diagonal never beats the one beside.
+    /// Null when none is ahead.
     /// </summary>
     public static Selectable? Neighbour(List<Selectable> items, Selectable current, int dx, int dy, Vector2 windowSize)
     {
-        var from = current.GetScreenRect(windowSize).Centre;
+        var here = current.GetScreenRect(windowSize);
+        var from = here.Centre;
         var dir = new Vector2(dx, dy);
         Selectable? best = null;
         float bestScore = float.MaxValue;
+        bool bestInLine = false;
         for (int i = 0; i < items.Count; i++)
         {
             var s = items[i];
             if (s == current) continue;
-            var d = s.GetScreenRect(windowSize).Centre - from;
+            var r = s.GetScreenRect(windowSize);
+            var d = r.Centre - from;
             float ahead = Vector2.Dot(d, dir);
             if (ahead <= 0.5f) continue;
             float side = MathF.Abs(dx != 0 ? d.Y : d.X);
             float score = ahead + 2f * side;
-            if (score < bestScore) { bestScore = score; best = s; }
+            bool inLine = dx != 0 ? r.Y < here.Bottom && here.Y < r.Bottom : r.X < here.Right && here.X < r.Right;
+            if (inLine != bestInLine ? inLine : score < bestScore) { bestScore = score; best = s; bestInLine = inLine; }
         }
         return best;
     }

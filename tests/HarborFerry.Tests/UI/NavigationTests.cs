@@ -139,6 +139,30 @@ public class NavigationTests
         Assert.Equal(buttons["b2"].HoverColor, buttons["b2"].CurrentColor);
     }
 
+    // A settings-like bottom row under a wide pill whose centre lies just right of the first button.
+    //   [      pill      ]
+    //   [left]      [right]
+    [Theory]
+    [InlineData("left", Key.Right, "right")]
+    [InlineData("right", Key.Left, "left")]
+    [InlineData("left", Key.Up, "pill")]
+    [InlineData("pill", Key.Down, "left")]
+    public void ArrowsPreferTheSameRowOrColumnOverANearerDiagonal(string from, Key key, string expected)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas();
+        var b = new Dictionary<string, Button>
+        {
+            ["pill"] = rig.AddButton(canvas, "pill", new(150, 100), new(400, 40)),
+            ["left"] = rig.AddButton(canvas, "left", new(100, 170), new(200, 50)),
+            ["right"] = rig.AddButton(canvas, "right", new(420, 170), new(200, 50)),
+        };
+        rig.Frames(1);
+        rig.Engine.Ui.Current!.SetFocus(b[from]);
+        rig.Tap(key);
+        Assert.Equal(expected, Focused(rig));
+    }
+
     // What a click handler, a routine or a later behaviour may do after input ran, before the frame is drawn.
     [Theory]
     [InlineData("moved", true)]

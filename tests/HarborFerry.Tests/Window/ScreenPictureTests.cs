@@ -57,8 +57,8 @@ public class ScreenPictureTests
             var hud = new Dictionary<string, (double Worst, double Darkest, double Brightest)>();
             var layouts = Directory.GetFiles(outDir, "*.json").Order().ToArray();
             // Pictures of every screen, plain and without its texts, and of the twenty level starts without the HUD.
-            Assert.Equal(41 * 2 + 20, Directory.GetFiles(outDir, "*.png").Length);
-            Assert.Equal(41, layouts.Length); // 21 screens and 20 level starts
+            Assert.Equal(42 * 2 + 20, Directory.GetFiles(outDir, "*.png").Length);
+            Assert.Equal(42, layouts.Length); // 22 screens and 20 level starts
             foreach (var file in layouts)
             {
                 string name = Path.GetFileNameWithoutExtension(file);
