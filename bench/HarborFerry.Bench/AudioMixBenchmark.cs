@@ -43,6 +43,7 @@ public sealed class AudioMixBenchmark : IBenchmark
         var frameNs = new List<double>();
         var mixNs = new List<double>();
         var handNs = new List<double>();
+        var frameTaken = new SoundFrame();
         var handed = new MixState();
         int voices = 0;
         for (int r = 0; r < rounds; r++)
@@ -56,7 +57,7 @@ public sealed class AudioMixBenchmark : IBenchmark
                 Everything();
                 // What the window's frame pays: handing the sound over to the device's thread.
                 long t2 = Stopwatch.GetTimestamp();
-                handed.CopyFrom(audio);
+                { frameTaken.Take(audio); handed.Add(frameTaken); }
                 long t3 = Stopwatch.GetTimestamp();
                 mixer.Mix(handed, block);
                 long t4 = Stopwatch.GetTimestamp();
@@ -71,7 +72,7 @@ public sealed class AudioMixBenchmark : IBenchmark
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < frames; f++) { Everything(); handed.CopyFrom(audio); mixer.Mix(handed, block); }
+        for (int f = 0; f < frames; f++) { Everything(); { frameTaken.Take(audio); handed.Add(frameTaken); } mixer.Mix(handed, block); }
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
 
         double frame = Stats.Median(frameNs), mixed = Stats.Median(mixNs), hands = Stats.Median(handNs);

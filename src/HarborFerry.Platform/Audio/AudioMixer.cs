@@ -69,14 +69,22 @@ public sealed class AudioMixer
 
     SoundClip? Clip(string name) => WaitForClips ? SoundSynth.Get(name) : SoundSynth.GetIfReady(name);
 
+    readonly SoundFrame _frame = new();
     readonly MixState _own = new();
 
     /// <summary>Writes the next <paramref name="output"/>.Length samples of the world's sound (main thread).</summary>
     public void Mix(AudioService audio, Span<short> output)
     {
-        _own.CopyFrom(audio);
+        _frame.Take(audio);
+        audio.SamplesMixed = Mix(_frame, output);
+    }
+
+    /// <summary>Writes the next samples of one frame's sound; returns the samples mixed so far (main thread).</summary>
+    public long Mix(SoundFrame frame, Span<short> output)
+    {
+        _own.Add(frame);
         Mix(_own, output);
-        audio.SamplesMixed = _own.SamplesMixed;
+        return _own.SamplesMixed;
     }
 
     /// <summary>Writes the next <paramref name="output"/>.Length samples from a copied state (any one thread at a time).</summary>

@@ -4,7 +4,7 @@ namespace HarborFerry.Platform.Audio;
 
 /// <summary>
 /// The global audio volume (0..1, the master volume), the live sound sources and the queue of one-shot
-/// sounds. The window backend plays the sources' clips with <see cref="Volume"/> as master volume.
+/// sounds. The frame loop hands a copy to the sound output, which plays the sources' clips with <see cref="Volume"/> as master volume.
 /// </summary>
 public sealed class AudioService
 {
@@ -40,19 +40,19 @@ public sealed class AudioService
     /// <summary>Sound sources on switched-on objects, playing or not, in the order they were switched on.</summary>
     public IReadOnlyList<SoundSource> Sources => _sources;
 
-    /// <summary>One-shot sounds asked for since the backend last drained them.</summary>
+    /// <summary>One-shot sounds asked for since the frame loop last drained them.</summary>
     public IReadOnlyList<OneShot> PendingOneShots => _oneShots;
 
     /// <summary>Plays a clip once, without a source (button clicks, splashes). Non-finite values fall back to 1.</summary>
     public void PlayOneShot(string clip, float volume = 1f, float pitch = 1f)
     {
         if (string.IsNullOrEmpty(clip)) return;
-        // Bounded so a backend that never drains (headless) does not grow the queue without end.
+        // Bounded so a host without sound output (headless), which never drains it, does not grow it without end.
         if (_oneShots.Count >= MaxPending) _oneShots.RemoveAt(0);
         _oneShots.Add(new OneShot(clip, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f, SoundSource.ClampPitch(pitch)));
     }
 
-    /// <summary>Moves the pending one-shots into <paramref name="into"/> (the backend, once a frame).</summary>
+    /// <summary>Moves the pending one-shots into <paramref name="into"/> (the frame loop, once a frame).</summary>
     public void DrainOneShots(List<OneShot> into)
     {
         into.AddRange(_oneShots);

@@ -11,15 +11,18 @@ public sealed class MixClock(AudioMixer mixer, WavWriter? capture) : IDisposable
 
     AudioMixer Mixer { get; } = mixer;
 
-    /// <summary>Mixes <paramref name="seconds"/> of sound; returns the block written (valid until the next call).</summary>
-    public ReadOnlySpan<short> Advance(AudioService audio, double seconds)
+    /// <summary>Samples mixed so far.</summary>
+    public long SamplesMixed { get; private set; }
+
+    /// <summary>Mixes <paramref name="seconds"/> of a frame's sound; returns the block written (valid until the next call).</summary>
+    public ReadOnlySpan<short> Advance(SoundFrame frame, double seconds)
     {
         _owed += Math.Max(0, seconds) * Mixer.SampleRate;
         int n = (int)_owed;
         _owed -= n;
         if (_block.Length < n) _block = new short[n];
         var block = _block.AsSpan(0, n);
-        Mixer.Mix(audio, block);
+        SamplesMixed = Mixer.Mix(frame, block);
         capture?.Write(block);
         return block;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Input;
 
@@ -11,10 +12,12 @@ public interface IFrameRenderer
     void Render(Engine engine, long frame, IReadOnlyList<string> captures);
 }
 
-/// <summary>Where the world's sound goes, once a frame after the picture.</summary>
+/// <summary>Where the world's sound goes, once a frame after the picture. It plays what it is handed and
+/// reads the engine only for its clock and log.</summary>
 public interface IAudioOut
 {
-    void Update(Engine engine);
+    /// <summary>Plays <paramref name="frame"/>; returns the samples mixed so far (the world's mix position).</summary>
+    long Play(Engine engine, SoundFrame frame);
 }
 
 /// <summary>What a host plugs into <see cref="FrameLoop"/>: its surface, clock, input, renderer and sound.</summary>
@@ -52,6 +55,7 @@ public static class FrameLoop
         if (backend.Input != null) engine.Input.Device = backend.Input;
         var captures = engine.Services.PendingCaptures;
         var writing = new List<string>(2);
+        var sound = new SoundFrame();
         long frames = 0;
         try
         {
@@ -66,7 +70,12 @@ public static class FrameLoop
                 writing.AddRange(captures);
                 captures.Clear();
                 backend.Renderer.Render(engine, frames, writing);
-                backend.Audio?.Update(engine);
+                if (backend.Audio is { } audioOut)
+                {
+                    // The world drains its own queue and keeps its own mix position; the output only plays.
+                    sound.Take(engine.Audio);
+                    engine.Audio.SamplesMixed = audioOut.Play(engine, sound);
+                }
                 frames++;
                 driver.AfterFrame(engine);
                 backend.EndFrame(engine);

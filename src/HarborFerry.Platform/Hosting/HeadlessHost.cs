@@ -30,7 +30,11 @@ public sealed class HeadlessHost : IGameHost
         public IFrameRenderer Renderer => this;
         public IAudioOut? Audio => sound != null ? this : null;
 
-        public void Update(Engine engine) => sound!.Advance(engine.Audio, HeadlessHost.FrameSeconds);
+        public long Play(Engine engine, SoundFrame frame)
+        {
+            sound!.Advance(frame, HeadlessHost.FrameSeconds);
+            return sound.SamplesMixed;
+        }
 
         public void Render(Engine engine, long frame, IReadOnlyList<string> captures)
         {

@@ -37,7 +37,6 @@ sealed class AudioOutput : IAudioOut, IDisposable
     {
         SoundSynth.WarmUp();
         _capture = WavWriter.TryCreate(capturePath, SoundSynth.SampleRate, engine.Log);
-        _shared.CopyFrom(engine.Audio);
         SetAudioStreamBufferSizeDefault(BlockSamples);
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
@@ -61,19 +60,22 @@ sealed class AudioOutput : IAudioOut, IDisposable
     }
 
     /// <summary>Called once a frame, after the picture: hands this frame's sound to the device's thread.</summary>
-    public void Update(Engine engine)
+    public long Play(Engine engine, SoundFrame frame)
     {
-        var audio = engine.Audio;
         if (!_ready)
         {
-            if (_offline != null) _offline.Advance(audio, engine.Clock.UnscaledDelta);
-            else { lock (_gate) { _shared.CopyFrom(audio); _shared.OneShots.Clear(); } }
-            return;
+            if (_offline != null)
+            {
+                _offline.Advance(frame, engine.Clock.UnscaledDelta);
+                return _offline.SamplesMixed;
+            }
+            lock (_gate) { _shared.Add(frame); _shared.OneShots.Clear(); return _shared.SamplesMixed; }
         }
         lock (_gate)
         {
-            _shared.CopyFrom(audio);
+            _shared.Add(frame);
             if (_fault != null && !_faultLogged) { _faultLogged = true; engine.Log.Write(_fault); }
+            return _shared.SamplesMixed;
         }
     }
 
