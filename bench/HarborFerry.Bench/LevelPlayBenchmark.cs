@@ -39,10 +39,15 @@ public sealed class LevelPlayBenchmark : IBenchmark
         var windows = new List<double>();
         var bareMs = new List<double>();
         var engineMs = new List<double>();
+        int bareUnderWay = 0, playFrames = 0, playUnderWay = 0;
         for (int r = 0; r < rounds; r++)
         {
-            playMs.Add(FrameMs(play, frames, windows));
-            for (int i = 0; i < 120; i++) Frame(bare);
+            playMs.Add(FrameMs(play, frames, windows, ref playFrames, ref playUnderWay));
+            // The copy's boat must be under way when its step is timed: held at a quay it is kinematic, and
+            // its step then leaves out the hull's buoyancy, the largest part of a real step.
+            int driven = 0;
+            do { Frame(bare); driven++; } while (driven < 120 || (!bare.UnderWay && driven < 3000));
+            if (bare.UnderWay) bareUnderWay++;
             long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < steps; i++) physics.Step(Engine.FixedDelta);
             bareMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / frames);
@@ -60,9 +65,9 @@ public sealed class LevelPlayBenchmark : IBenchmark
         double busy = windows[(int)(windows.Count * 0.9)];
         string bodies = $"{play.Engine.Physics.BodyCount} bodies, {play.Engine.Physics.StaticCount} statics";
         yield return new BenchRow(Name, "physics step with buoyancy, same world", b, "ms/frame",
-            $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame: the hulls' buoyancy, Jitter2 World.Step, poses written back; {bodies}; the copy driven by the autopilot between rounds");
+            $"baseline; {stepsPerFrame:0.###} steps of {Engine.FixedDelta} s a frame: the hulls' buoyancy, Jitter2 World.Step, poses written back; {bodies}; the copy driven by the autopilot between rounds, its boat under way in {bareUnderWay} of {rounds} rounds");
         yield return new BenchRow(Name, "physics step and triggers, same world", e, "ms/frame", $"the same plus trigger dispatch; level frame is {p / e:0.##}x");
-        yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net");
+        yield return new BenchRow(Name, "level-play frame", p, "ms/frame", $"{p / b:0.##}x baseline (target <= 0.25 ms, <= 2x); {play.Describe}; time scale {play.Engine.Clock.TimeScale}, boat moved {travelled:0} m net, under way in {100.0 * playUnderWay / Math.Max(1, playFrames):0} % of the frames (held at quays while people board the rest)");
 
         yield return new BenchRow(Name, "level-play frame, busiest tenth", busy, "ms/frame",
             $"{busy / b:0.##}x bare step, {busy / e:0.##}x engine step; 90th percentile of {windows.Count} one-second windows (the boat under way)");
@@ -79,12 +84,14 @@ public sealed class LevelPlayBenchmark : IBenchmark
         if (w.Finished) w.Restart();
     }
 
-    static double FrameMs(LevelWorld w, int frames, List<double> windows)
+    static double FrameMs(LevelWorld w, int frames, List<double> windows, ref int counted, ref int underWay)
     {
         long ticks = 0, window = 0;
         int inWindow = 0;
         for (int i = 0; i < frames; i++)
         {
+            counted++;
+            if (w.UnderWay) underWay++;
             long t0 = Stopwatch.GetTimestamp();
             w.Tick();
             long spent = Stopwatch.GetTimestamp() - t0;

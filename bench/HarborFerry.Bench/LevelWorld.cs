@@ -59,6 +59,20 @@ sealed class LevelWorld : IDisposable
 
     System.Numerics.Vector3? _lastShip;
 
+    /// <summary>
+    /// True while the boat floats free under its own buoyancy: not held at a quay while people board, nor
+    /// parked at the level's start or end.
+    /// </summary>
+    public bool UnderWay
+    {
+        get
+        {
+            var boat = Engine.Objects.FindFirst<BoatController>();
+            var body = boat?.GetComponent<Rigidbody>();
+            return boat is { Enabled: true } && body is { IsSimulated: true, IsKinematic: false } && body.Constraints != RigidbodyConstraints.FreezeAll;
+        }
+    }
+
     /// <summary>Level restarts since creation (a finished level is loaded again, outside any timing).</summary>
     public int Restarts { get; private set; }
 

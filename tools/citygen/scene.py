@@ -164,17 +164,21 @@ def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra
 UI = "@/HUD#playUI"
 def call(method, target=UI): return [{"target": target, "method": method}]
 
+# below the speed plate (its bottom edge 156 px from the top)
+PANEL_TOP = 172
 def panel(name, title, subtitle, buttons, accent, lines=(), width=560):
     """A centred box: accent band, title, subtitle, any extra text lines (name, size, colour), then the buttons."""
     extra = [obj(ln, components=[anchored((0.5, 1), (0, -150 - 44 * k), (width - 40, 40), (0.5, 1)), text("", size, color)])
              for k, (ln, size, color) in enumerate(lines)]
-    kids = [obj("box", components=[anchored((0.5, 0.5), (0, 0), (width, 206 + 44 * len(lines) + 78 * len(buttons))), image("#14202ee8")], children=[
+    # The box hangs below the HUD's time and speed plates and is opaque, so none of the HUD reads through it.
+    height = 190 + 44 * len(lines) + 72 * len(buttons)
+    kids = [obj("box", components=[anchored((0.5, 1), (0, -PANEL_TOP), (width, height), (0.5, 1)), image("#14202e")], children=[
         obj("band", components=[anchored((0.5, 1), (0, 0), (width, 12), (0.5, 1)), image(accent)]),
         obj("title", components=[anchored((0.5, 1), (0, -40), (width - 40, 70), (0.5, 1)), text(title, 48)]),
         obj("subtitle", components=[anchored((0.5, 1), (0, -104), (width - 40, 36), (0.5, 1)), text(subtitle, 24, "#c9d6e3")]),
-    ] + [button(bn, bl, anchored((0.5, 0), (0, 40 + 78 * (len(buttons) - 1 - i)), (360, 62), (0.5, 0)), oc, col)
+    ] + [button(bn, bl, anchored((0.5, 0), (0, 32 + 72 * (len(buttons) - 1 - i)), (360, 60), (0.5, 0)), oc, col)
          for i, (bn, bl, oc, col) in enumerate(buttons)] + extra)]
-    comps = [full(True), image("#00000099")]
+    comps = [full(True), image("#000000e6")]
     comps.append({"type": "FailAds"})
     return obj(name, active=False, components=comps, children=kids)
 

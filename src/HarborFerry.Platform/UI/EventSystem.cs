@@ -71,13 +71,22 @@ public class EventSystem : Behaviour
     /// </summary>
     public Selectable? HitTest(Vector2 pointer, Vector2 windowSize)
     {
-        for (int i = Widgets.Count - 1; i >= 0; i--)
+        var ui = Engine.Ui;
+        bool began = ui.BeginLayoutPass();
+        try
         {
-            var w = Widgets[i];
-            if (w.RaycastTarget && w.GetScreenRect(windowSize).Contains(pointer)) return ControlFor(w);
-            if (i == BlockerIndex) return null;
+            for (int i = Widgets.Count - 1; i >= 0; i--)
+            {
+                var w = Widgets[i];
+                if (w.RaycastTarget && w.GetScreenRect(windowSize).Contains(pointer)) return ControlFor(w);
+                if (i == BlockerIndex) return null;
+            }
+            return null;
         }
-        return null;
+        finally
+        {
+            if (began) ui.EndLayoutPass();
+        }
     }
 
     static Selectable? ControlFor(Widget w)

@@ -42,9 +42,19 @@ public class RectTransform : Behaviour
     /// <summary>Where this element is on a window of the given size.</summary>
     public virtual ScreenRect GetScreenRect(Vector2 windowSize)
     {
-        if (GetComponent<Canvas>() != null) return new ScreenRect(0, 0, windowSize.X, windowSize.Y);
-        return Place(FillsWindow ? FullParentRect(GameObject, windowSize) : ParentRect(GameObject, windowSize), Scale(windowSize));
+        long pass = GameObject.Engine?.Ui.LayoutPass ?? 0;
+        if (pass != 0 && _pass == pass && _passSize == windowSize) return _passRect;
+        var rect = GetComponent<Canvas>() != null
+            ? new ScreenRect(0, 0, windowSize.X, windowSize.Y)
+            : Place(FillsWindow ? FullParentRect(GameObject, windowSize) : ParentRect(GameObject, windowSize), Scale(windowSize));
+        if (pass != 0) (_pass, _passSize, _passRect) = (pass, windowSize, rect);
+        return rect;
     }
+
+    // This element's rectangle as worked out in the current read-only layout pass.
+    long _pass;
+    Vector2 _passSize;
+    ScreenRect _passRect;
 
     float Scale(Vector2 windowSize) => Canvas.Of(GameObject)?.ScaleFor(windowSize) ?? Canvas.DefaultScale(windowSize);
 

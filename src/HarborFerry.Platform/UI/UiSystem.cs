@@ -16,6 +16,24 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => _engine = engine;
 
+    long _layoutPass, _layoutPasses;
+
+    /// <summary>
+    /// Non-zero while a read-only look at the layout runs (hit testing): nothing moves meanwhile, so each
+    /// rectangle is worked out once instead of once for every widget below it.
+    /// </summary>
+    internal long LayoutPass => _layoutPass;
+
+    /// <summary>Starts a read-only layout pass; false when one is already running (the caller then leaves it open).</summary>
+    internal bool BeginLayoutPass()
+    {
+        if (_layoutPass != 0) return false;
+        _layoutPass = ++_layoutPasses;
+        return true;
+    }
+
+    internal void EndLayoutPass() => _layoutPass = 0;
+
     /// <summary>
     /// Window pixels kept clear at the top and bottom for a given window size (a banner ad's strip).
     /// Layout works inside the rest, so no control sits under the banner; null keeps the whole window.

@@ -6,13 +6,17 @@ using static Raylib_cs.Raylib;
 namespace HarborFerry.Raylib.Rendering;
 
 /// <summary>
-/// The map baked for the water shader, 4 texels a cell: red = foam near solid cells (quays, parks,
-/// buildings), green = the waves' calm factor (as the buoyancy computes it), blue = land.
+/// The map baked for the water shader, 8 texels a cell: red = foam in a thin band along solid cells
+/// (quays, parks, buildings) inside the map's outer ring, green = the waves' calm factor (as the
+/// buoyancy computes it), blue = land.
 /// </summary>
 static class WaterMap
 {
-    public const int TexelsPerCell = 4;
-    const float FoamReach = 0.9f; // in cells
+    // 1 m texels, so a band a couple of metres wide stays a band after bilinear filtering
+    public const int TexelsPerCell = 8;
+    // foam's reach from a quay face in metres: a few metres on open water, less where a canal is narrow
+    const float FoamReachOpen = 2.6f, FoamReachCanal = 1.4f;
+    const int WideWater = 6; // cells of water across at which the open-water reach applies
 
     public static Texture2D Bake(TileMap map, float harbourCalm) => Upload(map, BakePixels(map, harbourCalm));
 
@@ -30,20 +34,42 @@ static class WaterMap
                 int ix = (int)MathF.Round(cx), iz = (int)MathF.Round(cz);
                 var cell = map[ix, iz];
                 float dist = 9f;
-                for (int dz = -2; dz <= 2; dz++)
-                    for (int dx = -2; dx <= 2; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
                     {
-                        var n = map[ix + dx, iz + dz];
-                        if (n.IsNavigable) continue;
+                        if (!IsShore(map, ix + dx, iz + dz)) continue;
                         float ex = MathF.Max(MathF.Abs(cx - (ix + dx)) - 0.5f, 0), ez = MathF.Max(MathF.Abs(cz - (iz + dz)) - 0.5f, 0);
                         dist = MathF.Min(dist, MathF.Sqrt(ex * ex + ez * ez));
                     }
-                float foam = Math.Clamp(1f - dist / FoamReach, 0f, 1f);
+                float reach = FoamReach(map, ix, iz) / map.CellSize;
+                float foam = Math.Clamp(1f - dist / reach, 0f, 1f);
                 float wave = Calm(map, cx, cz, harbourCalm);
                 pixels[ty * w + tx] = new Color((byte)(foam * 255), (byte)(wave * 255), (byte)(cell.IsNavigable ? 0 : 255), (byte)255);
             }
         });
         return pixels;
+    }
+
+    // The outer ring and beyond only fence the map in; water beside them is open sea, not a quay.
+    static bool IsShore(TileMap map, int x, int z) =>
+        x > 0 && z > 0 && x < map.Width - 1 && z < map.Depth - 1 && map[x, z].IsSolid;
+
+    /// <summary>Metres foam reaches from a quay at this cell: narrower the less water there is across it.</summary>
+    internal static float FoamReach(TileMap map, int x, int z)
+    {
+        int across = Math.Min(Span(map, x, z, 1, 0), Span(map, x, z, 0, 1));
+        float t = Math.Clamp((across - 3f) / (WideWater - 3f), 0f, 1f);
+        return FoamReachCanal + (FoamReachOpen - FoamReachCanal) * t;
+    }
+
+    // Water cells in a line through (x, z) along (dx, dz), up to WideWater; the ring and beyond count as water.
+    static int Span(TileMap map, int x, int z, int dx, int dz)
+    {
+        if (IsShore(map, x, z)) return WideWater;
+        int n = 1;
+        for (int s = 1; n < WideWater && !IsShore(map, x + dx * s, z + dz * s); s++) n++;
+        for (int s = 1; n < WideWater && !IsShore(map, x - dx * s, z - dz * s); s++) n++;
+        return n;
     }
 
     /// <summary>Uploads baked texels (window thread only).</summary>

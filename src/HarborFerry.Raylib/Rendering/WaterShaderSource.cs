@@ -125,7 +125,8 @@ static class WaterShaderSource
             vec3 sky = mix(uHorizon, uZenith, sqrt(clamp(r.y, 0.0, 1.0)));
             vec3 col = mix(water * (0.55 + 0.45 * max(uSunDir.y, 0.0)), sky, min(fres, 0.85));
             col += uSunColor * pow(max(dot(r, uSunDir), 0.0), 180.0) * 1.6;
-            float grain = d1.b;
+            // the grain is about 0.6 m across: near the eye it would read as big blotches, so it fades to flat
+            float grain = mix(0.5, d1.b, smoothstep(6.0, 30.0, length(uViewPos - wPos)));
             float shore = smoothstep(0.35, 0.95, map.r + (grain - 0.5) * 0.45 + sin(uTime * 1.3 + map.r * 6.0) * 0.06);
             float foam = max(shore, smoothstep(0.32, 0.5, wHeight) * 0.35 * grain);
             col = mix(col, foamColour(), foam * 0.9);

@@ -66,4 +66,27 @@ public class WindowMappingTests
                 Assert.Equal(water.Calm(world.X, world.Z), WaterMap.Calm(map, cx, cz, harbour), 4);
             }
     }
+
+    [Fact]
+    public void ShoreFoamIsAThinBandAlongInnerQuaysOnly()
+    {
+        // a ring of quay fencing the map in, open water, and one quay of two cells in the middle
+        string ring = "############\n", open = "#~~~~~~~~~~#\n";
+        var map = TileMap.Parse(ring + open + open + open + "#~~~##~~~~~#\n" + open + open + open + ring, 8f, Vector3.Zero);
+        var px = WaterMap.BakePixels(map, 0.5f);
+        int w = map.Width * WaterMap.TexelsPerCell, perMetre = WaterMap.TexelsPerCell / 8;
+        byte Foam(int tx, int tz) => px[tz * w + tx].R;
+        int row = 4 * WaterMap.TexelsPerCell + 4, face = 6 * WaterMap.TexelsPerCell; // the quay's +x face
+        Assert.True(Foam(face, row) > 150, $"at the quay face: {Foam(face, row)}");
+        Assert.Equal(0, Foam(face + 3 * perMetre, row));
+        Assert.Equal(0, Foam(WaterMap.TexelsPerCell, row)); // water beside the ring
+        Assert.Equal(0, Foam(2, 2));                         // the ring itself
+
+        // a canal three cells across gets a narrower band than open water
+        string canal = "##~~~##\n";
+        var canals = TileMap.Parse("#######\n" + string.Concat(Enumerable.Repeat(canal, 8)) + "#######\n", 8f, Vector3.Zero);
+        float narrow = WaterMap.FoamReach(canals, 3, 4), wide = WaterMap.FoamReach(map, 7, 4);
+        Assert.InRange(narrow, 1f, 2f);
+        Assert.InRange(wide, 2f, 3f);
+    }
 }
