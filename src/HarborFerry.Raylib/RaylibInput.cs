@@ -43,9 +43,6 @@ public sealed class RaylibInput : IInputSource, IDisposable
         if (_buttons == null) log?.Invoke($"pointer: reading button state once a frame ({reason}); clicks shorter than a frame may be missed");
     }
 
-    /// <summary>True when button events come from the X server.</summary>
-    public bool ReadsButtonEvents => _buttons != null;
-
     public void Dispose() => _buttons?.Dispose();
 
     public void Poll(InputFrame frame)

@@ -15,8 +15,6 @@ public sealed class StartupProfile
     /// <summary>The sections in order, each with the milliseconds since the previous mark.</summary>
     public IReadOnlyList<(string Name, double Ms)> Sections => _sections;
 
-    public double TotalMs => _last;
-
     public void Mark(string name)
     {
         double now = _sw.Elapsed.TotalMilliseconds;

@@ -148,7 +148,6 @@ static class SynthKit
 
         public float Low(float x) => _y += _a * (x - _y);
         public float High(float x) => x - Low(x);
-        public void SetCutoff(double hz) => _a = (float)(1 - Math.Exp(-2 * Math.PI * Math.Clamp(hz, 1, Rate * 0.45) / Rate));
     }
 
     /// <summary>A band-pass biquad (constant peak gain).</summary>

@@ -57,9 +57,6 @@ public class FollowCamera : Behaviour
         View = View switch { FollowView.ChaseHigh => FollowView.ChaseLow, FollowView.ChaseLow => FollowView.Helm, _ => FollowView.ChaseHigh };
     }
 
-    /// <summary>Jumps straight to the wanted pose on the next update (after a teleport or a cut).</summary>
-    public void Snap() => _placed = false;
-
     /// <summary>Starts chasing from wherever the camera is now, gliding into place (after a camera path).</summary>
     public void GlideFromHere()
     {

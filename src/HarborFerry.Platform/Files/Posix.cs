@@ -69,7 +69,6 @@ static unsafe partial class Posix
     {
         public int Type => Mode & S_IFMT;
         public bool IsRegular => Type == S_IFREG;
-        public bool IsDirectory => Type == S_IFDIR;
     }
 
     public static bool TryStat(int fd, out Status status, out int errno)

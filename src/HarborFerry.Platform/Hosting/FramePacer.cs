@@ -39,9 +39,6 @@ public sealed class FramePacer
     /// <summary>Null until the first frames have been timed; then whether presenting waited for the display.</summary>
     public bool? VsyncHonoured { get; private set; }
 
-    /// <summary>True once the pacer holds frames itself.</summary>
-    public bool Capping => VsyncHonoured == false;
-
     /// <summary>Off: never waits (benchmarks time the bare frame).</summary>
     public bool Enabled { get; set; } = true;
 

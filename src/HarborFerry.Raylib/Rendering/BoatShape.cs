@@ -10,8 +10,6 @@ namespace HarborFerry.Raylib.Rendering;
 static class BoatShape
 {
     public const float DeckHeight = 0.85f;
-    /// <summary>Where the driver stands at the helm, in boat space.</summary>
-    public static readonly Vector3 HelmPosition = new(0f, DeckHeight, 1.4f);
 
     // z, half beam at the gunwale, bottom of the chine
     static readonly (float Z, float Half, float Bottom)[] Sections =

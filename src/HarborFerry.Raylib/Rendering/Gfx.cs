@@ -16,8 +16,6 @@ static class Gfx
 
     public static Color Rgb(float r, float g, float b, float a = 1f) => ToColor(new Rgba(r, g, b, a));
 
-    public static Vector4 ToVec4(Rgba c) => new(c.R, c.G, c.B, c.A);
-
     /// <summary>A stable hash of a cell, for colours and heights that do not flicker between loads.</summary>
     public static uint Hash(int x, int z, int salt = 0)
     {

@@ -23,7 +23,6 @@ sealed class MeshBuilder
     public sealed record Chunk(Vector3[] Positions, Vector3[] Normals, Color[] Colors, Vector2[] Uvs, ushort[] Indices);
 
     public Matrix4x4 Transform = Matrix4x4.Identity;
-    public int VertexCount => _pos.Count;
 
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvA = default, Vector2 uvC = default)
     {

@@ -64,7 +64,7 @@ public sealed class UiPainter : IDisposable
         var color = Gfx.ToColor(it.Color);
         if (it.Sprite?.Name is { Length: > 0 } name)
         {
-            if (name.StartsWith("rt:", StringComparison.Ordinal))
+            if (name.StartsWith(SpriteLibrary.RenderTargetPrefix, StringComparison.Ordinal))
             {
                 if (_minimap is { HasImage: true } && name == "rt:minimap")
                     DrawTexturePro(_minimap.Texture, new Rectangle(0, 0, MinimapRenderer.Size, -MinimapRenderer.Size), rec, Vector2.Zero, 0, color);

@@ -28,9 +28,6 @@ public class RouteTracker : Behaviour
     /// <summary>Turning points from the boat's position when planned to the goal; empty without a goal or route.</summary>
     public IReadOnlyList<Vector3> Path => _path;
 
-    /// <summary>Index of the path segment the boat is on (from point k to k+1).</summary>
-    public int Segment => _segment;
-
     public GameObject? Goal => _goal is { IsDestroyed: false, ActiveInHierarchy: true } ? _goal : null;
 
     /// <summary>Metres left along the route (straight-line when there is no route).</summary>

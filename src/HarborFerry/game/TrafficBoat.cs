@@ -32,9 +32,6 @@ public class TrafficBoat : Behaviour
     float _speed, _waited, _backing;
     BoatController? _player;
 
-    /// <summary>Seconds it has been held up so far.</summary>
-    public float Waiting => _waited;
-
     protected override void Awake()
     {
         int level = Engine.Settings.GetInt(Keys.Level) + 1;
