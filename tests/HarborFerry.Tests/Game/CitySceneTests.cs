@@ -6,9 +6,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The shipped level scene: it loads, and every object the level code looks up is where it looks.</summary>
-[Collection("statics")]
 public class CitySceneTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 
     public CitySceneTests() => GameStatics.Reset();
