@@ -65,6 +65,24 @@ public class CitySceneTests : IDisposable
     }
 
     [Fact]
+    public void HowToPlayNamesTheKeysThePlayerBound()
+    {
+        Load(0);
+        var info = engine.Objects.Find("infoPanel")!;
+        var body = info.Transform.Find("box")!.Find("body")!.GameObject.GetComponent<HarborFerry.Platform.UI.Text>()!;
+        Assert.Contains("Throttle and brake: W and S", body.Value);
+        Assert.Contains("Beat the clock! Esc pauses.", body.Value);
+
+        engine.Input.Bindings.Bind(HarborFerry.Platform.Input.GameAction.Throttle, HarborFerry.Platform.Input.Key.I);
+        engine.Input.Bindings.Bind(HarborFerry.Platform.Input.GameAction.CameraView, HarborFerry.Platform.Input.Key.V);
+        info.SetActive(false);
+        info.SetActive(true);
+        Assert.Contains("Throttle and brake: I and S", body.Value);
+        Assert.Contains("V changes the view", body.Value);
+        Assert.DoesNotContain("{", body.Value);
+    }
+
+    [Fact]
     public void LevelsThatShareAMarkerShareTheirDropOffQuay()
     {
         Load(0);
