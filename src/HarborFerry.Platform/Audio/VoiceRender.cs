@@ -1,23 +1,41 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace HarborFerry.Platform.Audio;
 
 /// <summary>
-/// The mixer's inner loop: one clip resampled by linear interpolation into the accumulator under a gain that
-/// moves linearly for the first <c>ramp</c> samples and then holds. The clip's end is found once per stretch,
-/// not tested every sample, so the common case is a plain multiply-add.
+/// The mixer's inner loops: one clip resampled by linear interpolation into the accumulator under a gain that
+/// moves linearly for the first <c>ramp</c> samples and then holds. A block is cut into stretches where the
+/// clip is contiguous and the gain is one straight line; each stretch is a branch-free loop over whole
+/// vectors (AVX2: eight samples at a time, the resampled ones gathered in pairs), the few samples at a
+/// stretch's end and machines without AVX2 take the scalar loop, which computes the same sums.
 /// </summary>
-static class VoiceRender
+static unsafe class VoiceRender
 {
+    /// <summary>Samples kept after a clip's end so a vector may read a little past it.</summary>
+    public const int Guard = 2 * Lanes + 2;
+
+    const int Lanes = 8;
+
+    /// <summary>Whether the vector loops run here; false takes the scalar loops everywhere.</summary>
+    public static readonly bool Vectorised = Avx2.IsSupported && Fma.IsSupported;
+
     /// <summary>Adds the clip from <paramref name="cursor"/>; returns false once a one-shot has ended.</summary>
-    // Fully optimised from the first call: this loop runs for every voice of every block.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static bool Add(short[] src, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc)
+    public static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc)
+        => Add(src, count, loop, ref cursor, step, ref gain, gainStep, ramp, acc, Vectorised);
+
+    /// <summary>As <see cref="Add(short[], int, bool, ref double, double, ref float, float, int, Span{float})"/>, choosing the loops (tests compare both).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool vectors)
     {
-        int n = src.Length;
-        if (n == 0) return false;
-        // Locals, not the refs, inside the loops: they stay in registers.
+        int n = count;
+        if (n <= 1 || src.Length < n + Guard) return false;
         double c = cursor;
         float g = gain;
         int len = acc.Length, i = 0;
+        ramp = Math.Clamp(ramp, 0, len);
         bool more = true;
         if (g == 0 && (ramp == 0 || gainStep == 0))
         {
@@ -27,58 +45,138 @@ static class VoiceRender
             cursor = c;
             return more;
         }
-        ref float dst = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(acc);
-        while (i < len)
+        ref float dst = ref MemoryMarshal.GetReference(acc);
+        fixed (short* pcm = src)
         {
-            if (c >= n - 1)
+            while (i < len)
             {
-                if (c >= n)
+                if (c >= n - 1)
                 {
-                    if (!loop) { more = false; break; }
-                    c %= n;
+                    if (c >= n)
+                    {
+                        if (!loop) { more = false; break; }
+                        c %= n;
+                        continue;
+                    }
+                    // Between the last sample and the first (loops) or the end (one-shots).
+                    float last = pcm[n - 1], next = loop ? pcm[0] : last;
+                    Unsafe.Add(ref dst, i) += (last + (next - last) * (float)(c - (n - 1))) * g;
+                    if (i < ramp) g += gainStep;
+                    c += step;
+                    i++;
                     continue;
                 }
-                // Between the last sample and the first (loops) or the end (one-shots).
-                float last = src[n - 1], next = loop ? src[0] : last;
-                System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (last + (next - last) * (float)(c - (n - 1))) * g;
-                if (i < ramp) g += gainStep;
-                c += step;
-                i++;
-                continue;
-            }
-            int run = Math.Min(len - i, (int)((n - 1 - c) / step));
-            if (run <= 0) run = 1;
-            int end = i + run;
-            // The ramp's part of the stretch, then the held part.
-            int rampEnd = Math.Min(end, Math.Max(i, ramp));
-            for (; i < rampEnd; i++)
-            {
-                int a = (int)c;
-                float s0 = src[a];
-                System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * g;
-                g += gainStep;
-                c += step;
-            }
-            if (step == 1.0 && c == Math.Floor(c))
-            {
-                // Played as recorded and on a sample: nothing to interpolate.
-                int a = (int)c;
-                for (int k = i; k < end; k++) System.Runtime.CompilerServices.Unsafe.Add(ref dst, k) += src[a + k - i] * g;
-                c += end - i;
-                i = end;
-            }
-            for (; i < end; i++)
-            {
-                int a = (int)c;
-                float s0 = src[a];
-                System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * g;
-                c += step;
+                // The stretch: up to the sample before the clip's last, the end of the block, the end of the ramp.
+                int run = (int)Math.Min(len - i, Math.Ceiling((n - 1 - c) / step));
+                if (run <= 0) run = 1;
+                if (i < ramp) run = Math.Min(run, ramp - i);
+                float gs = i < ramp ? gainStep : 0f;
+                ref float d = ref Unsafe.Add(ref dst, i);
+                if (step == 1.0 && c == Math.Floor(c))
+                {
+                    // Played as recorded and on a sample: nothing to interpolate.
+                    Straight(pcm + (int)c, ref d, run, g, gs, vectors);
+                    c += run;
+                }
+                else c = Resampled(pcm, c, step, ref d, run, g, gs, vectors);
+                g += gs * run;
+                i += run;
             }
         }
         cursor = c;
         gain = g;
         return more && (loop || c < n);
     }
+
+    /// <summary>dst[k] += src[k] × (g + k·gs).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Straight(short* src, ref float dst, int count, float g, float gs, bool vectors)
+    {
+        int k = 0;
+        if (vectors && count >= Lanes)
+        {
+            var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
+            var gStep = Vector256.Create(gs * Lanes);
+            for (; k <= count - Lanes; k += Lanes)
+            {
+                var s = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(src + k));
+                ref float at = ref Unsafe.Add(ref dst, k);
+                Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
+                gv += gStep;
+            }
+        }
+        for (; k < count; k++) Unsafe.Add(ref dst, k) += src[k] * (g + k * gs);
+    }
+
+    /// <summary>
+    /// dst[k] += lerp(src, c + k·step) × (g + k·gs); returns the cursor after the stretch. Every sample read
+    /// lies before the clip's guard ends (the caller stops the stretch short of the clip's last sample).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static double Resampled(short* src, double c, double step, ref float dst, int count, float g, float gs, bool vectors)
+    {
+        int k = 0;
+        if (vectors && count >= Lanes)
+        {
+            var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
+            var gStep = Vector256.Create(gs * Lanes);
+            // Each vector starts from the double cursor: the lanes only add up to eight steps in float.
+            var offsets = Vector256.Create((float)step) * LaneIndex;
+            double vectorStep = step * Lanes;
+            if (step < 2)
+            {
+                // Eight steps span under sixteen samples: two vectors of the clip hold every sample the lanes
+                // need, picked by permutes instead of gathers.
+                for (; k <= count - Lanes; k += Lanes)
+                {
+                    int a = (int)c;
+                    var pos = Vector256.Create((float)(c - a)) + offsets;
+                    var whole = Avx.ConvertToVector256Int32WithTruncation(pos);
+                    var frac = pos - Avx.ConvertToVector256Single(whole);
+                    var high = Avx2.CompareGreaterThan(whole, Vector256.Create(Lanes - 1));
+                    short* at0 = src + a;
+                    var s0 = Avx2.BlendVariable(
+                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0), whole),
+                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + Lanes), whole), high);
+                    var s1 = Avx2.BlendVariable(
+                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + 1), whole),
+                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + Lanes + 1), whole), high);
+                    var f0 = Avx.ConvertToVector256Single(s0);
+                    var s = Fma.MultiplyAdd(Avx.ConvertToVector256Single(s1) - f0, frac, f0);
+                    ref float at = ref Unsafe.Add(ref dst, k);
+                    Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
+                    gv += gStep;
+                    c += vectorStep;
+                }
+            }
+            for (; k <= count - Lanes; k += Lanes)
+            {
+                int a = (int)c;
+                var pos = Vector256.Create((float)(c - a)) + offsets;
+                var whole = Avx.ConvertToVector256Int32WithTruncation(pos);
+                var frac = pos - Avx.ConvertToVector256Single(whole);
+                // One 32-bit read per lane takes a sample and its neighbour.
+                var pair = Avx2.GatherVector256((int*)(src + a), whole, 2);
+                var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
+                var s1 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16));
+                var s = Fma.MultiplyAdd(s1 - s0, frac, s0);
+                ref float at = ref Unsafe.Add(ref dst, k);
+                Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
+                gv += gStep;
+                c += vectorStep;
+            }
+        }
+        for (; k < count; k++)
+        {
+            int a = (int)c;
+            float s0 = src[a];
+            Unsafe.Add(ref dst, k) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * (g + k * gs);
+            c += step;
+        }
+        return c;
+    }
+
+    static readonly Vector256<float> LaneIndex = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
     /// <summary>The ramp that takes a gain to <paramref name="target"/> no faster than <paramref name="slew"/> a sample.</summary>
     public static (float Step, int Length) Glide(float from, float target, float slew, int blockLength)
