@@ -167,6 +167,7 @@ public sealed class AudioMixer
     /// <see cref="Limit"/>'s bend for eight magnitudes at once, every lane through the same arithmetic: tanh
     /// by a rational fit good to a few float steps, so the vector and scalar mixes round to the same samples.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Bend(Vector256<float> a)
     {
         const float Room = Ceiling - Knee;

@@ -120,51 +120,75 @@ static unsafe class VoiceRender
         {
             var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
             var gStep = Vector256.Create(gs * Lanes);
-            // Each vector starts from the double cursor: the lanes only add up to eight steps in float.
-            var offsets = Vector256.Create((float)step) * LaneIndex;
-            double vectorStep = step * Lanes;
-            if (step < 2)
+            // Inside the loop the cursor is fixed point, 32 bits of sample and 32 of fraction, and each lane's
+            // place 8 bits of distance and 24 of fraction: whole samples and fractions come by shifts and
+            // masks, and every lane's fraction converts to float exactly.
+            double floor = Math.Floor(c);
+            long p = ((long)floor << 32) + (long)((c - floor) * 4294967296.0);
+            long pStep = (long)Math.Round(step * Lanes * 4294967296.0);
+            var offsets = Vector256.Create(0, Place(step, 1), Place(step, 2), Place(step, 3), Place(step, 4), Place(step, 5), Place(step, 6), Place(step, 7));
+            var mask = Vector256.Create(0xFFFFFF);
+            var unit = Vector256.Create(1f / (1 << 24));
+            if (step < 1)
             {
-                // Eight steps span under sixteen samples: two vectors of the clip hold every sample the lanes
-                // need, picked by permutes instead of gathers.
+                // Eight steps span under eight samples: one vector of the clip and the same one a sample on hold
+                // every sample the lanes need, picked by a permute each.
                 for (; k <= count - Lanes; k += Lanes)
                 {
-                    int a = (int)c;
-                    var pos = Vector256.Create((float)(c - a)) + offsets;
-                    var whole = Avx.ConvertToVector256Int32WithTruncation(pos);
-                    var frac = pos - Avx.ConvertToVector256Single(whole);
-                    var high = Avx2.CompareGreaterThan(whole, Vector256.Create(Lanes - 1));
-                    short* at0 = src + a;
-                    var s0 = Avx2.BlendVariable(
-                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0), whole),
-                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + Lanes), whole), high);
-                    var s1 = Avx2.BlendVariable(
-                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + 1), whole),
-                        Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + Lanes + 1), whole), high);
-                    var f0 = Avx.ConvertToVector256Single(s0);
-                    var s = Fma.MultiplyAdd(Avx.ConvertToVector256Single(s1) - f0, frac, f0);
+                    var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+                    var whole = Avx2.ShiftRightLogical(pos, 24);
+                    var frac = Avx.ConvertToVector256Single(pos & mask) * unit;
+                    short* at0 = src + (int)(p >> 32);
+                    var f0 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0), whole));
+                    var f1 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + 1), whole));
+                    var s = Fma.MultiplyAdd(f1 - f0, frac, f0);
                     ref float at = ref Unsafe.Add(ref dst, k);
                     Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
                     gv += gStep;
-                    c += vectorStep;
+                    p += pStep;
                 }
             }
-            for (; k <= count - Lanes; k += Lanes)
+            else if (step < 2)
             {
-                int a = (int)c;
-                var pos = Vector256.Create((float)(c - a)) + offsets;
-                var whole = Avx.ConvertToVector256Int32WithTruncation(pos);
-                var frac = pos - Avx.ConvertToVector256Single(whole);
-                // One 32-bit read per lane takes a sample and its neighbour.
-                var pair = Avx2.GatherVector256((int*)(src + a), whole, 2);
-                var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
-                var s1 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16));
-                var s = Fma.MultiplyAdd(s1 - s0, frac, s0);
-                ref float at = ref Unsafe.Add(ref dst, k);
-                Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
-                gv += gStep;
-                c += vectorStep;
+                // Under sixteen samples. A 32-bit read anywhere holds a sample and its neighbour, so one vector
+                // read from the cursor holds the pairs at even distances, one read a sample on the odd ones.
+                for (; k <= count - Lanes; k += Lanes)
+                {
+                    var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+                    var whole = Avx2.ShiftRightLogical(pos, 24);
+                    var frac = Avx.ConvertToVector256Single(pos & mask) * unit;
+                    var half = Avx2.ShiftRightLogical(pos, 25);
+                    short* at0 = src + (int)(p >> 32);
+                    var even = Avx2.PermuteVar8x32(Vector256.Load((int*)at0), half);
+                    var odd = Avx2.PermuteVar8x32(Vector256.Load((int*)(at0 + 1)), half);
+                    var pair = Avx.BlendVariable(even.AsSingle(), odd.AsSingle(), Avx2.ShiftLeftLogical(whole, 31).AsSingle()).AsInt32();
+                    var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
+                    var s = Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
+                    ref float at = ref Unsafe.Add(ref dst, k);
+                    Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
+                    gv += gStep;
+                    p += pStep;
+                }
             }
+            else
+            {
+                // Faster steps: one 32-bit read per lane takes a sample and its neighbour.
+                for (; k <= count - Lanes; k += Lanes)
+                {
+                    var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+                    var whole = Avx2.ShiftRightLogical(pos, 24);
+                    var frac = Avx.ConvertToVector256Single(pos & mask) * unit;
+                    var pair = Avx2.GatherVector256((int*)(src + (int)(p >> 32)), whole, 2);
+                    var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
+                    var s = Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
+                    ref float at = ref Unsafe.Add(ref dst, k);
+                    Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
+                    gv += gStep;
+                    p += pStep;
+                }
+            }
+            // The cursor itself moves by the exact steps taken, as the scalar loop's does.
+            c += k * step;
         }
         for (; k < count; k++)
         {
@@ -176,7 +200,10 @@ static unsafe class VoiceRender
         return c;
     }
 
-    static readonly Vector256<float> LaneIndex = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+    /// <summary>Lane <paramref name="lane"/>'s distance from the vector's first sample, in 1/2^24 samples.</summary>
+    static int Place(double step, int lane) => (int)Math.Round(step * lane * (1 << 24));
+
+    static Vector256<float> LaneIndex => Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
     /// <summary>The ramp that takes a gain to <paramref name="target"/> no faster than <paramref name="slew"/> a sample.</summary>
     public static (float Step, int Length) Glide(float from, float target, float slew, int blockLength)
