@@ -92,20 +92,12 @@ static unsafe class VoiceRender
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Straight(short* src, ref float dst, int count, float g, float gs, bool vectors)
     {
-        int k = 0;
         if (vectors && count >= Lanes)
         {
-            var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
-            var gStep = Vector256.Create(gs * Lanes);
-            for (; k <= count - Lanes; k += Lanes)
-            {
-                var s = Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(src + k));
-                ref float at = ref Unsafe.Add(ref dst, k);
-                Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
-                gv += gStep;
-            }
+            Loop(new AsRecorded(src), ref dst, count, 0, 0, null, g, gs);
+            return;
         }
-        for (; k < count; k++) Unsafe.Add(ref dst, k) += src[k] * (g + k * gs);
+        for (int k = 0; k < count; k++) Unsafe.Add(ref dst, k) += src[k] * (g + k * gs);
     }
 
     /// <summary>
@@ -115,11 +107,8 @@ static unsafe class VoiceRender
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double Resampled(short* src, double c, double step, ref float dst, int count, float g, float gs, bool vectors)
     {
-        int k = 0;
         if (vectors && count >= Lanes)
         {
-            var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
-            var gStep = Vector256.Create(gs * Lanes);
             // Inside the loop the cursor is fixed point, 32 bits of sample and 32 of fraction, and each lane's
             // place 8 bits of distance and 24 of fraction: whole samples and fractions come by shifts and
             // masks, and every lane's fraction converts to float exactly.
@@ -127,70 +116,18 @@ static unsafe class VoiceRender
             long p = ((long)floor << 32) + (long)((c - floor) * 4294967296.0);
             long pStep = (long)Math.Round(step * Lanes * 4294967296.0);
             var offsets = Vector256.Create(0, Place(step, 1), Place(step, 2), Place(step, 3), Place(step, 4), Place(step, 5), Place(step, 6), Place(step, 7));
-            var mask = Vector256.Create(0xFFFFFF);
-            var unit = Vector256.Create(1f / (1 << 24));
-            if (step < 1)
-            {
-                // Eight steps span under eight samples: one vector of the clip and the same one a sample on hold
-                // every sample the lanes need, picked by a permute each.
-                for (; k <= count - Lanes; k += Lanes)
-                {
-                    var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
-                    var whole = Avx2.ShiftRightLogical(pos, 24);
-                    var frac = Avx.ConvertToVector256Single(pos & mask) * unit;
-                    short* at0 = src + (int)(p >> 32);
-                    var f0 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0), whole));
-                    var f1 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at0 + 1), whole));
-                    var s = Fma.MultiplyAdd(f1 - f0, frac, f0);
-                    ref float at = ref Unsafe.Add(ref dst, k);
-                    Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
-                    gv += gStep;
-                    p += pStep;
-                }
-            }
-            else if (step < 2)
-            {
-                // Under sixteen samples. A 32-bit read anywhere holds a sample and its neighbour, so one vector
-                // read from the cursor holds the pairs at even distances, one read a sample on the odd ones.
-                for (; k <= count - Lanes; k += Lanes)
-                {
-                    var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
-                    var whole = Avx2.ShiftRightLogical(pos, 24);
-                    var frac = Avx.ConvertToVector256Single(pos & mask) * unit;
-                    var half = Avx2.ShiftRightLogical(pos, 25);
-                    short* at0 = src + (int)(p >> 32);
-                    var even = Avx2.PermuteVar8x32(Vector256.Load((int*)at0), half);
-                    var odd = Avx2.PermuteVar8x32(Vector256.Load((int*)(at0 + 1)), half);
-                    var pair = Avx.BlendVariable(even.AsSingle(), odd.AsSingle(), Avx2.ShiftLeftLogical(whole, 31).AsSingle()).AsInt32();
-                    var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
-                    var s = Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
-                    ref float at = ref Unsafe.Add(ref dst, k);
-                    Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
-                    gv += gStep;
-                    p += pStep;
-                }
-            }
-            else
-            {
-                // Faster steps: one 32-bit read per lane takes a sample and its neighbour.
-                for (; k <= count - Lanes; k += Lanes)
-                {
-                    var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
-                    var whole = Avx2.ShiftRightLogical(pos, 24);
-                    var frac = Avx.ConvertToVector256Single(pos & mask) * unit;
-                    var pair = Avx2.GatherVector256((int*)(src + (int)(p >> 32)), whole, 2);
-                    var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
-                    var s = Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
-                    ref float at = ref Unsafe.Add(ref dst, k);
-                    Vector256.StoreUnsafe(Fma.MultiplyAdd(s, gv, Vector256.LoadUnsafe(ref at)), ref at);
-                    gv += gStep;
-                    p += pStep;
-                }
-            }
+            // The last vector of an uneven stretch starts a few samples back and adds only its new lanes.
+            int last = count - Lanes;
+            double tail = c + last * step;
+            double tailFloor = Math.Floor(tail);
+            long pLast = ((long)tailFloor << 32) + (long)((tail - tailFloor) * 4294967296.0);
+            if (step < 1) Loop(new Near(src, offsets), ref dst, count, p, pStep, pLast, g, gs);
+            else if (step < 2) Loop(new Pairs(src, offsets), ref dst, count, p, pStep, pLast, g, gs);
+            else Loop(new Gathered(src, offsets), ref dst, count, p, pStep, pLast, g, gs);
             // The cursor itself moves by the exact steps taken, as the scalar loop's does.
-            c += k * step;
+            return c + count * step;
         }
-        for (; k < count; k++)
+        for (int k = 0; k < count; k++)
         {
             int a = (int)c;
             float s0 = src[a];
@@ -198,6 +135,105 @@ static unsafe class VoiceRender
             c += step;
         }
         return c;
+    }
+
+    /// <summary>
+    /// The vector loop over a stretch of at least eight samples: eight at a time from cursor <paramref name="p"/>
+    /// (as <typeparamref name="T"/> reads it), each added under its lane's gain; an uneven end is a last
+    /// vector from <paramref name="pLast"/>, eight before the end, that adds only the lanes not yet added.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Loop<T>(T clip, ref float dst, int count, long p, long pStep, long? pLast, float g, float gs) where T : struct, IPick
+    {
+        var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
+        var gStep = Vector256.Create(gs * Lanes);
+        int k = 0;
+        for (; k <= count - Lanes; k += Lanes)
+        {
+            ref float at = ref Unsafe.Add(ref dst, k);
+            Vector256.StoreUnsafe(Fma.MultiplyAdd(clip.Pick(k, p), gv, Vector256.LoadUnsafe(ref at)), ref at);
+            gv += gStep;
+            p += pStep;
+        }
+        if (k == count) return;
+        int from = count - Lanes;
+        ref float end = ref Unsafe.Add(ref dst, from);
+        var fresh = Vector256.GreaterThanOrEqual(LaneIndex, Vector256.Create((float)(k - from)));
+        var added = clip.Pick(from, pLast ?? 0) * (Vector256.Create(g + from * gs) + Vector256.Create(gs) * LaneIndex);
+        Vector256.StoreUnsafe(Vector256.LoadUnsafe(ref end) + (added & fresh), ref end);
+    }
+
+    /// <summary>Reads eight interpolated samples of a clip.</summary>
+    interface IPick
+    {
+        /// <summary>The eight samples at output <paramref name="k"/> of the stretch, or at fixed-point cursor <paramref name="p"/>.</summary>
+        Vector256<float> Pick(int k, long p);
+    }
+
+    /// <summary>Played as recorded and on a sample: nothing to interpolate.</summary>
+    readonly struct AsRecorded(short* src) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p) => Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(src + k));
+    }
+
+    /// <summary>Steps under one: eight steps span under eight samples, so one vector of the clip and the same
+    /// one a sample on hold every sample the lanes need, picked by a permute each.</summary>
+    readonly struct Near(short* src, Vector256<int> offsets) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p)
+        {
+            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+            var whole = Avx2.ShiftRightLogical(pos, 24);
+            short* at = src + (int)(p >> 32);
+            var f0 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at), whole));
+            var f1 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at + 1), whole));
+            return Fma.MultiplyAdd(f1 - f0, Fraction(pos), f0);
+        }
+    }
+
+    /// <summary>Steps under two, under sixteen samples. A 32-bit read anywhere holds a sample and its
+    /// neighbour, so one vector read from the cursor holds the pairs at even distances, one read a sample on
+    /// the odd ones.</summary>
+    readonly struct Pairs(short* src, Vector256<int> offsets) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p)
+        {
+            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+            var half = Avx2.ShiftRightLogical(pos, 25);
+            short* at = src + (int)(p >> 32);
+            var even = Avx2.PermuteVar8x32(Vector256.Load((int*)at), half);
+            var odd = Avx2.PermuteVar8x32(Vector256.Load((int*)(at + 1)), half);
+            var pair = Avx.BlendVariable(even.AsSingle(), odd.AsSingle(), Avx2.ShiftLeftLogical(pos, 7).AsSingle()).AsInt32();
+            return Lerp(pair, Fraction(pos));
+        }
+    }
+
+    /// <summary>Faster steps: one 32-bit read per lane takes a sample and its neighbour.</summary>
+    readonly struct Gathered(short* src, Vector256<int> offsets) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p)
+        {
+            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+            var pair = Avx2.GatherVector256((int*)(src + (int)(p >> 32)), Avx2.ShiftRightLogical(pos, 24), 2);
+            return Lerp(pair, Fraction(pos));
+        }
+    }
+
+    /// <summary>The fraction of a 8.24 place, exactly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Fraction(Vector256<int> pos) =>
+        Avx.ConvertToVector256Single(pos & Vector256.Create(0xFFFFFF)) * Vector256.Create(1f / (1 << 24));
+
+    /// <summary>Between the low and the high 16 bits of each lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Lerp(Vector256<int> pair, Vector256<float> frac)
+    {
+        var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
+        return Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
     }
 
     /// <summary>Lane <paramref name="lane"/>'s distance from the vector's first sample, in 1/2^24 samples.</summary>
