@@ -61,6 +61,7 @@ public sealed class AudioMixer
     string? _musicName;
     SoundClip? _musicClip;
     float _master = -1;
+    bool _unheard;
     float[] _acc = new float[2048];
 
     public AudioMixer(int sampleRate = SoundSynth.SampleRate) => _sampleRate = sampleRate > 0 ? sampleRate : SoundSynth.SampleRate;
@@ -103,12 +104,20 @@ public sealed class AudioMixer
         if (_acc.Length < output.Length) _acc = new float[output.Length];
         var acc = _acc.AsSpan(0, output.Length);
         acc.Clear();
+        if (_master < 0) _master = state.Volume;
+        // A muted game stays muted through this block: every voice moves on unheard, none is read.
+        _unheard = _master == 0 && state.Volume == 0;
         MixSources(state, acc);
         TakeOneShots(state);
         MixOneShots(acc);
         MixMusic(state, acc);
+        if (_unheard)
+        {
+            output.Clear();
+            state.SamplesMixed += output.Length;
+            return;
+        }
         float target = state.Volume;
-        if (_master < 0) _master = target;
         var (masterStep, ramp) = VoiceRender.Glide(_master, target, GainSlew, output.Length);
         // The master moves before each sample of its ramp, then holds where the ramp ended.
         float m = _master + masterStep * ramp;
@@ -293,7 +302,7 @@ public sealed class AudioMixer
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
         float step = (to - gain) / acc.Length;
-        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
+        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
         gain = to;
     }
 
@@ -302,7 +311,7 @@ public sealed class AudioMixer
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
         var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
-        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc, _unheard);
         // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
         if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
         return more;

@@ -23,12 +23,13 @@ static unsafe class VoiceRender
     public static readonly bool Vectorised = Avx2.IsSupported && Fma.IsSupported;
 
     /// <summary>Adds the clip from <paramref name="cursor"/>; returns false once a one-shot has ended.</summary>
-    public static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc)
-        => Add(src, count, loop, ref cursor, step, ref gain, gainStep, ramp, acc, Vectorised);
+    /// <remarks>Under a muted master (<paramref name="unheard"/>) only the place and the gain move.</remarks>
+    public static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool unheard)
+        => Add(src, count, loop, ref cursor, step, ref gain, gainStep, ramp, acc, Vectorised, unheard);
 
-    /// <summary>As <see cref="Add(short[], int, bool, ref double, double, ref float, float, int, Span{float})"/>, choosing the loops (tests compare both).</summary>
+    /// <summary>As <see cref="Add(short[], int, bool, ref double, double, ref float, float, int, Span{float}, bool)"/>, choosing the loops (tests compare both).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool vectors)
+    internal static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool vectors, bool unheard)
     {
         int n = count;
         if (n <= 1 || src.Length < n + Guard) return false;
@@ -37,12 +38,13 @@ static unsafe class VoiceRender
         int len = acc.Length, i = 0;
         ramp = Math.Clamp(ramp, 0, len);
         bool more = true;
-        if (g == 0 && (ramp == 0 || gainStep == 0))
+        if (unheard || (g == 0 && (ramp == 0 || gainStep == 0)))
         {
-            // Silent: keep the place, do no work.
+            // Silent: keep the place and the glide, do no work.
             c += step * len;
             if (c >= n) { if (loop) c %= n; else more = false; }
             cursor = c;
+            gain = g + gainStep * ramp;
             return more;
         }
         ref float dst = ref MemoryMarshal.GetReference(acc);

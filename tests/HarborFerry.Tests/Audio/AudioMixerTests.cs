@@ -168,6 +168,34 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AMutedStretchMovesEveryVoiceOnAsIfHeard()
+    {
+        // One game muted outright (nothing is read while muted), one all but muted (everything is mixed):
+        // once both come back they sound the same, the loop, the one-shot and the music each at the same place.
+        var mixed = new List<short[]>();
+        foreach (float low in new[] { 0f, 1e-7f })
+        {
+            using var engine = new Engine();
+            engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.EngineLoad, Loop = true, Pitch = 1.37f });
+            engine.Audio.PlayMusic(SoundSynth.Harbour);
+            var mixer = new AudioMixer();
+            var block = new short[735];
+            mixer.Mix(engine.Audio, block);
+            engine.Audio.Volume = low;
+            mixer.Mix(engine.Audio, block);
+            engine.Audio.PlayOneShot(SoundSynth.Horn);
+            for (int i = 0; i < 10; i++) mixer.Mix(engine.Audio, block);
+            Assert.All(block, s => Assert.Equal(0, s));
+            engine.Audio.Volume = 1f;
+            var back = new short[4410];
+            mixer.Mix(engine.Audio, back);
+            mixed.Add(back);
+        }
+        Assert.True(Rms(mixed[0]) > 1000);
+        for (int i = 0; i < mixed[0].Length; i++) Assert.InRange(mixed[0][i] - mixed[1][i], -2, 2);
+    }
+
+    [Fact]
     public void OneShotsMixOnceAndWarmBlocksAllocateNothing()
     {
         using var engine = new Engine();
@@ -225,7 +253,7 @@ public class MixerLoopTests
     {
         var acc = new float[length];
         for (int i = 0; i < length; i++) acc[i] = (i % 7) * 100f;
-        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, step, ref gain, gainStep, ramp, acc, vectors);
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, step, ref gain, gainStep, ramp, acc, vectors, unheard: false);
         return (acc, cursor, gain, more);
     }
 
