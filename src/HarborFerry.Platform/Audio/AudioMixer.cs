@@ -1,3 +1,8 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace HarborFerry.Platform.Audio;
 
 /// <summary>
@@ -21,6 +26,8 @@ public sealed class AudioMixer
     {
         public object? Source;
         public SoundClip? Clip;
+        /// <summary>The name <see cref="Clip"/> was found by: the same string next block needs no look-up.</summary>
+        public string? ClipName;
         public bool Loop;
         public float Pitch = 1f;
         public int PlayCount;
@@ -51,7 +58,10 @@ public sealed class AudioMixer
     readonly OneShotVoice[] _oneShots = new OneShotVoice[MaxOneShots];
     int _oneShotCount;
     MusicVoice _music, _fading;
+    string? _musicName;
+    SoundClip? _musicClip;
     float _master = -1;
+    bool _unheard;
     float[] _acc = new float[2048];
 
     public AudioMixer(int sampleRate = SoundSynth.SampleRate) => _sampleRate = sampleRate > 0 ? sampleRate : SoundSynth.SampleRate;
@@ -88,44 +98,101 @@ public sealed class AudioMixer
     }
 
     /// <summary>Writes the next <paramref name="output"/>.Length samples from a copied state (any one thread at a time).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(MixState state, Span<short> output)
     {
         if (_acc.Length < output.Length) _acc = new float[output.Length];
         var acc = _acc.AsSpan(0, output.Length);
         acc.Clear();
+        if (_master < 0) _master = state.Volume;
+        // A muted game stays muted through this block: every voice moves on unheard, none is read.
+        _unheard = _master == 0 && state.Volume == 0;
         MixSources(state, acc);
         TakeOneShots(state);
         MixOneShots(acc);
         MixMusic(state, acc);
+        if (_unheard)
+        {
+            output.Clear();
+            state.SamplesMixed += output.Length;
+            return;
+        }
         float target = state.Volume;
-        if (_master < 0) _master = target;
         var (masterStep, ramp) = VoiceRender.Glide(_master, target, GainSlew, output.Length);
-        float m = _master;
-        for (int i = 0; i < ramp; i++)
-        {
-            m += masterStep;
-            output[i] = Limit(acc[i] * m);
-        }
-        for (int i = ramp; i < output.Length; i++)
-        {
-            float x = acc[i] * m;
-            // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
-            output[i] = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
-        }
+        // The master moves before each sample of its ramp, then holds where the ramp ended.
+        float m = _master + masterStep * ramp;
+        Output(acc[..ramp], output[..ramp], _master + masterStep, masterStep, VoiceRender.Vectorised);
+        Output(acc[ramp..], output[ramp..], m, 0f, VoiceRender.Vectorised);
         _master = MathF.Abs(target - m) <= GainSlew ? target : m;
         state.SamplesMixed += output.Length;
     }
 
+    /// <summary>output[k] = limited, rounded acc[k] × (m + k·step).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Output(ReadOnlySpan<float> acc, Span<short> output, float m, float step, bool vectors)
+    {
+        int k = 0, count = Math.Min(acc.Length, output.Length);
+        ref float from = ref MemoryMarshal.GetReference(acc);
+        ref short to = ref MemoryMarshal.GetReference(output);
+        if (vectors && count >= 8)
+        {
+            var mv = Vector256.Create(m) + Vector256.Create(step) * Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+            var mStep = Vector256.Create(step * 8);
+            var half = Vector256.Create(0.5f);
+            var sign = Vector256.Create(-0f);
+            var knee = Vector256.Create(Knee);
+            for (; k <= count - 8; k += 8)
+            {
+                var x = Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv;
+                mv += mStep;
+                var a = Vector256.AndNot(x, sign);
+                // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
+                var y = Vector256.GreaterThanAny(a, knee) ? Bend(a) | (x & sign) : x;
+                // Rounded half away from zero, as the scalar loop does.
+                var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, half));
+                Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref Unsafe.Add(ref to, k));
+            }
+        }
+        for (; k < count; k++)
+        {
+            float x = Unsafe.Add(ref from, k) * (m + k * step);
+            // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
+            Unsafe.Add(ref to, k) = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
+        }
+    }
+
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static short Limit(float x)
     {
         float a = MathF.Abs(x);
-        if (a <= Knee) return (short)MathF.Round(x);
+        if (a <= Knee) return (short)(x + (x >= 0 ? 0.5f : -0.5f));
         float room = Ceiling - Knee;
         float bent = Knee + room * MathF.Tanh((a - Knee) / room);
         return (short)MathF.Round(MathF.Min(bent, Ceiling) * MathF.Sign(x));
+    }
+
+    /// <summary>
+    /// <see cref="Limit"/>'s bend for eight magnitudes at once, every lane through the same arithmetic: tanh
+    /// by a rational fit good to a few float steps, so the vector and scalar mixes round to the same samples.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Bend(Vector256<float> a)
+    {
+        const float Room = Ceiling - Knee;
+        var t = Vector256.Min(Vector256.Max(a - Vector256.Create(Knee), Vector256<float>.Zero) * (1f / Room), Vector256.Create(7.90531110763549805f));
+        var t2 = t * t;
+        var p = Fma.MultiplyAdd(t2, Vector256.Create(-2.76076847742355e-16f), Vector256.Create(2.00018790482477e-13f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(-8.60467152213735e-11f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(5.12229709037114e-08f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(1.48572235717979e-05f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(6.37261928875436e-04f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(4.89352455891786e-03f));
+        var q = Fma.MultiplyAdd(t2, Vector256.Create(1.19825839466702e-06f), Vector256.Create(1.18534705686654e-04f));
+        q = Fma.MultiplyAdd(q, t2, Vector256.Create(2.26843463243900e-03f));
+        q = Fma.MultiplyAdd(q, t2, Vector256.Create(4.89352518554385e-03f));
+        var bent = Vector256.Min(Fma.MultiplyAdd(t * p / q, Vector256.Create(Room), Vector256.Create(Knee)), Vector256.Create(Ceiling));
+        return Vector256.ConditionalSelect(Vector256.LessThanOrEqual(a, Vector256.Create(Knee)), a, bent);
     }
 
     void MixSources(MixState state, Span<float> acc)
@@ -135,13 +202,15 @@ public sealed class AudioMixer
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            var clip = Clip(s.Clip);
+            var v = Find(s.Key);
+            var clip = v != null && ReferenceEquals(v.ClipName, s.Clip) ? v.Clip : Clip(s.Clip);
             if (clip == null) continue;
-            var v = VoiceFor(s);
+            v ??= NewVoice(s);
             v.Seen = true;
             if (v.PlayCount != s.PlayCount) { v.PlayCount = s.PlayCount; v.Cursor = 0; v.Finished = false; }
             if (v.Finished) continue;
             v.Clip = clip;
+            v.ClipName = s.Clip;
             v.Loop = s.Loop;
             v.Pitch = s.Pitch;
             v.Finished = !Render(clip, s.Loop, ref v.Gain, s.Volume, s.Pitch, ref v.Cursor, acc);
@@ -155,14 +224,20 @@ public sealed class AudioMixer
                 continue;
             v.Source = null;
             v.Clip = null;
+            v.ClipName = null;
             _spare.Push(v);
             _voices.RemoveAt(i);
         }
     }
 
-    Voice VoiceFor(in SourceState s)
+    Voice? Find(object key)
     {
-        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == s.Key) return _voices[i];
+        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == key) return _voices[i];
+        return null;
+    }
+
+    Voice NewVoice(in SourceState s)
+    {
         var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
         v.Source = s.Key;
         v.PlayCount = s.PlayCount;
@@ -200,7 +275,9 @@ public sealed class AudioMixer
 
     void MixMusic(MixState state, Span<float> acc)
     {
-        var wanted = state.Music.Length == 0 ? null : Clip(state.Music);
+        var wanted = state.Music.Length == 0 ? null
+            : ReferenceEquals(state.Music, _musicName) ? _musicClip : Clip(state.Music);
+        if (wanted != null) { _musicName = state.Music; _musicClip = wanted; }
         if (wanted != _music.Clip)
         {
             _fading = _music;
@@ -225,7 +302,7 @@ public sealed class AudioMixer
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
         float step = (to - gain) / acc.Length;
-        VoiceRender.Add(clip.Pcm, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
+        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
         gain = to;
     }
 
@@ -234,7 +311,7 @@ public sealed class AudioMixer
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
         var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
-        bool more = VoiceRender.Add(clip.Pcm, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc, _unheard);
         // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
         if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
         return more;

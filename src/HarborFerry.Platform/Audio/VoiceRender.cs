@@ -1,84 +1,247 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace HarborFerry.Platform.Audio;
 
 /// <summary>
-/// The mixer's inner loop: one clip resampled by linear interpolation into the accumulator under a gain that
-/// moves linearly for the first <c>ramp</c> samples and then holds. The clip's end is found once per stretch,
-/// not tested every sample, so the common case is a plain multiply-add.
+/// The mixer's inner loops: one clip resampled by linear interpolation into the accumulator under a gain that
+/// moves linearly for the first <c>ramp</c> samples and then holds. A block is cut into stretches where the
+/// clip is contiguous and the gain is one straight line; each stretch is a branch-free loop over whole
+/// vectors (AVX2: eight samples at a time, the resampled ones gathered in pairs), the few samples at a
+/// stretch's end and machines without AVX2 take the scalar loop, which computes the same sums.
 /// </summary>
-static class VoiceRender
+static unsafe class VoiceRender
 {
+    /// <summary>Samples kept after a clip's end so a vector may read a little past it.</summary>
+    public const int Guard = 2 * Lanes + 2;
+
+    const int Lanes = 8;
+
+    /// <summary>Whether the vector loops run here; false takes the scalar loops everywhere.</summary>
+    public static readonly bool Vectorised = Avx2.IsSupported && Fma.IsSupported;
+
     /// <summary>Adds the clip from <paramref name="cursor"/>; returns false once a one-shot has ended.</summary>
-    // Fully optimised from the first call: this loop runs for every voice of every block.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static bool Add(short[] src, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc)
+    /// <remarks>Under a muted master (<paramref name="unheard"/>) only the place and the gain move.</remarks>
+    public static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool unheard)
+        => Add(src, count, loop, ref cursor, step, ref gain, gainStep, ramp, acc, Vectorised, unheard);
+
+    /// <summary>As <see cref="Add(short[], int, bool, ref double, double, ref float, float, int, Span{float}, bool)"/>, choosing the loops (tests compare both).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool vectors, bool unheard)
     {
-        int n = src.Length;
-        if (n == 0) return false;
-        // Locals, not the refs, inside the loops: they stay in registers.
+        int n = count;
+        if (n <= 1 || src.Length < n + Guard) return false;
         double c = cursor;
         float g = gain;
         int len = acc.Length, i = 0;
+        ramp = Math.Clamp(ramp, 0, len);
         bool more = true;
-        if (g == 0 && (ramp == 0 || gainStep == 0))
+        if (unheard || (g == 0 && (ramp == 0 || gainStep == 0)))
         {
-            // Silent: keep the place, do no work.
+            // Silent: keep the place and the glide, do no work.
             c += step * len;
             if (c >= n) { if (loop) c %= n; else more = false; }
             cursor = c;
+            gain = g + gainStep * ramp;
             return more;
         }
-        ref float dst = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(acc);
-        while (i < len)
+        ref float dst = ref MemoryMarshal.GetReference(acc);
+        fixed (short* pcm = src)
         {
-            if (c >= n - 1)
+            while (i < len)
             {
-                if (c >= n)
+                if (c >= n - 1)
                 {
-                    if (!loop) { more = false; break; }
-                    c %= n;
+                    if (c >= n)
+                    {
+                        if (!loop) { more = false; break; }
+                        c %= n;
+                        continue;
+                    }
+                    // Between the last sample and the first (loops) or the end (one-shots).
+                    float last = pcm[n - 1], next = loop ? pcm[0] : last;
+                    Unsafe.Add(ref dst, i) += (last + (next - last) * (float)(c - (n - 1))) * g;
+                    if (i < ramp) g += gainStep;
+                    c += step;
+                    i++;
                     continue;
                 }
-                // Between the last sample and the first (loops) or the end (one-shots).
-                float last = src[n - 1], next = loop ? src[0] : last;
-                System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (last + (next - last) * (float)(c - (n - 1))) * g;
-                if (i < ramp) g += gainStep;
-                c += step;
-                i++;
-                continue;
-            }
-            int run = Math.Min(len - i, (int)((n - 1 - c) / step));
-            if (run <= 0) run = 1;
-            int end = i + run;
-            // The ramp's part of the stretch, then the held part.
-            int rampEnd = Math.Min(end, Math.Max(i, ramp));
-            for (; i < rampEnd; i++)
-            {
-                int a = (int)c;
-                float s0 = src[a];
-                System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * g;
-                g += gainStep;
-                c += step;
-            }
-            if (step == 1.0 && c == Math.Floor(c))
-            {
-                // Played as recorded and on a sample: nothing to interpolate.
-                int a = (int)c;
-                for (int k = i; k < end; k++) System.Runtime.CompilerServices.Unsafe.Add(ref dst, k) += src[a + k - i] * g;
-                c += end - i;
-                i = end;
-            }
-            for (; i < end; i++)
-            {
-                int a = (int)c;
-                float s0 = src[a];
-                System.Runtime.CompilerServices.Unsafe.Add(ref dst, i) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * g;
-                c += step;
+                // The stretch: up to the sample before the clip's last, the end of the block, the end of the ramp.
+                int run = (int)Math.Min(len - i, Math.Ceiling((n - 1 - c) / step));
+                if (run <= 0) run = 1;
+                if (i < ramp) run = Math.Min(run, ramp - i);
+                float gs = i < ramp ? gainStep : 0f;
+                ref float d = ref Unsafe.Add(ref dst, i);
+                if (step == 1.0 && c == Math.Floor(c))
+                {
+                    // Played as recorded and on a sample: nothing to interpolate.
+                    Straight(pcm + (int)c, ref d, run, g, gs, vectors);
+                    c += run;
+                }
+                else c = Resampled(pcm, c, step, ref d, run, g, gs, vectors);
+                g += gs * run;
+                i += run;
             }
         }
         cursor = c;
         gain = g;
         return more && (loop || c < n);
     }
+
+    /// <summary>dst[k] += src[k] × (g + k·gs).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Straight(short* src, ref float dst, int count, float g, float gs, bool vectors)
+    {
+        if (vectors && count >= Lanes)
+        {
+            Loop(new AsRecorded(src), ref dst, count, 0, 0, null, g, gs);
+            return;
+        }
+        for (int k = 0; k < count; k++) Unsafe.Add(ref dst, k) += src[k] * (g + k * gs);
+    }
+
+    /// <summary>
+    /// dst[k] += lerp(src, c + k·step) × (g + k·gs); returns the cursor after the stretch. Every sample read
+    /// lies before the clip's guard ends (the caller stops the stretch short of the clip's last sample).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static double Resampled(short* src, double c, double step, ref float dst, int count, float g, float gs, bool vectors)
+    {
+        if (vectors && count >= Lanes)
+        {
+            // Inside the loop the cursor is fixed point, 32 bits of sample and 32 of fraction, and each lane's
+            // place 8 bits of distance and 24 of fraction: whole samples and fractions come by shifts and
+            // masks, and every lane's fraction converts to float exactly.
+            double floor = Math.Floor(c);
+            long p = ((long)floor << 32) + (long)((c - floor) * 4294967296.0);
+            long pStep = (long)Math.Round(step * Lanes * 4294967296.0);
+            var offsets = Vector256.Create(0, Place(step, 1), Place(step, 2), Place(step, 3), Place(step, 4), Place(step, 5), Place(step, 6), Place(step, 7));
+            // The last vector of an uneven stretch starts a few samples back and adds only its new lanes.
+            int last = count - Lanes;
+            double tail = c + last * step;
+            double tailFloor = Math.Floor(tail);
+            long pLast = ((long)tailFloor << 32) + (long)((tail - tailFloor) * 4294967296.0);
+            if (step < 1) Loop(new Near(src, offsets), ref dst, count, p, pStep, pLast, g, gs);
+            else if (step < 2) Loop(new Pairs(src, offsets), ref dst, count, p, pStep, pLast, g, gs);
+            else Loop(new Gathered(src, offsets), ref dst, count, p, pStep, pLast, g, gs);
+            // The cursor itself moves by the exact steps taken, as the scalar loop's does.
+            return c + count * step;
+        }
+        for (int k = 0; k < count; k++)
+        {
+            int a = (int)c;
+            float s0 = src[a];
+            Unsafe.Add(ref dst, k) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * (g + k * gs);
+            c += step;
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// The vector loop over a stretch of at least eight samples: eight at a time from cursor <paramref name="p"/>
+    /// (as <typeparamref name="T"/> reads it), each added under its lane's gain; an uneven end is a last
+    /// vector from <paramref name="pLast"/>, eight before the end, that adds only the lanes not yet added.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Loop<T>(T clip, ref float dst, int count, long p, long pStep, long? pLast, float g, float gs) where T : struct, IPick
+    {
+        var gv = Vector256.Create(g) + Vector256.Create(gs) * LaneIndex;
+        var gStep = Vector256.Create(gs * Lanes);
+        int k = 0;
+        for (; k <= count - Lanes; k += Lanes)
+        {
+            ref float at = ref Unsafe.Add(ref dst, k);
+            Vector256.StoreUnsafe(Fma.MultiplyAdd(clip.Pick(k, p), gv, Vector256.LoadUnsafe(ref at)), ref at);
+            gv += gStep;
+            p += pStep;
+        }
+        if (k == count) return;
+        int from = count - Lanes;
+        ref float end = ref Unsafe.Add(ref dst, from);
+        var fresh = Vector256.GreaterThanOrEqual(LaneIndex, Vector256.Create((float)(k - from)));
+        var added = clip.Pick(from, pLast ?? 0) * (Vector256.Create(g + from * gs) + Vector256.Create(gs) * LaneIndex);
+        Vector256.StoreUnsafe(Vector256.LoadUnsafe(ref end) + (added & fresh), ref end);
+    }
+
+    /// <summary>Reads eight interpolated samples of a clip.</summary>
+    interface IPick
+    {
+        /// <summary>The eight samples at output <paramref name="k"/> of the stretch, or at fixed-point cursor <paramref name="p"/>.</summary>
+        Vector256<float> Pick(int k, long p);
+    }
+
+    /// <summary>Played as recorded and on a sample: nothing to interpolate.</summary>
+    readonly struct AsRecorded(short* src) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p) => Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(src + k));
+    }
+
+    /// <summary>Steps under one: eight steps span under eight samples, so one vector of the clip and the same
+    /// one a sample on hold every sample the lanes need, picked by a permute each.</summary>
+    readonly struct Near(short* src, Vector256<int> offsets) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p)
+        {
+            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+            var whole = Avx2.ShiftRightLogical(pos, 24);
+            short* at = src + (int)(p >> 32);
+            var f0 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at), whole));
+            var f1 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at + 1), whole));
+            return Fma.MultiplyAdd(f1 - f0, Fraction(pos), f0);
+        }
+    }
+
+    /// <summary>Steps under two, under sixteen samples. A 32-bit read anywhere holds a sample and its
+    /// neighbour, so one vector read from the cursor holds the pairs at even distances, one read a sample on
+    /// the odd ones.</summary>
+    readonly struct Pairs(short* src, Vector256<int> offsets) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p)
+        {
+            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+            var half = Avx2.ShiftRightLogical(pos, 25);
+            short* at = src + (int)(p >> 32);
+            var even = Avx2.PermuteVar8x32(Vector256.Load((int*)at), half);
+            var odd = Avx2.PermuteVar8x32(Vector256.Load((int*)(at + 1)), half);
+            var pair = Avx.BlendVariable(even.AsSingle(), odd.AsSingle(), Avx2.ShiftLeftLogical(pos, 7).AsSingle()).AsInt32();
+            return Lerp(pair, Fraction(pos));
+        }
+    }
+
+    /// <summary>Faster steps: one 32-bit read per lane takes a sample and its neighbour.</summary>
+    readonly struct Gathered(short* src, Vector256<int> offsets) : IPick
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector256<float> Pick(int k, long p)
+        {
+            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
+            var pair = Avx2.GatherVector256((int*)(src + (int)(p >> 32)), Avx2.ShiftRightLogical(pos, 24), 2);
+            return Lerp(pair, Fraction(pos));
+        }
+    }
+
+    /// <summary>The fraction of a 8.24 place, exactly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Fraction(Vector256<int> pos) =>
+        Avx.ConvertToVector256Single(pos & Vector256.Create(0xFFFFFF)) * Vector256.Create(1f / (1 << 24));
+
+    /// <summary>Between the low and the high 16 bits of each lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Lerp(Vector256<int> pair, Vector256<float> frac)
+    {
+        var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
+        return Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
+    }
+
+    /// <summary>Lane <paramref name="lane"/>'s distance from the vector's first sample, in 1/2^24 samples.</summary>
+    static int Place(double step, int lane) => (int)Math.Round(step * lane * (1 << 24));
+
+    static Vector256<float> LaneIndex => Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
     /// <summary>The ramp that takes a gain to <paramref name="target"/> no faster than <paramref name="slew"/> a sample.</summary>
     public static (float Step, int Length) Glide(float from, float target, float slew, int blockLength)

@@ -168,6 +168,34 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AMutedStretchMovesEveryVoiceOnAsIfHeard()
+    {
+        // One game muted outright (nothing is read while muted), one all but muted (everything is mixed):
+        // once both come back they sound the same, the loop, the one-shot and the music each at the same place.
+        var mixed = new List<short[]>();
+        foreach (float low in new[] { 0f, 1e-7f })
+        {
+            using var engine = new Engine();
+            engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.EngineLoad, Loop = true, Pitch = 1.37f });
+            engine.Audio.PlayMusic(SoundSynth.Harbour);
+            var mixer = new AudioMixer();
+            var block = new short[735];
+            mixer.Mix(engine.Audio, block);
+            engine.Audio.Volume = low;
+            mixer.Mix(engine.Audio, block);
+            engine.Audio.PlayOneShot(SoundSynth.Horn);
+            for (int i = 0; i < 10; i++) mixer.Mix(engine.Audio, block);
+            Assert.All(block, s => Assert.Equal(0, s));
+            engine.Audio.Volume = 1f;
+            var back = new short[4410];
+            mixer.Mix(engine.Audio, back);
+            mixed.Add(back);
+        }
+        Assert.True(Rms(mixed[0]) > 1000);
+        for (int i = 0; i < mixed[0].Length; i++) Assert.InRange(mixed[0][i] - mixed[1][i], -2, 2);
+    }
+
+    [Fact]
     public void OneShotsMixOnceAndWarmBlocksAllocateNothing()
     {
         using var engine = new Engine();
@@ -189,5 +217,61 @@ public class AudioMixerTests
                 mixer.Mix(engine.Audio, block);
             }
         }));
+    }
+}
+
+public class MixerLoopTests
+{
+    // Pitch 1 from a sample, fractional cursors, slow and fast steps (the fast ones read by gathers), gains
+    // ramping up or down over part of the block, loops through their seam and one-shots through their end.
+    [Theory]
+    [InlineData(1.0, 0.0, 0.6f, 0f, 0, true)]
+    [InlineData(1.0, 0.25, 0.6f, 0f, 0, true)]
+    [InlineData(1.37, 0.0, 0.2f, 0.004f, 150, true)]
+    [InlineData(0.8, 0.5, 1f, -0.0045f, 220, false)]
+    [InlineData(1.99, 3.7, 0.5f, 0.001f, 735, true)]
+    [InlineData(2.5, 0.0, 0.3f, 0f, 0, true)]
+    [InlineData(4.0, 11.1, 0.7f, -0.002f, 301, false)]
+    [InlineData(0.1, 0.9, 0.9f, 0f, 0, true)]
+    public void TheVectorLoopsAddWhatTheScalarLoopsAdd(double step, double start, float gain, float gainStep, int ramp, bool loop)
+    {
+        var clip = SoundSynth.Get(loop ? SoundSynth.EngineLoad : SoundSynth.Thud)!;
+        foreach (double from in new[] { start, clip.SampleCount - 300 - start })
+            foreach (int length in new[] { 735, 1021, 7 })
+            {
+                var (v, vc, vg, vm) = Run(clip, from, step, gain, gainStep, ramp, loop, length, vectors: true);
+                var (s, sc, sg, sm) = Run(clip, from, step, gain, gainStep, ramp, loop, length, vectors: false);
+                Assert.Equal(sm, vm);
+                Assert.Equal(sc, vc, 1e-6);
+                Assert.Equal(sg, vg, 1e-4);
+                for (int i = 0; i < length; i++)
+                    Assert.True(Math.Abs(v[i] - s[i]) <= 0.05f + 1e-5f * Math.Abs(s[i]), $"sample {i}: {v[i]} against {s[i]}");
+            }
+    }
+
+    static (float[] Acc, double Cursor, float Gain, bool More) Run(SoundClip clip, double cursor, double step, float gain, float gainStep, int ramp, bool loop, int length, bool vectors)
+    {
+        var acc = new float[length];
+        for (int i = 0; i < length; i++) acc[i] = (i % 7) * 100f;
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, step, ref gain, gainStep, ramp, acc, vectors, unheard: false);
+        return (acc, cursor, gain, more);
+    }
+
+    [Fact]
+    public void TheVectorLimiterRoundsAndBendsAsTheScalarOneDoes()
+    {
+        var random = new Random(7);
+        var acc = new float[4099];
+        for (int i = 0; i < acc.Length; i++)
+            acc[i] = (i / 512) switch { 0 => 0.5f * (i - 256), 1 => (float)(random.NextDouble() - 0.5) * 20000, _ => (float)(random.NextDouble() - 0.5) * 200000 };
+        foreach (var (m, step) in new[] { (1f, 0f), (0.3f, 0.0002f), (1f, -0.00025f) })
+        {
+            var v = new short[acc.Length];
+            var s = new short[acc.Length];
+            AudioMixer.Output(acc, v, m, step, vectors: true);
+            AudioMixer.Output(acc, s, m, step, vectors: false);
+            for (int i = 0; i < acc.Length; i++) Assert.True(Math.Abs(v[i] - s[i]) <= 1, $"sample {i}: {v[i]} against {s[i]}");
+            Assert.All(v, x => Assert.InRange(x, -32766, 32766));
+        }
     }
 }

@@ -16,8 +16,13 @@ public class ScreenPictureTests
 {
     const double Body = 4.5, Large = 3.0, LargeFrom = 24;
 
-    static string ScenarioFile([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", "screens.txt");
+    // The screens in four runs side by side, each in its own display and data folder: the screens in the menu,
+    // those of a level and its results, and two halves of the level starts (each run begins from the menu in
+    // the state the screens before it leave).
+    static readonly string[] Parts = ["screens-menu.txt", "screens-level.txt", "screens-starts-1.txt", "screens-starts-2.txt"];
+
+    static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
 
     static string? RepoRoot()
     {
@@ -26,31 +31,36 @@ public class ScreenPictureTests
         return null;
     }
 
-    static bool HasXvfb() =>
-        Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))) == true;
+    static async Task<string?> RunPart(string game, string data, string scenario)
+    {
+        var command = Xvfb.Command();
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1).Concat(["dotnet", game, "--data-dir", data, "--scenario", ScenarioFile(scenario)]))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(15))) await p.WaitForExitAsync(timeout.Token);
+        return p.ExitCode == 0 ? null : $"{scenario}: exit {p.ExitCode}\n{await stdout}{await stderr}";
+    }
 
     [Fact]
     public async Task EveryScreenKeepsControlsClearOfTheBannerInsideTheWindowWithReadableText()
     {
         string game = Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll");
-        if (!HasXvfb() || !File.Exists(game)) return;
+        if (!Xvfb.Installed || !File.Exists(game)) return;
         var data = Directory.CreateTempSubdirectory("hf-screens");
         try
         {
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", game, "--data-dir", data.FullName, "--scenario", ScenarioFile() })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(15))) await p.WaitForExitAsync(timeout.Token);
-            Assert.True(p.ExitCode == 0, await stdout + await stderr);
+            var folders = Parts.Select(p => Directory.CreateDirectory(Path.Combine(data.FullName, Path.GetFileNameWithoutExtension(p))).FullName).ToArray();
+            var failures = await Task.WhenAll(Parts.Select((p, i) => RunPart(game, folders[i], p)));
+            Assert.True(failures.All(f => f == null), string.Join("\n", failures.Where(f => f != null)));
 
-            string shots = Path.Combine(data.FullName, "screenshots");
             string outDir = Path.Combine(RepoRoot() ?? data.FullName, "artifacts", "screens");
             if (Directory.Exists(outDir)) Directory.Delete(outDir, true);
             Directory.CreateDirectory(outDir);
-            foreach (var f in Directory.GetFiles(shots)) File.Copy(f, Path.Combine(outDir, Path.GetFileName(f)));
+            foreach (var folder in folders)
+                foreach (var f in Directory.GetFiles(Path.Combine(folder, "screenshots"))) File.Copy(f, Path.Combine(outDir, Path.GetFileName(f)));
 
             var problems = new List<string>();
             var report = new List<string> { "screen\ttext\tcontrast (10th percentile round the glyphs)\tneeded" };
