@@ -136,22 +136,21 @@ public sealed class AudioMixer
         ref short to = ref MemoryMarshal.GetReference(output);
         if (vectors && count >= 8)
         {
-            var mv = Vector256.Create(m) + Vector256.Create(step) * Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+            var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+            var mv = Vector256.Create(m) + Vector256.Create(step) * lanes;
             var mStep = Vector256.Create(step * 8);
-            var half = Vector256.Create(0.5f);
-            var sign = Vector256.Create(-0f);
-            var knee = Vector256.Create(Knee);
             for (; k <= count - 8; k += 8)
             {
-                var x = Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv;
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv, ref Unsafe.Add(ref to, k));
                 mv += mStep;
-                var a = Vector256.AndNot(x, sign);
-                // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
-                var y = Vector256.GreaterThanAny(a, knee) ? Bend(a) | (x & sign) : x;
-                // Rounded half away from zero, as the scalar loop does.
-                var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, half));
-                Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref Unsafe.Add(ref to, k));
             }
+            // An uneven end: the last eight again, the ones already written coming out the same.
+            if (k < count)
+            {
+                k = count - 8;
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
+            }
+            return;
         }
         for (; k < count; k++)
         {
@@ -159,6 +158,18 @@ public sealed class AudioMixer
             // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
             Unsafe.Add(ref to, k) = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
         }
+    }
+
+    /// <summary>Eight samples limited, rounded half away from zero as the scalar loop does, and stored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Limited(Vector256<float> x, ref short to)
+    {
+        var sign = Vector256.Create(-0f);
+        var a = Vector256.AndNot(x, sign);
+        // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
+        var y = Vector256.GreaterThanAny(a, Vector256.Create(Knee)) ? Bend(a) | (x & sign) : x;
+        var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, Vector256.Create(0.5f)));
+        Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref to);
     }
 
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>

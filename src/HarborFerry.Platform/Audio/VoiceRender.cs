@@ -117,7 +117,7 @@ static unsafe class VoiceRender
             double floor = Math.Floor(c);
             long p = ((long)floor << 32) + (long)((c - floor) * 4294967296.0);
             long pStep = (long)Math.Round(step * Lanes * 4294967296.0);
-            var offsets = Vector256.Create(0, Place(step, 1), Place(step, 2), Place(step, 3), Place(step, 4), Place(step, 5), Place(step, 6), Place(step, 7));
+            var offsets = Vector256.Create((int)Math.Round(step * (1 << 24))) * Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
             // The last vector of an uneven stretch starts a few samples back and adds only its new lanes.
             int last = count - Lanes;
             double tail = c + last * step;
@@ -237,9 +237,6 @@ static unsafe class VoiceRender
         var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
         return Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
     }
-
-    /// <summary>Lane <paramref name="lane"/>'s distance from the vector's first sample, in 1/2^24 samples.</summary>
-    static int Place(double step, int lane) => (int)Math.Round(step * lane * (1 << 24));
 
     static Vector256<float> LaneIndex => Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
 
