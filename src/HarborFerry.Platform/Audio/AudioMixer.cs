@@ -273,16 +273,41 @@ public sealed class AudioMixer
 
     void MixOneShots(Span<float> acc)
     {
+        // A one-shot that plays through the whole block as recorded waits for another such, and the two share
+        // one pass over the block.
+        int waiting = -1;
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref var o = ref _oneShots[i];
+            if (PlaysThrough(o, acc.Length))
+            {
+                if (waiting < 0) { waiting = i; continue; }
+                ref var w = ref _oneShots[waiting];
+                VoiceRender.AddTwo(w.Clip.Pcm, (int)w.Cursor, w.Volume, o.Clip.Pcm, (int)o.Cursor, o.Volume, acc, VoiceRender.Vectorised);
+                w.Cursor += acc.Length;
+                o.Cursor += acc.Length;
+                waiting = -1;
+                continue;
+            }
             // One-shots rise from silence by themselves; their gain is fixed.
             float gain = o.Volume;
             if (Render(o.Clip, false, ref gain, o.Volume, o.Pitch, ref o.Cursor, acc)) continue;
+            if (waiting == _oneShotCount - 1) waiting = i;
             _oneShots[i] = _oneShots[--_oneShotCount];
             _oneShots[_oneShotCount] = default;
         }
+        if (waiting >= 0)
+        {
+            ref var w = ref _oneShots[waiting];
+            float gain = w.Volume;
+            Render(w.Clip, false, ref gain, w.Volume, w.Pitch, ref w.Cursor, acc);
+        }
     }
+
+    /// <summary>Heard, as recorded, from a whole sample, and not reaching its last sample within the block.</summary>
+    bool PlaysThrough(in OneShotVoice o, int samples) =>
+        !_unheard && o.Volume != 0 && o.Pitch == 1f && o.Clip.SampleRate == _sampleRate
+        && o.Cursor == Math.Floor(o.Cursor) && o.Cursor + samples < o.Clip.SampleCount - 1;
 
     void MixMusic(MixState state, Span<float> acc)
     {

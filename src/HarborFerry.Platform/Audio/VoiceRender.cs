@@ -103,6 +103,45 @@ static unsafe class VoiceRender
     }
 
     /// <summary>
+    /// Two clips played as recorded under held gains, in one pass over the block: acc[k] += a[k]·ga, then
+    /// b[k]·gb, the same sums as two passes. Both must hold the whole block.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void AddTwo(short[] a, int aFrom, float ga, short[] b, int bFrom, float gb, Span<float> acc, bool vectors)
+    {
+        int count = acc.Length;
+        if ((uint)aFrom > (uint)a.Length || a.Length - aFrom < count || (uint)bFrom > (uint)b.Length || b.Length - bFrom < count)
+            throw new ArgumentOutOfRangeException(nameof(acc));
+        ref float dst = ref MemoryMarshal.GetReference(acc);
+        fixed (short* pa = &a[0], pb = &b[0])
+        {
+            short* sa = pa + aFrom, sb = pb + bFrom;
+            if (vectors && count >= Lanes)
+            {
+                var va = Vector256.Create(ga);
+                var vb = Vector256.Create(gb);
+                int k = 0;
+                for (; k <= count - Lanes; k += Lanes)
+                {
+                    ref float at = ref Unsafe.Add(ref dst, k);
+                    var sum = Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(sa + k)), va, Vector256.LoadUnsafe(ref at));
+                    Vector256.StoreUnsafe(Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(sb + k)), vb, sum), ref at);
+                }
+                if (k == count) return;
+                int from = count - Lanes;
+                ref float end = ref Unsafe.Add(ref dst, from);
+                var fresh = Vector256.GreaterThanOrEqual(LaneIndex, Vector256.Create((float)(k - from)));
+                var added = Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(sb + from)), vb,
+                    Avx.ConvertToVector256Single(Avx2.ConvertToVector256Int32(sa + from)) * va);
+                Vector256.StoreUnsafe(Vector256.LoadUnsafe(ref end) + (added & fresh), ref end);
+                return;
+            }
+            for (int k = 0; k < count; k++) Unsafe.Add(ref dst, k) += sa[k] * ga;
+            for (int k = 0; k < count; k++) Unsafe.Add(ref dst, k) += sb[k] * gb;
+        }
+    }
+
+    /// <summary>
     /// dst[k] += lerp(src, c + k·step) × (g + k·gs); returns the cursor after the stretch. Every sample read
     /// lies before the clip's guard ends (the caller stops the stretch short of the clip's last sample).
     /// </summary>

@@ -249,6 +249,28 @@ public class MixerLoopTests
             }
     }
 
+    [Theory]
+    [InlineData(735)]
+    [InlineData(1021)]
+    [InlineData(7)]
+    public void TwoClipsInOnePassAddWhatTwoPassesAdd(int length)
+    {
+        var a = SoundSynth.Get(SoundSynth.Horn)!;
+        var b = SoundSynth.Get(SoundSynth.Splash)!;
+        foreach (bool vectors in new[] { true, false })
+        {
+            var one = new float[length];
+            var two = new float[length];
+            for (int i = 0; i < length; i++) one[i] = two[i] = (i % 5) * 50f;
+            VoiceRender.AddTwo(a.Pcm, 1000, 0.8f, b.Pcm, 37, 0.35f, one, vectors);
+            double ca = 1000, cb = 37;
+            float ga = 0.8f, gb = 0.35f;
+            VoiceRender.Add(a.Pcm, a.SampleCount, false, ref ca, 1.0, ref ga, 0, 0, two, vectors, unheard: false);
+            VoiceRender.Add(b.Pcm, b.SampleCount, false, ref cb, 1.0, ref gb, 0, 0, two, vectors, unheard: false);
+            for (int i = 0; i < length; i++) Assert.True(Math.Abs(one[i] - two[i]) <= 0.01f, $"sample {i}: {one[i]} against {two[i]}");
+        }
+    }
+
     static (float[] Acc, double Cursor, float Gain, bool More) Run(SoundClip clip, double cursor, double step, float gain, float gainStep, int ramp, bool loop, int length, bool vectors)
     {
         var acc = new float[length];
