@@ -37,8 +37,12 @@ public sealed class AudioMixBenchmark : IBenchmark
             if (fired++ % 6 == 0) audio.PlayOneShot(Shots[fired / 6 % Shots.Length], 0.8f);
         }
 
-        // Warm: every clip built, every voice made.
-        for (int f = 0; f < 240; f++) { level.Tick(); Everything(); mixer.Mix(audio, block); }
+        // Warm for a fixed time, not a frame count, as level-play does: every clip built, every voice made, and
+        // the JIT done with the level's code as well as the mixer's before either is timed (a frame count of
+        // warm-up left the tick partly unoptimised and the level frame several times its settled cost).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(quick ? 2 : 4))
+            for (int f = 0; f < 60; f++) { level.Tick(); Everything(); mixer.Mix(audio, block); }
 
         var frameNs = new List<double>();
         var mixNs = new List<double>();
