@@ -87,7 +87,7 @@ public sealed class AudioMixBenchmark : IBenchmark
         yield return new BenchRow(Name, "hand-over per frame", hands / 1e3, "us/frame",
             $"{hands / frame:P2} of the level frame: what a window's frame pays, the device's thread mixes");
         yield return new BenchRow(Name, "mix, every level sound playing", mixed / 1e3, "us/frame",
-            $"{mixed / frame:P1} of the level frame (goal <= 5 %); {block.Length} samples, up to {voices} voices ({resampled} resampled), {(VoiceRender.Vectorised ? "AVX2" : "scalar")}; in the frame headless, on the device's thread in a window");
+            $"{mixed / frame:P1} of the level frame (goal <= 5 %); {block.Length} samples, up to {voices} voices ({resampled} resampled), {(VoiceRender.Width switch { 16 => "AVX-512, 16 lanes", 8 => "AVX2, 8 lanes", _ => "scalar" })}; in the frame headless, on the device's thread in a window");
         yield return new BenchRow(Name, "allocated per warm mix", bytes, "B/frame", $"target 0; over {frames} frames");
     }
 }
