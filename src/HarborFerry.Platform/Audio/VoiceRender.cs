@@ -73,7 +73,8 @@ static unsafe class VoiceRender
                     continue;
                 }
                 // The stretch: up to the sample before the clip's last, the end of the block, the end of the ramp.
-                int run = (int)Math.Min(len - i, Math.Ceiling((n - 1 - c) / step));
+                // (Mostly the block ends first: no division then.)
+                int run = c + (len - i - 1) * step < n - 1 ? len - i : (int)Math.Min(len - i, Math.Ceiling((n - 1 - c) / step));
                 if (run <= 0) run = 1;
                 if (i < ramp) run = Math.Min(run, ramp - i);
                 float gs = i < ramp ? gainStep : 0f;
@@ -199,7 +200,8 @@ static unsafe class VoiceRender
     /// each added under its lane's gain; an uneven end is a last vector from <paramref name="pLast"/>, eight
     /// before the end, that adds only the lanes not yet added.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    // Not inlined: each way of reading gets a method of its own, whose loop keeps everything in registers.
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
     static void Loop<T>(T clip, ref float dst, int count, long p, long pStep, long? pLast, float g, float gs, int width) where T : struct, IPick
     {
         int k = 0;
@@ -367,7 +369,7 @@ static unsafe class VoiceRender
     {
         float diff = target - from;
         if (diff == 0) return (0, 0);
-        int length = (int)MathF.Ceiling(MathF.Abs(diff) / slew);
+        int length = (int)MathF.Ceiling(MathF.Abs(diff) * (1f / slew));
         if (length <= blockLength) return (diff / length, length);
         return (MathF.Sign(diff) * slew, blockLength);
     }
