@@ -40,6 +40,22 @@ public class ParticleEffectTests
         Assert.Equal(0, Allocations.Steady(() => { for (int i = 0; i < 200; i++) fx.Simulate(Frame); }));
     }
 
+    [Fact]
+    public void AnEffectsFirstBurstInPlayAllocatesNothing_ThePoolIsMadeWithTheScene()
+    {
+        var (engine, warm) = Spawn("splash", playOnEnable: false);
+        using var _e = engine;
+        warm.Play(); // the code's first run
+        var fx = new ParticleEffect { Preset = "splash", PlayOnEnable = false };
+        engine.CreateObject("later", fx);
+        Assert.Equal(256, fx.PoolCapacity);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(fx.ParticleCount > 0);
+    }
+
     [Theory]
     [InlineData("splash", null, 40)]
     [InlineData("splash", 1f, 40)]
