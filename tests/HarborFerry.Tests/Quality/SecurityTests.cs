@@ -22,7 +22,7 @@ public class SecurityTests
     // First, so the worlds the fields and constructor build see this test's own process-wide names.
     readonly StaticScope _statics = GameStatics.Isolate();
 
-    static DataPaths PathsIn(TempDir dir) => DataPaths.Resolve(dir.Path).EnsureCreated();
+    static DataPaths PathsIn(TempDir dir) => TestFolders.Created(DataPaths.Resolve(dir.Path));
 
     [Theory]
     [InlineData("https://example.com/privacy?a=1&b=2", true)]
