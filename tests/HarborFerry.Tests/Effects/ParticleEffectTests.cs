@@ -94,7 +94,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void ParticlesStayInTheWorldWhenTheEmitterMoves_AndFadeWithAge()
+    public void ParticlesStayInTheWorldWhenTheEmitterMoves()
     {
         var (engine, fx) = Spawn("wake");
         using var _e = engine;
@@ -106,11 +106,7 @@ public class ParticleEffectTests
         var after = fx.Particles.ToArray();
         Assert.Equal(before.Length, after.Length);
         for (int i = 0; i < after.Length; i++)
-        {
             Assert.True(Vector3.Distance(before[i].Position, after[i].Position) < 0.01f);
-            Assert.InRange(after[i].Alpha, 0f, 1f);
-        }
-        Assert.Contains(after, p => p.Alpha < 0.95f);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ namespace HarborFerry.Tests.Menu;
 /// The game in a real window under Xvfb, driven by pointer clicks from consent to the level choice; every
 /// screen is photographed. Skipped where Xvfb is not installed.
 /// </summary>
+[RunsLong]
 public class WindowClickThroughTests
 {
     static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
