@@ -369,7 +369,7 @@ static unsafe class VoiceRender
     {
         float diff = target - from;
         if (diff == 0) return (0, 0);
-        int length = (int)MathF.Ceiling(MathF.Abs(diff) * (1f / slew));
+        int length = (int)MathF.Ceiling(MathF.Abs(diff) / slew);
         if (length <= blockLength) return (diff / length, length);
         return (MathF.Sign(diff) * slew, blockLength);
     }
