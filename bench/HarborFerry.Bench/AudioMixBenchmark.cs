@@ -37,8 +37,12 @@ public sealed class AudioMixBenchmark : IBenchmark
             if (fired++ % 6 == 0) audio.PlayOneShot(Shots[fired / 6 % Shots.Length], 0.8f);
         }
 
-        // Warm: every clip built, every voice made.
-        for (int f = 0; f < 240; f++) { level.Tick(); Everything(); mixer.Mix(audio, block); }
+        // Warm for a fixed time, not a frame count, as level-play does: every clip built, every voice made, and
+        // the JIT done with the level's code as well as the mixer's before either is timed (a frame count of
+        // warm-up left the tick partly unoptimised and the level frame several times its settled cost).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(quick ? 2 : 4))
+            for (int f = 0; f < 60; f++) { level.Tick(); Everything(); mixer.Mix(audio, block); }
 
         var frameNs = new List<double>();
         var mixNs = new List<double>();
@@ -83,7 +87,7 @@ public sealed class AudioMixBenchmark : IBenchmark
         yield return new BenchRow(Name, "hand-over per frame", hands / 1e3, "us/frame",
             $"{hands / frame:P2} of the level frame: what a window's frame pays, the device's thread mixes");
         yield return new BenchRow(Name, "mix, every level sound playing", mixed / 1e3, "us/frame",
-            $"{mixed / frame:P1} of the level frame (goal <= 5 %); {block.Length} samples, up to {voices} voices ({resampled} resampled), {(VoiceRender.Vectorised ? "AVX2" : "scalar")}; in the frame headless, on the device's thread in a window");
+            $"{mixed / frame:P1} of the level frame (goal <= 5 %); {block.Length} samples, up to {voices} voices ({resampled} resampled), {(VoiceRender.Width switch { 16 => "AVX-512, 16 lanes", 8 => "AVX2, 8 lanes", _ => "scalar" })}; in the frame headless, on the device's thread in a window");
         yield return new BenchRow(Name, "allocated per warm mix", bytes, "B/frame", $"target 0; over {frames} frames");
     }
 }

@@ -109,8 +109,8 @@ public sealed class AudioMixer
         _unheard = _master == 0 && state.Volume == 0;
         MixSources(state, acc);
         TakeOneShots(state);
-        MixOneShots(acc);
-        MixMusic(state, acc);
+        int waiting = MixOneShots(acc);
+        MixMusic(state, acc, waiting);
         if (_unheard)
         {
             output.Clear();
@@ -121,37 +121,46 @@ public sealed class AudioMixer
         var (masterStep, ramp) = VoiceRender.Glide(_master, target, GainSlew, output.Length);
         // The master moves before each sample of its ramp, then holds where the ramp ended.
         float m = _master + masterStep * ramp;
-        Output(acc[..ramp], output[..ramp], _master + masterStep, masterStep, VoiceRender.Vectorised);
-        Output(acc[ramp..], output[ramp..], m, 0f, VoiceRender.Vectorised);
+        Output(acc[..ramp], output[..ramp], _master + masterStep, masterStep, VoiceRender.Width);
+        Output(acc[ramp..], output[ramp..], m, 0f, VoiceRender.Width);
         _master = MathF.Abs(target - m) <= GainSlew ? target : m;
         state.SamplesMixed += output.Length;
     }
 
     /// <summary>output[k] = limited, rounded acc[k] × (m + k·step).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void Output(ReadOnlySpan<float> acc, Span<short> output, float m, float step, bool vectors)
+    internal static void Output(ReadOnlySpan<float> acc, Span<short> output, float m, float step, int width)
     {
         int k = 0, count = Math.Min(acc.Length, output.Length);
         ref float from = ref MemoryMarshal.GetReference(acc);
         ref short to = ref MemoryMarshal.GetReference(output);
-        if (vectors && count >= 8)
+        if (width >= 8 && count >= 8)
         {
-            var mv = Vector256.Create(m) + Vector256.Create(step) * Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+            if (width >= 16)
+            {
+                var wide = Vector512.Create(m) + Vector512.Create(step) * Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+                var wideStep = Vector512.Create(step * 16);
+                for (; k <= count - 16; k += 16)
+                {
+                    Limited(Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * wide, ref Unsafe.Add(ref to, k));
+                    wide += wideStep;
+                }
+            }
+            var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+            var mv = Vector256.Create(m + k * step) + Vector256.Create(step) * lanes;
             var mStep = Vector256.Create(step * 8);
-            var half = Vector256.Create(0.5f);
-            var sign = Vector256.Create(-0f);
-            var knee = Vector256.Create(Knee);
             for (; k <= count - 8; k += 8)
             {
-                var x = Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv;
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv, ref Unsafe.Add(ref to, k));
                 mv += mStep;
-                var a = Vector256.AndNot(x, sign);
-                // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
-                var y = Vector256.GreaterThanAny(a, knee) ? Bend(a) | (x & sign) : x;
-                // Rounded half away from zero, as the scalar loop does.
-                var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, half));
-                Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref Unsafe.Add(ref to, k));
             }
+            // An uneven end: the last eight again, the ones already written coming out the same.
+            if (k < count)
+            {
+                k = count - 8;
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
+            }
+            return;
         }
         for (; k < count; k++)
         {
@@ -159,6 +168,29 @@ public sealed class AudioMixer
             // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
             Unsafe.Add(ref to, k) = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
         }
+    }
+
+    /// <summary>Eight samples limited, rounded half away from zero as the scalar loop does, and stored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Limited(Vector256<float> x, ref short to)
+    {
+        var sign = Vector256.Create(-0f);
+        var a = Vector256.AndNot(x, sign);
+        // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
+        var y = Vector256.GreaterThanAny(a, Vector256.Create(Knee)) ? Bend(a) | (x & sign) : x;
+        var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, Vector256.Create(0.5f)));
+        Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref to);
+    }
+
+    /// <summary>As the eight-sample <see cref="Limited(Vector256{float}, ref short)"/>, sixteen.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Limited(Vector512<float> x, ref short to)
+    {
+        var sign = Vector512.Create(-0f);
+        var a = Vector512.AndNot(x, sign);
+        var y = Vector512.GreaterThanAny(a, Vector512.Create(Knee)) ? Bend(a) | (x & sign) : x;
+        var whole = Avx512F.ConvertToVector512Int32WithTruncation(y + Vector512.ConditionalSelect(sign, y, Vector512.Create(0.5f)));
+        Avx512F.ConvertToVector256Int16WithSaturation(whole).StoreUnsafe(ref to);
     }
 
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>
@@ -193,6 +225,25 @@ public sealed class AudioMixer
         q = Fma.MultiplyAdd(q, t2, Vector256.Create(4.89352518554385e-03f));
         var bent = Vector256.Min(Fma.MultiplyAdd(t * p / q, Vector256.Create(Room), Vector256.Create(Knee)), Vector256.Create(Ceiling));
         return Vector256.ConditionalSelect(Vector256.LessThanOrEqual(a, Vector256.Create(Knee)), a, bent);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector512<float> Bend(Vector512<float> a)
+    {
+        const float Room = Ceiling - Knee;
+        var t = Vector512.Min(Vector512.Max(a - Vector512.Create(Knee), Vector512<float>.Zero) * (1f / Room), Vector512.Create(7.90531110763549805f));
+        var t2 = t * t;
+        var p = Avx512F.FusedMultiplyAdd(t2, Vector512.Create(-2.76076847742355e-16f), Vector512.Create(2.00018790482477e-13f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(-8.60467152213735e-11f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(5.12229709037114e-08f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(1.48572235717979e-05f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(6.37261928875436e-04f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(4.89352455891786e-03f));
+        var q = Avx512F.FusedMultiplyAdd(t2, Vector512.Create(1.19825839466702e-06f), Vector512.Create(1.18534705686654e-04f));
+        q = Avx512F.FusedMultiplyAdd(q, t2, Vector512.Create(2.26843463243900e-03f));
+        q = Avx512F.FusedMultiplyAdd(q, t2, Vector512.Create(4.89352518554385e-03f));
+        var bent = Vector512.Min(Avx512F.FusedMultiplyAdd(t * p / q, Vector512.Create(Room), Vector512.Create(Knee)), Vector512.Create(Ceiling));
+        return Vector512.ConditionalSelect(Vector512.LessThanOrEqual(a, Vector512.Create(Knee)), a, bent);
     }
 
     void MixSources(MixState state, Span<float> acc)
@@ -260,20 +311,49 @@ public sealed class AudioMixer
         asked.Clear();
     }
 
-    void MixOneShots(Span<float> acc)
+    /// <summary>Mixes the one-shots but one that plays through, if one is left over; returns its index or -1.</summary>
+    int MixOneShots(Span<float> acc)
     {
+        // A one-shot that plays through the whole block as recorded waits for another such, and the two share
+        // one pass over the block; one left over may share the music's.
+        int waiting = -1;
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref var o = ref _oneShots[i];
+            if (PlaysThrough(o, acc.Length))
+            {
+                if (waiting < 0) { waiting = i; continue; }
+                ref var w = ref _oneShots[waiting];
+                VoiceRender.AddTwo(w.Clip.Pcm, (int)w.Cursor, w.Volume, o.Clip.Pcm, (int)o.Cursor, o.Volume, acc, VoiceRender.Width);
+                w.Cursor += acc.Length;
+                o.Cursor += acc.Length;
+                waiting = -1;
+                continue;
+            }
             // One-shots rise from silence by themselves; their gain is fixed.
             float gain = o.Volume;
             if (Render(o.Clip, false, ref gain, o.Volume, o.Pitch, ref o.Cursor, acc)) continue;
+            if (waiting == _oneShotCount - 1) waiting = i;
             _oneShots[i] = _oneShots[--_oneShotCount];
             _oneShots[_oneShotCount] = default;
         }
+        return waiting;
     }
 
-    void MixMusic(MixState state, Span<float> acc)
+    void MixWaiting(int waiting, Span<float> acc)
+    {
+        if (waiting < 0) return;
+        ref var w = ref _oneShots[waiting];
+        float gain = w.Volume;
+        Render(w.Clip, false, ref gain, w.Volume, w.Pitch, ref w.Cursor, acc);
+    }
+
+    /// <summary>Heard, as recorded, from a whole sample, and not reaching its last sample within the block.</summary>
+    bool PlaysThrough(in OneShotVoice o, int samples) =>
+        !_unheard && o.Volume != 0 && o.Pitch == 1f && o.Clip.SampleRate == _sampleRate
+        && o.Cursor == Math.Floor(o.Cursor) && o.Cursor + samples < o.Clip.SampleCount - 1;
+
+    void MixMusic(MixState state, Span<float> acc, int waiting)
     {
         var wanted = state.Music.Length == 0 ? null
             : ReferenceEquals(state.Music, _musicName) ? _musicClip : Clip(state.Music);
@@ -294,15 +374,27 @@ public sealed class AudioMixer
         {
             float target = state.MusicVolume;
             float to = _music.Gain < target ? MathF.Min(target, _music.Gain + fadeStep) : MathF.Max(target, _music.Gain - fadeStep);
-            RenderFade(_music.Clip, ref _music.Gain, to, ref _music.Cursor, acc);
+            var clip = _music.Clip;
+            if (waiting >= 0 && to == _music.Gain && to != 0 && !_unheard && clip.SampleRate == _sampleRate
+                && _music.Cursor == Math.Floor(_music.Cursor) && _music.Cursor + acc.Length < clip.SampleCount - 1)
+            {
+                // Held and played through as recorded: it shares the left-over one-shot's pass.
+                ref var w = ref _oneShots[waiting];
+                VoiceRender.AddTwo(w.Clip.Pcm, (int)w.Cursor, w.Volume, clip.Pcm, (int)_music.Cursor, to, acc, VoiceRender.Width);
+                w.Cursor += acc.Length;
+                _music.Cursor += acc.Length;
+                return;
+            }
+            RenderFade(clip, ref _music.Gain, to, ref _music.Cursor, acc);
         }
+        MixWaiting(waiting, acc);
     }
 
     void RenderFade(SoundClip clip, ref float gain, float to, ref double cursor, Span<float> acc)
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
         float step = (to - gain) / acc.Length;
-        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
+        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, clip.SampleRate == _sampleRate ? 1.0 : (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
         gain = to;
     }
 
@@ -311,7 +403,8 @@ public sealed class AudioMixer
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
         var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
-        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc, _unheard);
+        double rate = clip.SampleRate == _sampleRate ? pitch : pitch * clip.SampleRate / _sampleRate;
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, rate, ref gain, step, ramp, acc, _unheard);
         // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
         if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
         return more;
