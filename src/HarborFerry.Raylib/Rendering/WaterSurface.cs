@@ -12,7 +12,7 @@ namespace HarborFerry.Raylib.Rendering;
 /// physics' wave set in the shader. Wakes of up to four boats are passed in each frame. The grid is
 /// cut into tiles and only tiles in view are drawn (the vertex work is done on the drawing thread).
 /// </summary>
-sealed class WaterSurface : IDisposable
+internal sealed class WaterSurface : IDisposable
 {
     readonly Shader _shader, _wakeShader;
     readonly Atmosphere _atmos, _wakeAtmos;
@@ -25,10 +25,15 @@ sealed class WaterSurface : IDisposable
     readonly Vector4[] _waveB = new Vector4[WaterShaderSource.MaxWaves];
     readonly Vector4[] _wakeA = new Vector4[WaterShaderSource.MaxWakes];
     readonly Vector4[] _wakeB = new Vector4[WaterShaderSource.MaxWakes];
-    const int TilesPerSide = 4;
+    internal static int TilesPerSide = 8;
     readonly Mesh[] _tiles = new Mesh[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMin = new Vector3[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMax = new Vector3[TilesPerSide * TilesPerSide];
+    // Water cells of the map summed over rectangles, so a tile lying wholly over land is left out.
+    int[] _waterSum = [];
+    int _mapW, _mapD;
+    float _cellSize = 1f;
+    Vector2 _mapCorner;
     float _reach = 4f;
     Material _material;
     Texture2D _map;
@@ -36,6 +41,9 @@ sealed class WaterSurface : IDisposable
     bool _hasMap;
     Vector4 _mapRect = new(-1e6f, -1e6f, 1, 1);
     int _wakes;
+    Shader _expFs, _expVs;
+    static readonly bool Dbg = Environment.GetEnvironmentVariable("HF_DBG") != null;
+    int _dbgN, _dbgT0;
     int _waveCount;
     float _seaLevel;
 
@@ -68,9 +76,39 @@ sealed class WaterSurface : IDisposable
     {
         if (_hasMap) UnloadTexture(_map);
         _hasMap = map != null;
-        if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); return; }
+        if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); _waterSum = []; return; }
         _map = baked != null ? WaterMap.Upload(map, baked) : WaterMap.Bake(map, harbourCalm);
         _mapRect = WaterMap.Rect(map);
+        _waterSum = WaterSums(map);
+        _mapW = map.Width; _mapD = map.Depth; _cellSize = map.CellSize;
+        _mapCorner = new Vector2(_mapRect.X, _mapRect.Y);
+    }
+
+    /// <summary>Navigable cells in the rectangle [0, x) × [0, z) at [z * (w + 1) + x].</summary>
+    internal static int[] WaterSums(TileMap map)
+    {
+        int w = map.Width, d = map.Depth;
+        var sum = new int[(w + 1) * (d + 1)];
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
+                sum[(z + 1) * (w + 1) + x + 1] = (map[x, z].IsNavigable ? 1 : 0)
+                    + sum[z * (w + 1) + x + 1] + sum[(z + 1) * (w + 1) + x] - sum[z * (w + 1) + x];
+        return sum;
+    }
+
+    /// <summary>
+    /// False when the world rectangle lies wholly over land, a cell's width from any water. The sea beyond the
+    /// map counts as water.
+    /// </summary>
+    internal bool MayShowWater(float minX, float minZ, float maxX, float maxZ)
+    {
+        if (_waterSum.Length == 0) return true;
+        float pad = _cellSize;
+        int x0 = (int)MathF.Floor((minX - pad - _mapCorner.X) / _cellSize), x1 = (int)MathF.Floor((maxX + pad - _mapCorner.X) / _cellSize);
+        int z0 = (int)MathF.Floor((minZ - pad - _mapCorner.Y) / _cellSize), z1 = (int)MathF.Floor((maxZ + pad - _mapCorner.Y) / _cellSize);
+        if (x0 < 0 || z0 < 0 || x1 >= _mapW || z1 >= _mapD) return true;
+        int w = _mapW + 1;
+        return _waterSum[(z1 + 1) * w + x1 + 1] - _waterSum[z0 * w + x1 + 1] - _waterSum[(z1 + 1) * w + x0] + _waterSum[z0 * w + x0] > 0;
     }
 
     public void ClearWakes() => _wakes = 0;
@@ -116,14 +154,28 @@ sealed class WaterSurface : IDisposable
         _waves.Set(offset, time, _waveCount, _waveA, _waveB, _mapRect);
         var map = _hasMap ? _map : _white;
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
+        if (_expFs.Id == 0)
+        {
+            _expFs = LoadShaderFromMemory(WaterShaderSource.Vertex, "#version 330\nout vec4 finalColor; void main(){ finalColor = vec4(0.2,0.3,0.4,1.0); }");
+            _expVs = LoadShaderFromMemory("#version 330\nin vec3 vertexPosition; uniform mat4 mvp; uniform vec3 uOffset; out vec3 wPos; out vec3 wNormal; out float wHeight; out vec2 mapUv; out float vFog; out float vNear;\nvoid main(){ vec3 p = vertexPosition + uOffset; wPos = p; wNormal = vec3(0.0,1.0,0.0); wHeight = 0.0; mapUv = p.xz * 0.001; vFog = 1.0; vNear = 0.5; gl_Position = mvp * vec4(p, 1.0); }", WaterShaderSource.Fragment);
+            SetShaderValue(_expVs, GetShaderLocation(_expVs, "uOffset"), offset, ShaderUniformDataType.Vec3);
+            SetShaderValue(_expFs, GetShaderLocation(_expFs, "uOffset"), offset, ShaderUniformDataType.Vec3);
+        }
+        SetShaderValue(_expVs, GetShaderLocation(_expVs, "uOffset"), offset, ShaderUniformDataType.Vec3);
+        SetShaderValue(_expFs, GetShaderLocation(_expFs, "uOffset"), offset, ShaderUniformDataType.Vec3);
+        _material.Shader = (WorldRenderer.Exp & 32) != 0 ? _expFs : (WorldRenderer.Exp & 64) != 0 ? _expVs : _shader; if ((WorldRenderer.Exp & 96) == 96) return;
         var margin = new Vector3(_reach, _reach, _reach);
+        _dbgT0 = stats.Triangles;
         for (int t = 0; t < _tiles.Length; t++)
         {
-            if (!frustum.SeesBox(_tileMin[t] + offset - margin, _tileMax[t] + offset + margin)) continue;
+            var lo = _tileMin[t] + offset - margin;
+            var hi = _tileMax[t] + offset + margin;
+            if (!frustum.SeesBox(lo, hi) || (WorldRenderer.Exp & 16) == 0 && !MayShowWater(lo.X, lo.Z, hi.X, hi.Z)) continue;
             DrawMesh(_tiles[t], _material, Matrix4x4.Identity);
             stats.DrawCalls++;
             stats.Triangles += _tiles[t].TriangleCount;
         }
+        if (Dbg && ++_dbgN % 100 == 0) Console.WriteLine($"water tris {stats.Triangles - _dbgT0} of total tiles drawn; exp {WorldRenderer.Exp}");
         DrawWakes(viewPos, fogDensity, light, offset, time, map, frustum, stats);
     }
 

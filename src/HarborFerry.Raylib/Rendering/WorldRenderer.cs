@@ -17,6 +17,7 @@ public sealed class WorldRenderer : IDisposable
 {
     /// <summary>Parts left out of every frame, so a benchmark can tell where a frame goes. Normally none.</summary>
     internal static WorldParts Skip;
+    internal static int Exp;
 
     readonly Engine _engine;
     // The world's shaders and painters are made the first time a scene has a world to show: the title
@@ -24,7 +25,9 @@ public sealed class WorldRenderer : IDisposable
     Painters? _painters;
     WaterSurface? _waterSurface;
     Painters P => _painters ??= new Painters();
-    WaterSurface Water => _waterSurface ??= new WaterSurface(Quality.WaterGrid);
+    WaterSurface Water => (Exp & 8) != 0 ? W80 : _waterSurface ??= new WaterSurface(Quality.WaterGrid);
+    WaterSurface? _w80;
+    WaterSurface W80 { get { if (_w80 == null) { _w80 = new WaterSurface(80); _w80.SetMap(_map, _engine.Water.Settings.HarbourCalm); } return _w80; } }
     List<CityBuilder.Block> _city = new();
     int[] _order = new int[16];
     float[] _orderKey = new float[16];
@@ -56,6 +59,9 @@ public sealed class WorldRenderer : IDisposable
     public LightingPreset Light => _light;
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Set on a CPU renderer: the city is handed to the rasteriser as soon as it is drawn.</summary>
+    public bool FlushAfterCity { get; set; }
     public RenderSettings Quality { get; private set; }
     public TileMap? Map => _map;
     public MinimapRenderer Minimap { get; }
@@ -178,17 +184,23 @@ public sealed class WorldRenderer : IDisposable
             {
                 DrawMesh(mesh, P.Shaders.LitMaterial, Matrix4x4.Identity);
                 Stats.DrawCalls++;
+                if ((Exp & 16384) != 0 && Stats.DrawCalls % 6 == 0) GlRenderer.Flush();
                 Stats.Triangles += mesh.TriangleCount;
             }
         }
+        // On a CPU renderer the rasteriser's threads start on the city while this thread goes on with the
+        // water's vertices and the rest of the frame (otherwise the two take turns).
+        if (FlushAfterCity && (Exp & 1024) == 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
         Water.SetWaves(_engine.Water.Settings);
         if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats);
+        if ((Exp & 4096) != 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Sky) == 0) P.Sky.Draw(P.Shaders, eye, far, Stats);
         if ((Skip & WorldParts.Effects) != 0) { EndMode3D(); P.People.EndFrame(); return; }
         if (Quality.Shadows) P.Models.DrawShadows(P.Shaders, Stats);
         P.Models.DrawTranslucent(P.Shaders, Stats);
         P.Particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
+        if ((Exp & 8192) != 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         EndMode3D();
         P.People.EndFrame();
     }
