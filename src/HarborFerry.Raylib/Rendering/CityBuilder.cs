@@ -11,7 +11,8 @@ namespace HarborFerry.Raylib.Rendering;
 /// </summary>
 static class CityBuilder
 {
-    public const int BlockCells = 16;
+    public const int DefaultBlockCells = 16;
+    internal static int BlockCells = DefaultBlockCells;
 
     // Box faces (+X, -X, +Y, +Z, -Z) for boxes standing on something.
     const int NoBottom = 1 | 2 | 4 | 16 | 32;
@@ -22,10 +23,10 @@ static class CityBuilder
         new(205, 170, 120, 0), new(176, 98, 80, 0), new(225, 215, 185, 0), new(140, 150, 160, 0),
     ];
 
-    public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius);
+    public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     /// <summary>A block's vertex data, not yet on the GPU.</summary>
-    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius);
+    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     public static List<Block> Build(TileMap map) => Upload(BuildParts(map));
 
@@ -34,7 +35,7 @@ static class CityBuilder
     {
         var blocks = new List<Block>(parts.Length);
         foreach (var p in parts)
-            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius));
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius, p.Min, p.Max));
         return blocks;
     }
 
@@ -54,7 +55,11 @@ static class CityBuilder
                     top = MathF.Max(top, Cell(map, x, z, b));
             float half = BlockCells * map.CellSize * 0.5f;
             var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
-            parts[i] = new Part(b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f));
+            // the cells' own extent: the block's last row and column may be cut short by the map's edge
+            var min = map.CellCentre(bx, bz) + new Vector3(-map.CellSize * 0.5f, -3f, -map.CellSize * 0.5f);
+            var max = map.CellCentre(Math.Min(bx + BlockCells, map.Width) - 1, Math.Min(bz + BlockCells, map.Depth) - 1)
+                + new Vector3(map.CellSize * 0.5f, top, map.CellSize * 0.5f);
+            parts[i] = new Part(b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
         });
         return parts;
     }

@@ -41,13 +41,14 @@ internal sealed class WaterSurface : IDisposable
     bool _hasMap;
     Vector4 _mapRect = new(-1e6f, -1e6f, 1, 1);
     int _wakes;
-    Shader _expFs, _expVs;
-    static readonly bool Dbg = Environment.GetEnvironmentVariable("HF_DBG") != null;
+    internal static readonly bool Dbg = Environment.GetEnvironmentVariable("HF_DBG") != null;
     int _dbgN, _dbgT0;
     int _waveCount;
     float _seaLevel;
 
-    public WaterSurface(int gridCells)
+    readonly int _inner, _outer;
+
+    public WaterSurface(int gridCells, bool coarseFar = true)
     {
         _shader = LoadShaderFromMemory(WaterShaderSource.Vertex, WaterShaderSource.Fragment);
         _atmos = new Atmosphere(_shader);
@@ -69,7 +70,12 @@ internal sealed class WaterSurface : IDisposable
             _wakeMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _detail;
         }
         _wakePatch = BuildWakePatch(8, 24);
-        BuildGrid(Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide));
+        int n = Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide);
+        _inner = n / 4;
+        _outer = coarseFar ? Math.Max(2, (int)MathF.Round(_inner * 0.4f)) : 0;
+        if (coarseFar) n = Math.Max(TilesPerSide, 2 * (_inner + _outer) / TilesPerSide * TilesPerSide);
+        _outer = coarseFar ? n / 2 - _inner : 0;
+        BuildGrid(n);
     }
 
     public void SetMap(TileMap? map, float harbourCalm, Color[]? baked = null)
@@ -154,16 +160,6 @@ internal sealed class WaterSurface : IDisposable
         _waves.Set(offset, time, _waveCount, _waveA, _waveB, _mapRect);
         var map = _hasMap ? _map : _white;
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
-        if (_expFs.Id == 0)
-        {
-            _expFs = LoadShaderFromMemory(WaterShaderSource.Vertex, "#version 330\nout vec4 finalColor; void main(){ finalColor = vec4(0.2,0.3,0.4,1.0); }");
-            _expVs = LoadShaderFromMemory("#version 330\nin vec3 vertexPosition; uniform mat4 mvp; uniform vec3 uOffset; out vec3 wPos; out vec3 wNormal; out float wHeight; out vec2 mapUv; out float vFog; out float vNear;\nvoid main(){ vec3 p = vertexPosition + uOffset; wPos = p; wNormal = vec3(0.0,1.0,0.0); wHeight = 0.0; mapUv = p.xz * 0.001; vFog = 1.0; vNear = 0.5; gl_Position = mvp * vec4(p, 1.0); }", WaterShaderSource.Fragment);
-            SetShaderValue(_expVs, GetShaderLocation(_expVs, "uOffset"), offset, ShaderUniformDataType.Vec3);
-            SetShaderValue(_expFs, GetShaderLocation(_expFs, "uOffset"), offset, ShaderUniformDataType.Vec3);
-        }
-        SetShaderValue(_expVs, GetShaderLocation(_expVs, "uOffset"), offset, ShaderUniformDataType.Vec3);
-        SetShaderValue(_expFs, GetShaderLocation(_expFs, "uOffset"), offset, ShaderUniformDataType.Vec3);
-        _material.Shader = (WorldRenderer.Exp & 32) != 0 ? _expFs : (WorldRenderer.Exp & 64) != 0 ? _expVs : _shader; if ((WorldRenderer.Exp & 96) == 96) return;
         var margin = new Vector3(_reach, _reach, _reach);
         _dbgT0 = stats.Triangles;
         for (int t = 0; t < _tiles.Length; t++)
@@ -262,7 +258,7 @@ internal sealed class WaterSurface : IDisposable
             }
     }
 
-    static unsafe Mesh BuildTile(int n, int m, int x0, int z0)
+    unsafe Mesh BuildTile(int n, int m, int x0, int z0)
     {
         var mesh = new Mesh((m + 1) * (m + 1), m * m * 2);
         mesh.AllocVertices(); mesh.AllocIndices();
@@ -284,7 +280,16 @@ internal sealed class WaterSurface : IDisposable
     }
 
     // Fine (about 2 m) near the camera, out to 1.4 km at the edge.
-    static float Spread(float u) => MathF.Sign(u) * (MathF.Abs(u) * 160f + MathF.Pow(MathF.Abs(u), 3) * 1240f);
+    float Spread(float u)
+    {
+        if (_outer == 0) return OldSpread(u);
+        float i = MathF.Abs(u) * (_inner + _outer);
+        if (i <= _inner) return MathF.Sign(u) * OldSpread(i / (2f * _inner));
+        float t = (i - _inner) / _outer, r0 = OldSpread(0.5f), m0 = (160f + 3720f * 0.25f) / (2f * _inner) * _outer;
+        return MathF.Sign(u) * (r0 + m0 * t + (1400f - r0 - m0) * t * t);
+    }
+
+    static float OldSpread(float u) => MathF.Sign(u) * (MathF.Abs(u) * 160f + MathF.Pow(MathF.Abs(u), 3) * 1240f);
 
     public void Dispose()
     {

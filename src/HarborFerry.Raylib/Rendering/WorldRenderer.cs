@@ -25,10 +25,9 @@ public sealed class WorldRenderer : IDisposable
     Painters? _painters;
     WaterSurface? _waterSurface;
     Painters P => _painters ??= new Painters();
-    WaterSurface Water => (Exp & 8) != 0 ? W80 : _waterSurface ??= new WaterSurface(Quality.WaterGrid);
-    WaterSurface? _w80;
-    WaterSurface W80 { get { if (_w80 == null) { _w80 = new WaterSurface(80); _w80.SetMap(_map, _engine.Water.Settings.HarbourCalm); } return _w80; } }
+    WaterSurface Water => _waterSurface ??= new WaterSurface(Quality.WaterGrid);
     List<CityBuilder.Block> _city = new();
+    List<CityBuilder.Block>? _city8, _city16;
     int[] _order = new int[16];
     float[] _orderKey = new float[16];
     TileMap? _map;
@@ -166,12 +165,21 @@ public sealed class WorldRenderer : IDisposable
         LitShaders.SetTint(ref P.Shaders.LitMaterial, Color.White);
         // Near blocks first: what they hide further back fails the depth test before it is shaded.
         int visible = 0;
+        if (Environment.GetEnvironmentVariable("HF_CITY8") is { } c8 && _city8 == null && _map != null)
+        {
+            int keep = CityBuilder.BlockCells;
+            CityBuilder.BlockCells = int.Parse(c8);
+            _city8 = CityBuilder.Build(_map);
+            CityBuilder.BlockCells = keep;
+            _city16 = _city;
+        }
+        if (_city8 != null) _city = (Exp & 4096) != 0 ? _city8 : _city16!;
         if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
         for (int i = 0; i < _city.Count; i++)
         {
             var block = _city[i];
             float d = Vector3.Distance(block.Centre, eye) - block.Radius;
-            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius)) { Stats.CulledObjects++; continue; }
+            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius) || (Exp & 16384) == 0 && !frustum.SeesBox(block.Min, block.Max)) { Stats.CulledObjects++; continue; }
             int k = visible++;
             while (k > 0 && _orderKey[k - 1] > d) { _order[k] = _order[k - 1]; _orderKey[k] = _orderKey[k - 1]; k--; }
             _order[k] = i; _orderKey[k] = d;
@@ -184,17 +192,16 @@ public sealed class WorldRenderer : IDisposable
             {
                 DrawMesh(mesh, P.Shaders.LitMaterial, Matrix4x4.Identity);
                 Stats.DrawCalls++;
-                if ((Exp & 16384) != 0 && Stats.DrawCalls % 6 == 0) GlRenderer.Flush();
                 Stats.Triangles += mesh.TriangleCount;
             }
         }
         // On a CPU renderer the rasteriser's threads start on the city while this thread goes on with the
         // water's vertices and the rest of the frame (otherwise the two take turns).
+        if (WaterSurface.Dbg && _engine.Clock.Frame % 100 == 0) Console.WriteLine($"city tris {Stats.Triangles} calls {Stats.DrawCalls} blocks {visible} of {_city.Count}");
         if (FlushAfterCity && (Exp & 1024) == 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
         Water.SetWaves(_engine.Water.Settings);
         if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats);
-        if ((Exp & 4096) != 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Sky) == 0) P.Sky.Draw(P.Shaders, eye, far, Stats);
         if ((Skip & WorldParts.Effects) != 0) { EndMode3D(); P.People.EndFrame(); return; }
         if (Quality.Shadows) P.Models.DrawShadows(P.Shaders, Stats);
