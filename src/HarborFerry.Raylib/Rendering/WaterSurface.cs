@@ -47,6 +47,12 @@ internal sealed class WaterSurface : IDisposable
     float _seaLevel;
 
     readonly int _inner, _outer;
+    // the grid's lines (rest x or z of each, from the camera's snapped point), each tile's first line, its cells a side
+    float[] _lines = [];
+    readonly (int X, int Z)[] _tileStart = new (int, int)[TilesPerSide * TilesPerSide];
+    int _tileCells;
+    Vector3 _culledAt = new(float.NaN);
+    bool _culled;
 
     public WaterSurface(int gridCells, bool coarseFar = true)
     {
@@ -82,12 +88,14 @@ internal sealed class WaterSurface : IDisposable
     {
         if (_hasMap) UnloadTexture(_map);
         _hasMap = map != null;
+        _culledAt = new Vector3(float.NaN);
         if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); _waterSum = []; return; }
         _map = baked != null ? WaterMap.Upload(map, baked) : WaterMap.Bake(map, harbourCalm);
         _mapRect = WaterMap.Rect(map);
         _waterSum = WaterSums(map);
         _mapW = map.Width; _mapD = map.Depth; _cellSize = map.CellSize;
         _mapCorner = new Vector2(_mapRect.X, _mapRect.Y);
+        _culledAt = new Vector3(float.NaN);
     }
 
     /// <summary>Navigable cells in the rectangle [0, x) × [0, z) at [z * (w + 1) + x].</summary>
@@ -106,10 +114,9 @@ internal sealed class WaterSurface : IDisposable
     /// False when the world rectangle lies wholly over land, a cell's width from any water. The sea beyond the
     /// map counts as water.
     /// </summary>
-    internal bool MayShowWater(float minX, float minZ, float maxX, float maxZ)
+    internal bool MayShowWater(float minX, float minZ, float maxX, float maxZ, float pad)
     {
         if (_waterSum.Length == 0) return true;
-        float pad = _cellSize;
         int x0 = (int)MathF.Floor((minX - pad - _mapCorner.X) / _cellSize), x1 = (int)MathF.Floor((maxX + pad - _mapCorner.X) / _cellSize);
         int z0 = (int)MathF.Floor((minZ - pad - _mapCorner.Y) / _cellSize), z1 = (int)MathF.Floor((maxZ + pad - _mapCorner.Y) / _cellSize);
         if (x0 < 0 || z0 < 0 || x1 >= _mapW || z1 >= _mapD) return true;
@@ -161,12 +168,14 @@ internal sealed class WaterSurface : IDisposable
         var map = _hasMap ? _map : _white;
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
         var margin = new Vector3(_reach, _reach, _reach);
+        bool cull = (WorldRenderer.Exp & 16) == 0;
+        if (offset != _culledAt || cull != _culled) CullUnderLand(offset, cull);
         _dbgT0 = stats.Triangles;
         for (int t = 0; t < _tiles.Length; t++)
         {
             var lo = _tileMin[t] + offset - margin;
             var hi = _tileMax[t] + offset + margin;
-            if (!frustum.SeesBox(lo, hi) || (WorldRenderer.Exp & 16) == 0 && !MayShowWater(lo.X, lo.Z, hi.X, hi.Z)) continue;
+            if (_tiles[t].TriangleCount == 0 || !frustum.SeesBox(lo, hi)) continue;
             DrawMesh(_tiles[t], _material, Matrix4x4.Identity);
             stats.DrawCalls++;
             stats.Triangles += _tiles[t].TriangleCount;
@@ -244,15 +253,47 @@ internal sealed class WaterSurface : IDisposable
         }
     }
 
+    /// <summary>
+    /// Leaves out of each tile the cells that lie wholly under land (quays, parks, buildings), a wave's reach from
+    /// any water: the land hides them, but each would still cost its vertices and its pixels' depth tests.
+    /// Done again whenever the grid moves on with the camera.
+    /// </summary>
+    unsafe void CullUnderLand(Vector3 offset, bool cull)
+    {
+        _culledAt = offset;
+        _culled = cull;
+        float pad = _reach + 0.25f;
+        for (int t = 0; t < _tiles.Length; t++)
+        {
+            var (x0, z0) = _tileStart[t];
+            int m = _tileCells, k = 0;
+            var idx = (ushort*)_tiles[t].Indices;
+            for (int z = 0; z < m; z++)
+                for (int x = 0; x < m; x++)
+                {
+                    if (cull && !MayShowWater(_lines[x0 + x] + offset.X, _lines[z0 + z] + offset.Z, _lines[x0 + x + 1] + offset.X, _lines[z0 + z + 1] + offset.Z, pad)) continue;
+                    int i = z * (m + 1) + x;
+                    idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
+                    idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
+                }
+            _tiles[t].TriangleCount = k / 3;
+            if (k > 0) UpdateMeshBuffer(_tiles[t], 6, idx, k * sizeof(ushort), 0);
+        }
+    }
+
     /// <summary>An n×n grid (n a multiple of the tile count) as square tiles of n / tiles cells.</summary>
     void BuildGrid(int n)
     {
         int m = n / TilesPerSide;
+        _tileCells = m;
+        _lines = new float[n + 1];
+        for (int i = 0; i <= n; i++) _lines[i] = Spread(i / (float)n * 2 - 1);
         for (int tz = 0; tz < TilesPerSide; tz++)
             for (int tx = 0; tx < TilesPerSide; tx++)
             {
                 int t = tz * TilesPerSide + tx;
                 _tiles[t] = BuildTile(n, m, tx * m, tz * m);
+                _tileStart[t] = (tx * m, tz * m);
                 _tileMin[t] = new Vector3(Spread(tx * m / (float)n * 2 - 1), 0, Spread(tz * m / (float)n * 2 - 1));
                 _tileMax[t] = new Vector3(Spread((tx + 1) * m / (float)n * 2 - 1), 0, Spread((tz + 1) * m / (float)n * 2 - 1));
             }

@@ -169,7 +169,9 @@ public sealed class WorldRenderer : IDisposable
         {
             int keep = CityBuilder.BlockCells;
             CityBuilder.BlockCells = int.Parse(c8);
+            CityBuilder.Old = Environment.GetEnvironmentVariable("HF_CITYOLD") != null;
             _city8 = CityBuilder.Build(_map);
+            CityBuilder.Old = false;
             CityBuilder.BlockCells = keep;
             _city16 = _city;
         }
