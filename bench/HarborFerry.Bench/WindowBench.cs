@@ -32,8 +32,6 @@ static class WindowBench
         string part = args.Length > 1 ? args[1] : "all";
         if (part is "all" or "frames") Frames_();
         if (part is "all" or "parts") Parts();
-        if (part == "exp") Exp();
-        if (part == "abshot") AbShot(args[2], int.Parse(args[3]), int.Parse(args[4]), int.Parse(args[5]));
         if (part is "all" or "startup") Startup();
         if (part is "all" or "memory") Memory();
         if (part is "all" or "idle") Idle();
@@ -213,99 +211,6 @@ static class WindowBench
             Console.WriteLine(Line("part", string.Create(CultureInfo.InvariantCulture,
                 $"{Stats.Median(driver.Wall[c]):F3} {Stats.Median(driver.Cpu[c]):F3} {name}")));
         }
-    }
-
-    static void Exp()
-    {
-        var cfgs = (Environment.GetEnvironmentVariable("HF_EXP") ?? "0,1").Split(',').Select(int.Parse).ToArray();
-        if (Environment.GetEnvironmentVariable("HF_TILES") is { } tiles) HarborFerry.Raylib.Rendering.WaterSurface.TilesPerSide = int.Parse(tiles);
-        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
-        engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
-        engine.Settings.SetInt(Keys.Level, Level);
-        engine.Settings.SetInt(Keys.Mode, 2);
-        engine.Scenes.LoadScene(SceneNames.CityMode);
-        var host = new RaylibHost();
-        var driver = new ExpDriver(cfgs);
-        host.Run(engine, new HostOptions { Width = 1280, Height = 720, PaceFrames = false }, driver);
-        HarborFerry.Raylib.Rendering.WorldRenderer.Exp = 0;
-        for (int c = 0; c < cfgs.Length; c++)
-            Console.WriteLine(Line("exp", string.Create(CultureInfo.InvariantCulture,
-                $"{cfgs[c]} wall {Stats.Median(driver.Wall[c]):F3} cpu {Stats.Median(driver.Cpu[c]):F3} main {Stats.Median(driver.Main[c]):F3}")));
-    }
-
-    static void AbShot(string prefix, int level, int mode, int exp)
-    {
-        using var engine = new Engine(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
-        engine.ConfigureAds(new AdsSetup { FetchRemoteSettings = false });
-        engine.Settings.SetInt(Keys.Level, level);
-        engine.Settings.SetInt(Keys.Mode, mode);
-        engine.Scenes.LoadScene(SceneNames.CityMode);
-        var host = new RaylibHost();
-        host.Run(engine, new HostOptions { Width = 1280, Height = 720, PaceFrames = true }, new AbDriver(prefix, exp));
-    }
-
-    sealed class AbDriver(string prefix, int exp) : IFrameDriver
-    {
-        int _frame;
-        public int ExitCode => 0;
-        public bool BeforeFrame(Engine engine)
-        {
-            if (_frame == 2) Autopilot.SetOn(engine, true);
-            HarborFerry.Raylib.Rendering.WorldRenderer.Exp = 0;
-            engine.Clock.Held = false;
-            foreach (int at in new[] { 200, 500, 900 })
-            {
-                if (_frame >= at - 2 && _frame <= at + 1) engine.Clock.Held = true;
-                if (_frame == at) engine.Services.CaptureScreen($"{prefix}-{at}-a.png");
-                if (_frame == at + 1) { HarborFerry.Raylib.Rendering.WorldRenderer.Exp = exp; engine.Services.CaptureScreen($"{prefix}-{at}-b.png"); }
-            }
-            return _frame++ < 905;
-        }
-        public void AfterFrame(Engine engine) { }
-    }
-
-    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
-    struct Timespec { public long Sec, Nsec; }
-    [System.Runtime.InteropServices.DllImport("libc")]
-    static extern int clock_gettime(int clock, out Timespec ts);
-    static double ThreadMs() { clock_gettime(3, out var t); return t.Sec * 1000.0 + t.Nsec / 1e6; }
-
-    sealed class ExpDriver(int[] cfgs) : IFrameDriver
-    {
-        public readonly List<double>[] Main = cfgs.Select(_ => new List<double>()).ToArray();
-        double _main0;
-        static readonly int Block = int.Parse(Environment.GetEnvironmentVariable("HF_BLOCK") ?? "10"), Rounds = int.Parse(Environment.GetEnvironmentVariable("HF_ROUNDS") ?? "30");
-        public readonly List<double>[] Wall = cfgs.Select(_ => new List<double>()).ToArray();
-        public readonly List<double>[] Cpu = cfgs.Select(_ => new List<double>()).ToArray();
-        readonly Stopwatch _sw = Stopwatch.StartNew();
-        int _frame, _block = -1, _inBlock;
-        double _wall0, _cpu0;
-        public int ExitCode => 0;
-        public bool BeforeFrame(Engine engine)
-        {
-            if (_frame++ == 2) Autopilot.SetOn(engine, true);
-            if (_sw.Elapsed < TimeSpan.FromSeconds(6)) return true;
-            if (_inBlock == 0)
-            {
-                if (_block >= 0)
-                {
-                    int c = _block % cfgs.Length;
-                    Wall[c].Add((_sw.Elapsed.TotalMilliseconds - _wall0) / Block);
-                    Cpu[c].Add((CpuMs() - _cpu0) / Block);
-                    Main[c].Add((ThreadMs() - _main0) / Block);
-                }
-                _block++;
-                if (_block == cfgs.Length * Rounds) return false;
-                HarborFerry.Raylib.Rendering.WorldRenderer.Exp = cfgs[_block % cfgs.Length] & ((1 << 20) - 1);
-                HarborFerry.Raylib.Rendering.WorldRenderer.Skip = (HarborFerry.Raylib.Rendering.WorldParts)(cfgs[_block % cfgs.Length] >> 20);
-                _inBlock = -1;
-                return true;
-            }
-            if (_inBlock == -1) { _wall0 = _sw.Elapsed.TotalMilliseconds; _cpu0 = CpuMs(); _main0 = ThreadMs(); _inBlock = 0; }
-            if (++_inBlock == Block) _inBlock = 0;
-            return true;
-        }
-        public void AfterFrame(Engine engine) { }
     }
 
     sealed class PartsDriver : IFrameDriver

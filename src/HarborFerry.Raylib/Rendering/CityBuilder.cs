@@ -11,25 +11,7 @@ namespace HarborFerry.Raylib.Rendering;
 /// </summary>
 static class CityBuilder
 {
-    public const int DefaultBlockCells = 16;
-    internal static int BlockCells = DefaultBlockCells;
-    internal static bool Old;
-    static void OldKerbs(TileMap map, int x, int z, MeshBuilder b, Vector3 c, float h)
-    {
-        var kerb = new Color(200, 196, 186, 0);
-        var bollard = new Color(40, 44, 48, 0);
-        float y = TileMap.QuayHeight;
-        void Edge(bool water, Vector3 min, Vector3 max, Vector3 post)
-        {
-            if (!water) return;
-            b.Box(min, max, kerb, kerb, false, NoBottom);
-            if (((x + z) & 1) == 0) b.Cylinder(post, 0.2f, 0.16f, 0.6f, 8, bollard, caps: true, bottomCap: false);
-        }
-        Edge(map[x + 1, z].IsNavigable, new(c.X + h - 0.3f, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z + h), new(c.X + h - 0.7f, y, c.Z));
-        Edge(map[x - 1, z].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X - h + 0.3f, y + 0.15f, c.Z + h), new(c.X - h + 0.7f, y, c.Z));
-        Edge(map[x, z + 1].IsNavigable, new(c.X - h, y, c.Z + h - 0.3f), new(c.X + h, y + 0.15f, c.Z + h), new(c.X, y, c.Z + h - 0.7f));
-        Edge(map[x, z - 1].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z - h + 0.3f), new(c.X, y, c.Z - h + 0.7f));
-    }
+    public const int BlockCells = 16;
 
     // Box faces (+X, -X, +Y, +Z, -Z) for boxes standing on something.
     const int NoBottom = 1 | 2 | 4 | 16 | 32;
@@ -96,7 +78,7 @@ static class CityBuilder
             {
                 var stone = new Color((byte)(150 + Gfx.Hash01(x, z) * 18), (byte)(146 + Gfx.Hash01(x, z) * 14), (byte)140, (byte)0);
                 b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), stone, false, WaterFaces(map, x, z) | 4);
-                if (Old) OldKerbs(map, x, z, b, c, h); else Kerbs(map, x, z, b, block);
+                Kerbs(map, x, z, b, block);
                 return TileMap.QuayHeight;
             }
             case CellKind.Park:
@@ -116,7 +98,7 @@ static class CityBuilder
             case CellKind.Building:
             {
                 // the footing's top lies under the building, never seen
-                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), new Color(150, 146, 140, 0), false, WaterFaces(map, x, z) | (Old ? 4 : 0));
+                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), new Color(150, 146, 140, 0), false, WaterFaces(map, x, z));
                 // Neighbouring cells of the same height merge into one block, so keep the footprint whole
                 // and vary colour per cell; a roof box breaks the skyline.
                 var facade = Facades[Gfx.Hash(x / 2, z / 2) % Facades.Length];

@@ -10,9 +10,10 @@ namespace HarborFerry.Raylib.Rendering;
 /// <summary>
 /// A grid that follows the camera, fine near it and coarse towards the horizon, displaced by the
 /// physics' wave set in the shader. Wakes of up to four boats are passed in each frame. The grid is
-/// cut into tiles and only tiles in view are drawn (the vertex work is done on the drawing thread).
+/// cut into tiles and only tiles in view are drawn (the vertex work is done on the drawing thread), each
+/// without its cells that lie under land.
 /// </summary>
-internal sealed class WaterSurface : IDisposable
+sealed class WaterSurface : IDisposable
 {
     readonly Shader _shader, _wakeShader;
     readonly Atmosphere _atmos, _wakeAtmos;
@@ -25,15 +26,11 @@ internal sealed class WaterSurface : IDisposable
     readonly Vector4[] _waveB = new Vector4[WaterShaderSource.MaxWaves];
     readonly Vector4[] _wakeA = new Vector4[WaterShaderSource.MaxWakes];
     readonly Vector4[] _wakeB = new Vector4[WaterShaderSource.MaxWakes];
-    internal static int TilesPerSide = 8;
+    const int TilesPerSide = 8;
     readonly Mesh[] _tiles = new Mesh[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMin = new Vector3[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMax = new Vector3[TilesPerSide * TilesPerSide];
-    // Water cells of the map summed over rectangles, so a tile lying wholly over land is left out.
-    int[] _waterSum = [];
-    int _mapW, _mapD;
-    float _cellSize = 1f;
-    Vector2 _mapCorner;
+    WaterCells? _cells;
     float _reach = 4f;
     Material _material;
     Texture2D _map;
@@ -41,8 +38,6 @@ internal sealed class WaterSurface : IDisposable
     bool _hasMap;
     Vector4 _mapRect = new(-1e6f, -1e6f, 1, 1);
     int _wakes;
-    internal static readonly bool Dbg = Environment.GetEnvironmentVariable("HF_DBG") != null;
-    int _dbgN, _dbgT0;
     int _waveCount;
     float _seaLevel;
 
@@ -52,9 +47,9 @@ internal sealed class WaterSurface : IDisposable
     readonly (int X, int Z)[] _tileStart = new (int, int)[TilesPerSide * TilesPerSide];
     int _tileCells;
     Vector3 _culledAt = new(float.NaN);
-    bool _culled;
+    float _culledReach;
 
-    public WaterSurface(int gridCells, bool coarseFar = true)
+    public WaterSurface(int gridCells)
     {
         _shader = LoadShaderFromMemory(WaterShaderSource.Vertex, WaterShaderSource.Fragment);
         _atmos = new Atmosphere(_shader);
@@ -76,11 +71,12 @@ internal sealed class WaterSurface : IDisposable
             _wakeMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _detail;
         }
         _wakePatch = BuildWakePatch(8, 24);
+        // the inner half of the grid (out to about 235 m) keeps a quarter of the cells a side each way; past it
+        // two fifths as many lines reach out to 1.4 km, where a row of cells is under a pixel tall anyway
         int n = Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide);
         _inner = n / 4;
-        _outer = coarseFar ? Math.Max(2, (int)MathF.Round(_inner * 0.4f)) : 0;
-        if (coarseFar) n = Math.Max(TilesPerSide, 2 * (_inner + _outer) / TilesPerSide * TilesPerSide);
-        _outer = coarseFar ? n / 2 - _inner : 0;
+        n = Math.Max(TilesPerSide, 2 * (_inner + Math.Max(2, (int)MathF.Round(_inner * 0.4f))) / TilesPerSide * TilesPerSide);
+        _outer = n / 2 - _inner;
         BuildGrid(n);
     }
 
@@ -89,39 +85,10 @@ internal sealed class WaterSurface : IDisposable
         if (_hasMap) UnloadTexture(_map);
         _hasMap = map != null;
         _culledAt = new Vector3(float.NaN);
-        if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); _waterSum = []; return; }
+        if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); _cells = null; return; }
         _map = baked != null ? WaterMap.Upload(map, baked) : WaterMap.Bake(map, harbourCalm);
         _mapRect = WaterMap.Rect(map);
-        _waterSum = WaterSums(map);
-        _mapW = map.Width; _mapD = map.Depth; _cellSize = map.CellSize;
-        _mapCorner = new Vector2(_mapRect.X, _mapRect.Y);
-        _culledAt = new Vector3(float.NaN);
-    }
-
-    /// <summary>Navigable cells in the rectangle [0, x) × [0, z) at [z * (w + 1) + x].</summary>
-    internal static int[] WaterSums(TileMap map)
-    {
-        int w = map.Width, d = map.Depth;
-        var sum = new int[(w + 1) * (d + 1)];
-        for (int z = 0; z < d; z++)
-            for (int x = 0; x < w; x++)
-                sum[(z + 1) * (w + 1) + x + 1] = (map[x, z].IsNavigable ? 1 : 0)
-                    + sum[z * (w + 1) + x + 1] + sum[(z + 1) * (w + 1) + x] - sum[z * (w + 1) + x];
-        return sum;
-    }
-
-    /// <summary>
-    /// False when the world rectangle lies wholly over land, a cell's width from any water. The sea beyond the
-    /// map counts as water.
-    /// </summary>
-    internal bool MayShowWater(float minX, float minZ, float maxX, float maxZ, float pad)
-    {
-        if (_waterSum.Length == 0) return true;
-        int x0 = (int)MathF.Floor((minX - pad - _mapCorner.X) / _cellSize), x1 = (int)MathF.Floor((maxX + pad - _mapCorner.X) / _cellSize);
-        int z0 = (int)MathF.Floor((minZ - pad - _mapCorner.Y) / _cellSize), z1 = (int)MathF.Floor((maxZ + pad - _mapCorner.Y) / _cellSize);
-        if (x0 < 0 || z0 < 0 || x1 >= _mapW || z1 >= _mapD) return true;
-        int w = _mapW + 1;
-        return _waterSum[(z1 + 1) * w + x1 + 1] - _waterSum[z0 * w + x1 + 1] - _waterSum[(z1 + 1) * w + x0] + _waterSum[z0 * w + x0] > 0;
+        _cells = new WaterCells(map);
     }
 
     public void ClearWakes() => _wakes = 0;
@@ -168,9 +135,7 @@ internal sealed class WaterSurface : IDisposable
         var map = _hasMap ? _map : _white;
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
         var margin = new Vector3(_reach, _reach, _reach);
-        bool cull = (WorldRenderer.Exp & 16) == 0;
-        if (offset != _culledAt || cull != _culled) CullUnderLand(offset, cull);
-        _dbgT0 = stats.Triangles;
+        if (offset != _culledAt || _reach != _culledReach) CullUnderLand(offset);
         for (int t = 0; t < _tiles.Length; t++)
         {
             var lo = _tileMin[t] + offset - margin;
@@ -180,7 +145,6 @@ internal sealed class WaterSurface : IDisposable
             stats.DrawCalls++;
             stats.Triangles += _tiles[t].TriangleCount;
         }
-        if (Dbg && ++_dbgN % 100 == 0) Console.WriteLine($"water tris {stats.Triangles - _dbgT0} of total tiles drawn; exp {WorldRenderer.Exp}");
         DrawWakes(viewPos, fogDensity, light, offset, time, map, frustum, stats);
     }
 
@@ -258,10 +222,11 @@ internal sealed class WaterSurface : IDisposable
     /// any water: the land hides them, but each would still cost its vertices and its pixels' depth tests.
     /// Done again whenever the grid moves on with the camera.
     /// </summary>
-    unsafe void CullUnderLand(Vector3 offset, bool cull)
+    unsafe void CullUnderLand(Vector3 offset)
     {
         _culledAt = offset;
-        _culled = cull;
+        _culledReach = _reach;
+        // a vertex strays from its rest point by up to the waves' reach
         float pad = _reach + 0.25f;
         for (int t = 0; t < _tiles.Length; t++)
         {
@@ -271,7 +236,7 @@ internal sealed class WaterSurface : IDisposable
             for (int z = 0; z < m; z++)
                 for (int x = 0; x < m; x++)
                 {
-                    if (cull && !MayShowWater(_lines[x0 + x] + offset.X, _lines[z0 + z] + offset.Z, _lines[x0 + x + 1] + offset.X, _lines[z0 + z + 1] + offset.Z, pad)) continue;
+                    if (_cells != null && !_cells.MayShowWater(_lines[x0 + x] + offset.X, _lines[z0 + z] + offset.Z, _lines[x0 + x + 1] + offset.X, _lines[z0 + z + 1] + offset.Z, pad)) continue;
                     int i = z * (m + 1) + x;
                     idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
                     idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
@@ -320,17 +285,17 @@ internal sealed class WaterSurface : IDisposable
         return mesh;
     }
 
-    // Fine (about 2 m) near the camera, out to 1.4 km at the edge.
+    // Fine (about 2 m) near the camera, out to 1.4 km at the edge: u in -1..1 across the grid, its inner half
+    // on the near curve, the outer lines carrying on from its last spacing and widening to the edge.
     float Spread(float u)
     {
-        if (_outer == 0) return OldSpread(u);
         float i = MathF.Abs(u) * (_inner + _outer);
-        if (i <= _inner) return MathF.Sign(u) * OldSpread(i / (2f * _inner));
-        float t = (i - _inner) / _outer, r0 = OldSpread(0.5f), m0 = (160f + 3720f * 0.25f) / (2f * _inner) * _outer;
+        if (i <= _inner) return MathF.Sign(u) * Near(i / (2f * _inner));
+        float t = (i - _inner) / _outer, r0 = Near(0.5f), m0 = (160f + 3720f * 0.25f) / (2f * _inner) * _outer;
         return MathF.Sign(u) * (r0 + m0 * t + (1400f - r0 - m0) * t * t);
     }
 
-    static float OldSpread(float u) => MathF.Sign(u) * (MathF.Abs(u) * 160f + MathF.Pow(MathF.Abs(u), 3) * 1240f);
+    static float Near(float u) => u * 160f + u * u * u * 1240f;
 
     public void Dispose()
     {

@@ -17,7 +17,6 @@ public sealed class WorldRenderer : IDisposable
 {
     /// <summary>Parts left out of every frame, so a benchmark can tell where a frame goes. Normally none.</summary>
     internal static WorldParts Skip;
-    internal static int Exp;
 
     readonly Engine _engine;
     // The world's shaders and painters are made the first time a scene has a world to show: the title
@@ -27,7 +26,6 @@ public sealed class WorldRenderer : IDisposable
     Painters P => _painters ??= new Painters();
     WaterSurface Water => _waterSurface ??= new WaterSurface(Quality.WaterGrid);
     List<CityBuilder.Block> _city = new();
-    List<CityBuilder.Block>? _city8, _city16;
     int[] _order = new int[16];
     float[] _orderKey = new float[16];
     TileMap? _map;
@@ -165,23 +163,12 @@ public sealed class WorldRenderer : IDisposable
         LitShaders.SetTint(ref P.Shaders.LitMaterial, Color.White);
         // Near blocks first: what they hide further back fails the depth test before it is shaded.
         int visible = 0;
-        if (Environment.GetEnvironmentVariable("HF_CITY8") is { } c8 && _city8 == null && _map != null)
-        {
-            int keep = CityBuilder.BlockCells;
-            CityBuilder.BlockCells = int.Parse(c8);
-            CityBuilder.Old = Environment.GetEnvironmentVariable("HF_CITYOLD") != null;
-            _city8 = CityBuilder.Build(_map);
-            CityBuilder.Old = false;
-            CityBuilder.BlockCells = keep;
-            _city16 = _city;
-        }
-        if (_city8 != null) _city = (Exp & 4096) != 0 ? _city8 : _city16!;
         if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
         for (int i = 0; i < _city.Count; i++)
         {
             var block = _city[i];
             float d = Vector3.Distance(block.Centre, eye) - block.Radius;
-            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius) || (Exp & 16384) == 0 && !frustum.SeesBox(block.Min, block.Max)) { Stats.CulledObjects++; continue; }
+            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius) || !frustum.SeesBox(block.Min, block.Max)) { Stats.CulledObjects++; continue; }
             int k = visible++;
             while (k > 0 && _orderKey[k - 1] > d) { _order[k] = _order[k - 1]; _orderKey[k] = _orderKey[k - 1]; k--; }
             _order[k] = i; _orderKey[k] = d;
@@ -199,8 +186,7 @@ public sealed class WorldRenderer : IDisposable
         }
         // On a CPU renderer the rasteriser's threads start on the city while this thread goes on with the
         // water's vertices and the rest of the frame (otherwise the two take turns).
-        if (WaterSurface.Dbg && _engine.Clock.Frame % 100 == 0) Console.WriteLine($"city tris {Stats.Triangles} calls {Stats.DrawCalls} blocks {visible} of {_city.Count}");
-        if (FlushAfterCity && (Exp & 1024) == 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
+        if (FlushAfterCity) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
         Water.SetWaves(_engine.Water.Settings);
         if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats);
@@ -209,7 +195,6 @@ public sealed class WorldRenderer : IDisposable
         if (Quality.Shadows) P.Models.DrawShadows(P.Shaders, Stats);
         P.Models.DrawTranslucent(P.Shaders, Stats);
         P.Particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
-        if ((Exp & 8192) != 0) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         EndMode3D();
         P.People.EndFrame();
     }

@@ -27,23 +27,9 @@ sealed class FontCache : IDisposable
     public bool HasTtf => _path != null;
 
     /// <summary>The atlas for this size (rounded to whole pixels, at least 8).</summary>
-    readonly Dictionary<int, Font> _rgba = new();
     public Font Get(float size)
     {
         int px = Math.Max(8, (int)MathF.Round(size));
-        if ((HarborFerry.Raylib.Rendering.WorldRenderer.Exp & 512) != 0 && _path != null)
-        {
-            if (_rgba.TryGetValue(px, out var g)) return g;
-            g = LoadFontEx(_path, px, _codepoints, _codepoints.Length);
-            var img = LoadImageFromTexture(g.Texture);
-            ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            UnloadTexture(g.Texture);
-            g.Texture = LoadTextureFromImage(img);
-            UnloadImage(img);
-            SetTextureFilter(g.Texture, TextureFilter.Bilinear);
-            _rgba[px] = g;
-            return g;
-        }
         if (_fonts.TryGetValue(px, out var f)) return f;
         if (_path == null) f = GetFontDefault();
         else

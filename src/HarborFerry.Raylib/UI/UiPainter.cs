@@ -49,10 +49,6 @@ public sealed class UiPainter : IDisposable
         {
             var it = items[i];
             if (it.Color.A <= 0.001f) continue;
-            int ex = WorldRenderer.Exp;
-            if ((ex & 1) != 0 && it.Kind == UiDrawKind.Text) continue;
-            if ((ex & 2) != 0 && it.Kind != UiDrawKind.Text && it.Sprite?.Name is not { Length: > 0 }) continue;
-            if ((ex & 4) != 0 && it.Sprite?.Name is { Length: > 0 }) continue;
             if (it.Kind == UiDrawKind.Text) DrawText(it);
             else if (it.Kind == UiDrawKind.FocusRing) DrawRing(it);
             else if (it.Rotation != 0) DrawTurned(it);
@@ -86,7 +82,7 @@ public sealed class UiPainter : IDisposable
             return;
         }
         float side = MathF.Min(r.Width, r.Height);
-        if (side < 6 || (WorldRenderer.Exp & 256) != 0) { DrawRectangleRec(rec, color); return; }
+        if (side < 6) { DrawRectangleRec(rec, color); return; }
         // Panels get softly rounded corners of about 10 px whatever their size.
         float roundness = Math.Clamp(20f / side, 0f, 1f);
         DrawRectangleRounded(rec, roundness, 6, color);
@@ -152,7 +148,7 @@ public sealed class UiPainter : IDisposable
         if (string.IsNullOrEmpty(it.Text)) return;
         float size = MathF.Round(it.FontSize);
         if (size < 4) return;
-        var font = (WorldRenderer.Exp & 128) != 0 ? _fonts.Get(32) : _fonts.Get(size);
+        var font = _fonts.Get(size);
         var color = Gfx.ToColor(it.Color);
         var r = it.Rect;
         if (!it.Wrap && it.Text.IndexOf('\n') < 0)
@@ -187,7 +183,7 @@ public sealed class UiPainter : IDisposable
         {
             var rim = Gfx.ToColor(it.Outline);
             int width = (int)it.OutlineWidth;
-            if (rim.A == 255 && width == it.OutlineWidth && (WorldRenderer.Exp & 8) == 0 && _fonts.TryRim(size, width, out var rimFont))
+            if (rim.A == 255 && width == it.OutlineWidth && _fonts.TryRim(size, width, out var rimFont))
                 DrawTextEx(rimFont, text, at, size, 0, rim);
             else
                 for (float r = 1; r <= it.OutlineWidth; r++)
