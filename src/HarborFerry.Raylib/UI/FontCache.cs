@@ -83,7 +83,7 @@ sealed class FontCache : IDisposable
                 for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * 2 + 1];
             }
             UnloadImage(img);
-            bake.Alpha = Task.Run(() => BakeRim(alpha, w, h, width));
+            bake.Alpha = StartBake(alpha, w, h, width);
             return false;
         }
         if (bake.Unusable) return false;
@@ -100,6 +100,9 @@ sealed class FontCache : IDisposable
         rim = bake.Font;
         return true;
     }
+
+    // On its own so the closure is made only here: captured in TryRim, a parameter would cost every call an allocation.
+    static Task<byte[]> StartBake(byte[] alpha, int w, int h, int width) => Task.Run(() => BakeRim(alpha, w, h, width));
 
     /// <summary>
     /// What the rim's stamps cover at each texel: 1 - the product of (1 - each stamp's coverage), each stamp read
