@@ -37,15 +37,19 @@ public sealed class AudioMixBenchmark : IBenchmark
             if (fired++ % 6 == 0) audio.PlayOneShot(Shots[fired / 6 % Shots.Length], 0.8f);
         }
 
-        // Warm: every clip built, every voice made.
-        for (int f = 0; f < 240; f++) { level.Tick(); Everything(); mixer.Mix(audio, block); }
+        // Warm for a fixed time, not a frame count, as level-play does: every clip built, every voice made, and
+        // the JIT done with the level's code as well as the mixer's before either is timed (a frame count of
+        // warm-up left the tick partly unoptimised and the level frame several times its settled cost).
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed < TimeSpan.FromSeconds(quick ? 2 : 4))
+            for (int f = 0; f < 60; f++) { level.Tick(); Everything(); mixer.Mix(audio, block); }
 
         var frameNs = new List<double>();
         var mixNs = new List<double>();
         var handNs = new List<double>();
         var frameTaken = new SoundFrame();
         var handed = new MixState();
-        int voices = 0;
+        int voices = 0, resampled = 0;
         for (int r = 0; r < rounds; r++)
         {
             double tick = 0, mix = 0, hand = 0;
@@ -69,6 +73,9 @@ public sealed class AudioMixBenchmark : IBenchmark
             handNs.Add(hand * 1e9 / Stopwatch.Frequency / frames);
             mixNs.Add(mix * 1e9 / Stopwatch.Frequency / frames);
             voices = Math.Max(voices, mixer.VoiceCount);
+            int pitched = 0;
+            foreach (var s in audio.Sources) if (s.IsPlaying && s.Pitch != 1f) pitched++;
+            resampled = Math.Max(resampled, pitched);
         }
 
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -76,11 +83,11 @@ public sealed class AudioMixBenchmark : IBenchmark
         double bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
 
         double frame = Stats.Median(frameNs), mixed = Stats.Median(mixNs), hands = Stats.Median(handNs);
-        yield return new BenchRow(Name, "headless level frame", frame / 1e6, "ms/frame", $"baseline; {level.Describe}, sound outside the timing");
+        yield return new BenchRow(Name, "headless level frame", frame / 1e3, "us/frame", $"baseline; {level.Describe}, sound outside the timing");
         yield return new BenchRow(Name, "hand-over per frame", hands / 1e3, "us/frame",
-            $"{hands / frame:P2} of the level frame (goal < 5 %): what the frame pays, the device's thread mixes");
-        yield return new BenchRow(Name, "mix of one frame's sound", mixed / 1e6, "ms/frame",
-            $"{mixed / frame:P0} of the level frame, {mixed / (1e9 / 60):P2} of a 60 Hz frame; {block.Length} samples, up to {voices} voices; on the device's thread in a window, in the frame headless");
+            $"{hands / frame:P2} of the level frame: what a window's frame pays, the device's thread mixes");
+        yield return new BenchRow(Name, "mix, every level sound playing", mixed / 1e3, "us/frame",
+            $"{mixed / frame:P1} of the level frame (goal <= 5 %); {block.Length} samples, up to {voices} voices ({resampled} resampled), {(VoiceRender.Width switch { 16 => "AVX-512, 16 lanes", 8 => "AVX2, 8 lanes", _ => "scalar" })}; in the frame headless, on the device's thread in a window");
         yield return new BenchRow(Name, "allocated per warm mix", bytes, "B/frame", $"target 0; over {frames} frames");
     }
 }

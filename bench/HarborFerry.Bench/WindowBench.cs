@@ -32,8 +32,12 @@ static class WindowBench
         string part = args.Length > 1 ? args[1] : "all";
         if (part is "all" or "frames") Frames_();
         if (part is "all" or "parts") Parts();
-        if (part is "all" or "startup") Startup();
-        if (part is "all" or "memory") Memory();
+        try
+        {
+            if (part is "all" or "startup") Startup();
+            if (part is "all" or "memory") Memory();
+        }
+        finally { Packaged.Dispose(); }
         if (part is "all" or "idle") Idle();
         return 0;
     }
@@ -274,28 +278,94 @@ static class WindowBench
 
     static ProcessStartInfo BareWindow() => Dotnet(typeof(WindowBench).Assembly.Location, "window", "startup-bare");
 
-    /// <summary>Five fresh processes of each, taken in turn, medians compared.</summary>
+    /// <summary>The installed build's executable, run the way a player starts it.</summary>
+    static ProcessStartInfo PackagedGame(string exe, string data, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["--data-dir", data, .. args]) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    static readonly PackagedBuild Packaged = new();
+
+    /// <summary>
+    /// The build players install (tools/package: self-contained, compiled ahead of time), published afresh from
+    /// the source beside this bench into a temporary folder once per run; null with the reason when it cannot be.
+    /// </summary>
+    sealed class PackagedBuild : IDisposable
+    {
+        string? _dir, _exe, _why;
+
+        public string? Exe(out string why)
+        {
+            if (_exe == null && _why == null) Publish();
+            why = _why ?? "";
+            return _exe;
+        }
+
+        void Publish()
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (root != null && !File.Exists(Path.Combine(root.FullName, "HarborFerry.slnx"))) root = root.Parent;
+            if (root == null) { _why = "no source beside the bench to publish"; return; }
+            _dir = Directory.CreateTempSubdirectory("hf-bench-package-").FullName;
+            var psi = Dotnet("publish", Path.Combine(root.FullName, "src", "HarborFerry"), "-c", "Release", "-r", "linux-x64", "--self-contained", "true",
+                "-p:DebugType=none", "-v", "q", "-nologo", "-o", _dir);
+            var (output, err) = RunToEnd(psi);
+            var exe = Path.Combine(_dir, "HarborFerry");
+            if (File.Exists(exe)) _exe = exe;
+            else _why = "publish failed: " + (output + err).Trim().Split('\n')[^1];
+        }
+
+        public void Dispose()
+        {
+            if (_dir != null && Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+            _dir = _exe = null;
+        }
+    }
+
+    /// <summary>Five fresh processes of each (bare window, the game from the build, the packaged game), taken in turn, medians compared.</summary>
     static void Startup()
     {
         var bare = new List<double>();
         var game = new List<double>();
+        var packaged = new List<double>();
         var notes = new List<(double, string)>();
+        var packagedNotes = new List<(double, string)>();
+        string? exe = Packaged.Exe(out string why);
         for (int i = 0; i < 5; i++)
         {
             var (bareOut, _) = RunToEnd(BareWindow());
             if (double.TryParse(bareOut.Trim().Split('\n')[^1], CultureInfo.InvariantCulture, out var b)) bare.Add(b);
-            var data = Directory.CreateTempSubdirectory("hf-bench-start-");
-            try
-            {
-                var (gameOut, _) = RunToEnd(Game(data.FullName, "--frames", "2"));
-                var line = gameOut.Split('\n').FirstOrDefault(l => l.StartsWith("window: first frame ", StringComparison.Ordinal));
-                if (line != null && double.TryParse(line.Split(' ')[3], CultureInfo.InvariantCulture, out var g)) { game.Add(g); notes.Add((g, line)); }
-            }
-            finally { data.Delete(recursive: true); }
+            FirstFrame(data => Game(data, "--frames", "2"), game, notes);
+            if (exe != null) FirstFrame(data => PackagedGame(exe, data, "--frames", "2"), packaged, packagedNotes);
         }
-        notes.Sort((x, y) => x.Item1.CompareTo(y.Item1));
         Console.WriteLine(Line("startup", string.Create(CultureInfo.InvariantCulture, $"{Stats.Median(bare):F0} {Stats.Median(game):F0}")));
-        if (notes.Count > 0) Console.WriteLine(Line("startup median run", notes[notes.Count / 2].Item2));
+        if (notes.Count > 0) Console.WriteLine(Line("startup median run", MedianNote(notes)));
+        if (packaged.Count > 0)
+        {
+            Console.WriteLine(Line("startup packaged", string.Create(CultureInfo.InvariantCulture, $"{Stats.Median(bare):F0} {Stats.Median(packaged):F0}")));
+            Console.WriteLine(Line("startup packaged median run", MedianNote(packagedNotes)));
+        }
+        else Console.WriteLine(Line("startup packaged skipped", exe == null ? why : "no first-frame line"));
+    }
+
+    static void FirstFrame(Func<string, ProcessStartInfo> start, List<double> times, List<(double, string)> notes)
+    {
+        var data = Directory.CreateTempSubdirectory("hf-bench-start-");
+        try
+        {
+            var (gameOut, _) = RunToEnd(start(data.FullName));
+            var line = gameOut.Split('\n').FirstOrDefault(l => l.StartsWith("window: first frame ", StringComparison.Ordinal));
+            if (line != null && double.TryParse(line.Split(' ')[3], CultureInfo.InvariantCulture, out var g)) { times.Add(g); notes.Add((g, line)); }
+        }
+        finally { data.Delete(recursive: true); }
+    }
+
+    static string MedianNote(List<(double Ms, string Line)> notes)
+    {
+        notes.Sort((x, y) => x.Ms.CompareTo(y.Ms));
+        return notes[notes.Count / 2].Line;
     }
 
     /// <summary>Peak resident memory of the game executable playing a level with the autopilot, and of the bare window.</summary>
@@ -309,6 +379,11 @@ static class WindowBench
             double game = PeakMb(Game(data.FullName, "--scene", "cityMode", "--scenario", scenario), out _);
             double bare = PeakMb(BareWindow(), out _);
             Console.WriteLine(Line("memory", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {game:F1}")));
+            if (Packaged.Exe(out _) is { } exe)
+            {
+                double packaged = PeakMb(PackagedGame(exe, data.FullName, "--scene", "cityMode", "--scenario", scenario), out _);
+                Console.WriteLine(Line("memory packaged", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {packaged:F1}")));
+            }
         }
         finally { data.Delete(recursive: true); }
     }

@@ -77,12 +77,27 @@ public sealed partial class WindowChildBenchmark : IBenchmark
                 $"{s[1] / s[0]:0.##}x baseline (target <= 2x, <= 1000 ms); the game executable to its first presented frame, median of 5");
             if (l.TryGetValue("startup median run", out var run)) yield return new BenchRow(Name, "start-up sections, median run", double.NaN, "", run);
         }
+        if (l.TryGetValue("startup packaged", out var packText))
+        {
+            var s = Numbers(packText);
+            yield return new BenchRow(Name, "start to first frame, packaged game", s[1], "ms",
+                $"{s[1] / s[0]:0.##}x baseline (target <= 2x, <= 1000 ms); the installed build (tools/package: self-contained, ReadyToRun), median of 5 taken in turn with the above");
+            if (l.TryGetValue("startup packaged median run", out var run)) yield return new BenchRow(Name, "start-up sections, packaged, median run", double.NaN, "", run);
+        }
+        else if (l.TryGetValue("startup packaged skipped", out var why))
+            yield return new BenchRow(Name, "start to first frame, packaged game", double.NaN, "", "skipped: " + why);
         if (l.TryGetValue("memory", out var memText))
         {
             var m = Numbers(memText);
             yield return new BenchRow(Name, "peak resident memory, bare window", m[0], "MB", "baseline; VmHWM of the process");
             yield return new BenchRow(Name, "peak resident memory, game in a level", m[1], "MB",
                 $"{m[1] / m[0]:0.#}x baseline (target <= 200 MB); the game executable, level {WindowBench.Level + 1} hard, autopilot, 25 s");
+        }
+        if (l.TryGetValue("memory packaged", out var packMem))
+        {
+            var m = Numbers(packMem);
+            yield return new BenchRow(Name, "peak resident memory, packaged game in a level", m[1], "MB",
+                $"{m[1] / m[0]:0.#}x baseline (target <= 200 MB); the installed build, the same scenario");
         }
         if (l.TryGetValue("idle menu cpu", out var idleText))
             yield return new BenchRow(Name, "CPU, main menu idle", Numbers(idleText)[0], "% of a core", "target < 25 %; the game executable, 6 s after 4 s in the menu");

@@ -162,6 +162,13 @@ def button(name, label, rt, onclick, color="#2f8fd8", size=30, back=False, extra
     kids = [obj("label", components=[full(), text(label, size, rim=True)])] if label else []
     return obj(name, components=comps, children=kids)
 UI = "@/HUD#playUI"
+# How to play; "{Action}" names the key bound to that action.
+HELP = ("Drive the ferry into the yellow berth at the quay and stop inside it. Your two passengers walk aboard.\n\n"
+        "Then follow the arrow and the map to the green berth and stop there to let them off.\n\n"
+        "Throttle and brake: {Throttle} and {Brake}, or GO and BRAKE. Steer: {SteerLeft} and {SteerRight}, or the arrow buttons. "
+        "{CameraView} changes the view. Settings > Controls changes the keys.\n\n"
+        "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
+        "Beat the clock! {Pause} pauses.")
 def call(method, target=UI): return [{"target": target, "method": method}]
 
 # below the speed plate (its bottom edge 156 px from the top)
@@ -237,13 +244,11 @@ def hud():
             obj("band", components=[anchored((0.5, 1), (0, 0), (820, 12), (0.5, 1)), image("#ffd23c")]),
             obj("title", components=[anchored((0.5, 1), (0, -30), (740, 60), (0.5, 1)), text("How to play", 44)]),
             # One idea a paragraph, a blank line between them.
+            # The keys in the help are the player's own: KeyHints fills them in from the bindings when it opens.
             obj("body", components=[anchored((0.5, 1), (0, -104), (740, 330), (0.5, 1)),
-                                    dict(text("Drive the ferry into the yellow berth at the quay and stop inside it. Your two passengers walk aboard.\n\n"
-                                              "Then follow the arrow and the map to the green berth and stop there to let them off.\n\n"
-                                              "Throttle and brake: W and S, or GO and BRAKE. Steer: A and D, or the arrow buttons. "
-                                              "C changes the view. Settings > Controls changes the keys.\n\n"
-                                              "The switch at the top left shows how you steer (tilt, buttons or wheel); press it to change. "
-                                              "Beat the clock! Esc pauses.", 24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top")]),
+                                    dict(text(HELP.format(Throttle="W", Brake="S", SteerLeft="A", SteerRight="D", CameraView="C", Pause="Esc"),
+                                              24, "#dbe6f0", "Left"), Wrap=True, VerticalAlignment="Top"),
+                                    {"type": "KeyHints", "template": HELP}]),
             button("close", "Got it", anchored((0.5, 0), (0, 30), (300, 62), (0.5, 0)), call("Close", "@/HUD/infoPanel#PanelCloser"), green, back=True),
         ])])
     panels = [

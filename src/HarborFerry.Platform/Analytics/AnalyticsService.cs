@@ -177,37 +177,11 @@ public sealed class AnalyticsService
         return SafeFile.OpenAppend(FilePath!, readable: true);
     }
 
-    /// <summary>The event files, oldest first: the kept older ones, then the current file.</summary>
-    public static IEnumerable<string> Files(string path)
-    {
-        for (int i = KeptFiles; i >= 1; i--)
-            if (File.Exists($"{path}.{i}")) yield return $"{path}.{i}";
-        if (File.Exists(path)) yield return path;
-    }
-
     /// <summary>Writes a batch once its oldest event is 10 real seconds old.</summary>
     internal void Pump(double unscaledNow)
     {
         _now = unscaledNow;
         if (_firstQueuedAt >= 0 && _now - _firstQueuedAt >= BatchSeconds) Flush();
-    }
-
-    /// <summary>Reads an event log: one JSON object a line; a torn or bad line is skipped.</summary>
-    public static List<JsonElement> ReadLog(string path)
-    {
-        var list = new List<JsonElement>();
-        if (!File.Exists(path)) return list;
-        foreach (var line in File.ReadLines(path))
-        {
-            if (line.Length == 0) continue;
-            try
-            {
-                using var doc = JsonDocument.Parse(line);
-                if (doc.RootElement.ValueKind == JsonValueKind.Object) list.Add(doc.RootElement.Clone());
-            }
-            catch (JsonException) { }
-        }
-        return list;
     }
 }
 

@@ -1,3 +1,8 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace HarborFerry.Platform.Audio;
 
 /// <summary>
@@ -21,6 +26,8 @@ public sealed class AudioMixer
     {
         public object? Source;
         public SoundClip? Clip;
+        /// <summary>The name <see cref="Clip"/> was found by: the same string next block needs no look-up.</summary>
+        public string? ClipName;
         public bool Loop;
         public float Pitch = 1f;
         public int PlayCount;
@@ -51,7 +58,10 @@ public sealed class AudioMixer
     readonly OneShotVoice[] _oneShots = new OneShotVoice[MaxOneShots];
     int _oneShotCount;
     MusicVoice _music, _fading;
+    string? _musicName;
+    SoundClip? _musicClip;
     float _master = -1;
+    bool _unheard;
     float[] _acc = new float[2048];
 
     public AudioMixer(int sampleRate = SoundSynth.SampleRate) => _sampleRate = sampleRate > 0 ? sampleRate : SoundSynth.SampleRate;
@@ -88,44 +98,152 @@ public sealed class AudioMixer
     }
 
     /// <summary>Writes the next <paramref name="output"/>.Length samples from a copied state (any one thread at a time).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(MixState state, Span<short> output)
     {
         if (_acc.Length < output.Length) _acc = new float[output.Length];
         var acc = _acc.AsSpan(0, output.Length);
         acc.Clear();
+        if (_master < 0) _master = state.Volume;
+        // A muted game stays muted through this block: every voice moves on unheard, none is read.
+        _unheard = _master == 0 && state.Volume == 0;
         MixSources(state, acc);
         TakeOneShots(state);
-        MixOneShots(acc);
-        MixMusic(state, acc);
+        int waiting = MixOneShots(acc);
+        MixMusic(state, acc, waiting);
+        if (_unheard)
+        {
+            output.Clear();
+            state.SamplesMixed += output.Length;
+            return;
+        }
         float target = state.Volume;
-        if (_master < 0) _master = target;
         var (masterStep, ramp) = VoiceRender.Glide(_master, target, GainSlew, output.Length);
-        float m = _master;
-        for (int i = 0; i < ramp; i++)
-        {
-            m += masterStep;
-            output[i] = Limit(acc[i] * m);
-        }
-        for (int i = ramp; i < output.Length; i++)
-        {
-            float x = acc[i] * m;
-            // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
-            output[i] = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
-        }
+        // The master moves before each sample of its ramp, then holds where the ramp ended.
+        float m = _master + masterStep * ramp;
+        Output(acc[..ramp], output[..ramp], _master + masterStep, masterStep, VoiceRender.Width);
+        Output(acc[ramp..], output[ramp..], m, 0f, VoiceRender.Width);
         _master = MathF.Abs(target - m) <= GainSlew ? target : m;
         state.SamplesMixed += output.Length;
     }
 
+    /// <summary>output[k] = limited, rounded acc[k] × (m + k·step).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static void Output(ReadOnlySpan<float> acc, Span<short> output, float m, float step, int width)
+    {
+        int k = 0, count = Math.Min(acc.Length, output.Length);
+        ref float from = ref MemoryMarshal.GetReference(acc);
+        ref short to = ref MemoryMarshal.GetReference(output);
+        if (width >= 8 && count >= 8)
+        {
+            if (width >= 16)
+            {
+                var wide = Vector512.Create(m) + Vector512.Create(step) * Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+                var wideStep = Vector512.Create(step * 16);
+                for (; k <= count - 16; k += 16)
+                {
+                    Limited(Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * wide, ref Unsafe.Add(ref to, k));
+                    wide += wideStep;
+                }
+            }
+            var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+            var mv = Vector256.Create(m + k * step) + Vector256.Create(step) * lanes;
+            var mStep = Vector256.Create(step * 8);
+            for (; k <= count - 8; k += 8)
+            {
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv, ref Unsafe.Add(ref to, k));
+                mv += mStep;
+            }
+            // An uneven end: the last eight again, the ones already written coming out the same.
+            if (k < count)
+            {
+                k = count - 8;
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
+            }
+            return;
+        }
+        for (; k < count; k++)
+        {
+            float x = Unsafe.Add(ref from, k) * (m + k * step);
+            // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
+            Unsafe.Add(ref to, k) = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
+        }
+    }
+
+    /// <summary>Eight samples limited, rounded half away from zero as the scalar loop does, and stored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Limited(Vector256<float> x, ref short to)
+    {
+        var sign = Vector256.Create(-0f);
+        var a = Vector256.AndNot(x, sign);
+        // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
+        var y = Vector256.GreaterThanAny(a, Vector256.Create(Knee)) ? Bend(a) | (x & sign) : x;
+        var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, Vector256.Create(0.5f)));
+        Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref to);
+    }
+
+    /// <summary>As the eight-sample <see cref="Limited(Vector256{float}, ref short)"/>, sixteen.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Limited(Vector512<float> x, ref short to)
+    {
+        var sign = Vector512.Create(-0f);
+        var a = Vector512.AndNot(x, sign);
+        var y = Vector512.GreaterThanAny(a, Vector512.Create(Knee)) ? Bend(a) | (x & sign) : x;
+        var whole = Avx512F.ConvertToVector512Int32WithTruncation(y + Vector512.ConditionalSelect(sign, y, Vector512.Create(0.5f)));
+        Avx512F.ConvertToVector256Int16WithSaturation(whole).StoreUnsafe(ref to);
+    }
+
     /// <summary>Linear below the knee, then bent smoothly towards (never reaching) full scale.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static short Limit(float x)
     {
         float a = MathF.Abs(x);
-        if (a <= Knee) return (short)MathF.Round(x);
+        if (a <= Knee) return (short)(x + (x >= 0 ? 0.5f : -0.5f));
         float room = Ceiling - Knee;
         float bent = Knee + room * MathF.Tanh((a - Knee) / room);
         return (short)MathF.Round(MathF.Min(bent, Ceiling) * MathF.Sign(x));
+    }
+
+    /// <summary>
+    /// <see cref="Limit"/>'s bend for eight magnitudes at once, every lane through the same arithmetic: tanh
+    /// by a rational fit good to a few float steps, so the vector and scalar mixes round to the same samples.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Bend(Vector256<float> a)
+    {
+        const float Room = Ceiling - Knee;
+        var t = Vector256.Min(Vector256.Max(a - Vector256.Create(Knee), Vector256<float>.Zero) * (1f / Room), Vector256.Create(7.90531110763549805f));
+        var t2 = t * t;
+        var p = Fma.MultiplyAdd(t2, Vector256.Create(-2.76076847742355e-16f), Vector256.Create(2.00018790482477e-13f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(-8.60467152213735e-11f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(5.12229709037114e-08f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(1.48572235717979e-05f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(6.37261928875436e-04f));
+        p = Fma.MultiplyAdd(p, t2, Vector256.Create(4.89352455891786e-03f));
+        var q = Fma.MultiplyAdd(t2, Vector256.Create(1.19825839466702e-06f), Vector256.Create(1.18534705686654e-04f));
+        q = Fma.MultiplyAdd(q, t2, Vector256.Create(2.26843463243900e-03f));
+        q = Fma.MultiplyAdd(q, t2, Vector256.Create(4.89352518554385e-03f));
+        var bent = Vector256.Min(Fma.MultiplyAdd(t * p / q, Vector256.Create(Room), Vector256.Create(Knee)), Vector256.Create(Ceiling));
+        return Vector256.ConditionalSelect(Vector256.LessThanOrEqual(a, Vector256.Create(Knee)), a, bent);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector512<float> Bend(Vector512<float> a)
+    {
+        const float Room = Ceiling - Knee;
+        var t = Vector512.Min(Vector512.Max(a - Vector512.Create(Knee), Vector512<float>.Zero) * (1f / Room), Vector512.Create(7.90531110763549805f));
+        var t2 = t * t;
+        var p = Avx512F.FusedMultiplyAdd(t2, Vector512.Create(-2.76076847742355e-16f), Vector512.Create(2.00018790482477e-13f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(-8.60467152213735e-11f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(5.12229709037114e-08f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(1.48572235717979e-05f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(6.37261928875436e-04f));
+        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(4.89352455891786e-03f));
+        var q = Avx512F.FusedMultiplyAdd(t2, Vector512.Create(1.19825839466702e-06f), Vector512.Create(1.18534705686654e-04f));
+        q = Avx512F.FusedMultiplyAdd(q, t2, Vector512.Create(2.26843463243900e-03f));
+        q = Avx512F.FusedMultiplyAdd(q, t2, Vector512.Create(4.89352518554385e-03f));
+        var bent = Vector512.Min(Avx512F.FusedMultiplyAdd(t * p / q, Vector512.Create(Room), Vector512.Create(Knee)), Vector512.Create(Ceiling));
+        return Vector512.ConditionalSelect(Vector512.LessThanOrEqual(a, Vector512.Create(Knee)), a, bent);
     }
 
     void MixSources(MixState state, Span<float> acc)
@@ -135,13 +253,15 @@ public sealed class AudioMixer
         for (int i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            var clip = Clip(s.Clip);
+            var v = Find(s.Key);
+            var clip = v != null && ReferenceEquals(v.ClipName, s.Clip) ? v.Clip : Clip(s.Clip);
             if (clip == null) continue;
-            var v = VoiceFor(s);
+            v ??= NewVoice(s);
             v.Seen = true;
             if (v.PlayCount != s.PlayCount) { v.PlayCount = s.PlayCount; v.Cursor = 0; v.Finished = false; }
             if (v.Finished) continue;
             v.Clip = clip;
+            v.ClipName = s.Clip;
             v.Loop = s.Loop;
             v.Pitch = s.Pitch;
             v.Finished = !Render(clip, s.Loop, ref v.Gain, s.Volume, s.Pitch, ref v.Cursor, acc);
@@ -155,14 +275,20 @@ public sealed class AudioMixer
                 continue;
             v.Source = null;
             v.Clip = null;
+            v.ClipName = null;
             _spare.Push(v);
             _voices.RemoveAt(i);
         }
     }
 
-    Voice VoiceFor(in SourceState s)
+    Voice? Find(object key)
     {
-        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == s.Key) return _voices[i];
+        for (int i = 0; i < _voices.Count; i++) if (_voices[i].Source == key) return _voices[i];
+        return null;
+    }
+
+    Voice NewVoice(in SourceState s)
+    {
         var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
         v.Source = s.Key;
         v.PlayCount = s.PlayCount;
@@ -185,22 +311,53 @@ public sealed class AudioMixer
         asked.Clear();
     }
 
-    void MixOneShots(Span<float> acc)
+    /// <summary>Mixes the one-shots but one that plays through, if one is left over; returns its index or -1.</summary>
+    int MixOneShots(Span<float> acc)
     {
+        // A one-shot that plays through the whole block as recorded waits for another such, and the two share
+        // one pass over the block; one left over may share the music's.
+        int waiting = -1;
         for (int i = _oneShotCount - 1; i >= 0; i--)
         {
             ref var o = ref _oneShots[i];
+            if (PlaysThrough(o, acc.Length))
+            {
+                if (waiting < 0) { waiting = i; continue; }
+                ref var w = ref _oneShots[waiting];
+                VoiceRender.AddTwo(w.Clip.Pcm, (int)w.Cursor, w.Volume, o.Clip.Pcm, (int)o.Cursor, o.Volume, acc, VoiceRender.Width);
+                w.Cursor += acc.Length;
+                o.Cursor += acc.Length;
+                waiting = -1;
+                continue;
+            }
             // One-shots rise from silence by themselves; their gain is fixed.
             float gain = o.Volume;
             if (Render(o.Clip, false, ref gain, o.Volume, o.Pitch, ref o.Cursor, acc)) continue;
+            if (waiting == _oneShotCount - 1) waiting = i;
             _oneShots[i] = _oneShots[--_oneShotCount];
             _oneShots[_oneShotCount] = default;
         }
+        return waiting;
     }
 
-    void MixMusic(MixState state, Span<float> acc)
+    void MixWaiting(int waiting, Span<float> acc)
     {
-        var wanted = state.Music.Length == 0 ? null : Clip(state.Music);
+        if (waiting < 0) return;
+        ref var w = ref _oneShots[waiting];
+        float gain = w.Volume;
+        Render(w.Clip, false, ref gain, w.Volume, w.Pitch, ref w.Cursor, acc);
+    }
+
+    /// <summary>Heard, as recorded, from a whole sample, and not reaching its last sample within the block.</summary>
+    bool PlaysThrough(in OneShotVoice o, int samples) =>
+        !_unheard && o.Volume != 0 && o.Pitch == 1f && o.Clip.SampleRate == _sampleRate
+        && o.Cursor == Math.Floor(o.Cursor) && o.Cursor + samples < o.Clip.SampleCount - 1;
+
+    void MixMusic(MixState state, Span<float> acc, int waiting)
+    {
+        var wanted = state.Music.Length == 0 ? null
+            : ReferenceEquals(state.Music, _musicName) ? _musicClip : Clip(state.Music);
+        if (wanted != null) { _musicName = state.Music; _musicClip = wanted; }
         if (wanted != _music.Clip)
         {
             _fading = _music;
@@ -217,15 +374,27 @@ public sealed class AudioMixer
         {
             float target = state.MusicVolume;
             float to = _music.Gain < target ? MathF.Min(target, _music.Gain + fadeStep) : MathF.Max(target, _music.Gain - fadeStep);
-            RenderFade(_music.Clip, ref _music.Gain, to, ref _music.Cursor, acc);
+            var clip = _music.Clip;
+            if (waiting >= 0 && to == _music.Gain && to != 0 && !_unheard && clip.SampleRate == _sampleRate
+                && _music.Cursor == Math.Floor(_music.Cursor) && _music.Cursor + acc.Length < clip.SampleCount - 1)
+            {
+                // Held and played through as recorded: it shares the left-over one-shot's pass.
+                ref var w = ref _oneShots[waiting];
+                VoiceRender.AddTwo(w.Clip.Pcm, (int)w.Cursor, w.Volume, clip.Pcm, (int)_music.Cursor, to, acc, VoiceRender.Width);
+                w.Cursor += acc.Length;
+                _music.Cursor += acc.Length;
+                return;
+            }
+            RenderFade(clip, ref _music.Gain, to, ref _music.Cursor, acc);
         }
+        MixWaiting(waiting, acc);
     }
 
     void RenderFade(SoundClip clip, ref float gain, float to, ref double cursor, Span<float> acc)
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
         float step = (to - gain) / acc.Length;
-        VoiceRender.Add(clip.Pcm, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc);
+        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
         gain = to;
     }
 
@@ -234,7 +403,7 @@ public sealed class AudioMixer
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
         var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
-        bool more = VoiceRender.Add(clip.Pcm, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc);
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc, _unheard);
         // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
         if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
         return more;

@@ -11,7 +11,7 @@ static class EffectSynth
 {
     // Firing pulses of a slow marine diesel: 40 a second at pitch 1. Every other pulse is a little stronger
     // (the uneven cylinder gives the burble its lope) and each is nudged a fraction of a millisecond.
-    public static void Engine(float[] b, bool load)
+    public static void Engine(Span<float> b, bool load)
     {
         const int pulses = 40;
         var rng = new Noise(load ? 0xE1A1u : 0xE1D1u);
@@ -44,9 +44,9 @@ static class EffectSynth
     }
 
     // Reverse gear: a whine from the gearbox over a softer rumble.
-    public static void Gear(float[] b)
+    public static void Gear(Span<float> b)
     {
-        var noise = PeriodicNoise(b.Length, 0x6EA2u);
+        using var noise = PeriodicNoise(b.Length, 0x6EA2u);
         var lp = new OnePole(300);
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < b.Length; i++)
@@ -60,10 +60,10 @@ static class EffectSynth
     }
 
     // Lapping water: a low wash that swells, with the odd slap against the hull.
-    public static void Water(float[] b)
+    public static void Water(Span<float> b)
     {
         var rng = new Noise(0x5EA5EAu);
-        var noise = PeriodicNoise(b.Length, 0x5EA5EAu);
+        using var noise = PeriodicNoise(b.Length, 0x5EA5EAu);
         var lp = new OnePole(450);
         var lp2 = new OnePole(900);
         for (int pass = 0; pass < 2; pass++)
@@ -93,9 +93,9 @@ static class EffectSynth
     }
 
     // Wake hiss: bright noise with a slow breathing.
-    public static void Wake(float[] b)
+    public static void Wake(Span<float> b)
     {
-        var noise = PeriodicNoise(b.Length, 0xA4E5u);
+        using var noise = PeriodicNoise(b.Length, 0xA4E5u);
         var hp = new OnePole(1500);
         var lp = new OnePole(5000);
         var lp2 = new OnePole(7000);
@@ -111,17 +111,17 @@ static class EffectSynth
     }
 
     // Hull grinding along stone: two noise bands broken into grains, over a low rumble.
-    public static void Scrape(float[] b)
+    public static void Scrape(Span<float> b)
     {
         var rng = new Noise(0x5C2Au);
-        var noise = PeriodicNoise(b.Length, 0x5C2Au);
-        var grains = new float[b.Length];
+        using var noise = PeriodicNoise(b.Length, 0x5C2Au);
+        using var grains = new SampleScratch(b.Length);
         int count = 30 * b.Length / Rate;
         for (int k = 0; k < count; k++)
         {
             long at = (long)(rng.Unit() * b.Length);
             float amp = 0.4f + 0.6f * rng.Unit();
-            for (int i = 0; i < Rate / 20; i++) AddWrapped(grains, at + i, amp * Strike((double)i / Rate, 0.002, 0.015, 0.05));
+            for (int i = 0; i < Rate / 20; i++) AddWrapped(grains.Span, at + i, amp * Strike((double)i / Rate, 0.002, 0.015, 0.05));
         }
         var low = new BandPass(900, 2);
         var high = new BandPass(2300, 4);
@@ -137,7 +137,7 @@ static class EffectSynth
     }
 
     // A wave thrown up by a hard turn: a bright burst falling in pitch, then bubbles rising as it settles.
-    public static void Splash(float[] b)
+    public static void Splash(Span<float> b)
     {
         var rng = new Noise(0x5B1A5u);
         var bp = new BandPass(2500, 0.9);
@@ -163,7 +163,7 @@ static class EffectSynth
     }
 
     // The hull meeting a quay: a falling low thump, a wooden knock and a short crunch.
-    public static void Thud(float[] b)
+    public static void Thud(Span<float> b)
     {
         var rng = new Noise(0x7D0Du);
         var lp = new OnePole(800);
@@ -181,11 +181,11 @@ static class EffectSynth
     }
 
     // Two horn tones a major third apart, with the blat of the first moment and the echo off the town.
-    public static void Horn(float[] b)
+    public static void Horn(Span<float> b)
     {
         double[] roots = [110, 138.6];
         const double sound = 1.9;
-        var dry = new float[b.Length];
+        using var dry = new SampleScratch(b.Length);
         for (int r = 0; r < roots.Length; r++)
         {
             double f0 = roots[r], phase = 0;
@@ -218,7 +218,7 @@ static class EffectSynth
     }
 
     // A shoe on the gangway's boards.
-    public static void Step(float[] b)
+    public static void Step(Span<float> b)
     {
         var rng = new Noise(0x57E9u);
         var lp = new OnePole(2500);
@@ -234,7 +234,7 @@ static class EffectSynth
     }
 
     // A woodblock tick for the last seconds of the countdown.
-    public static void Tick(float[] b)
+    public static void Tick(Span<float> b)
     {
         var rng = new Noise(0x71C4u);
         double length = b.Length / (double)Rate;
@@ -249,7 +249,7 @@ static class EffectSynth
     }
 
     /// <summary>A soft mallet note (struck bar: the fundamental and its fourth partial).</summary>
-    public static void Mallet(float[] b, double start, double hz, double gain, double decay)
+    public static void Mallet(Span<float> b, double start, double hz, double gain, double decay)
     {
         double length = b.Length / (double)Rate - start;
         for (int i = (int)(start * Rate); i < b.Length; i++)
@@ -260,16 +260,16 @@ static class EffectSynth
         }
     }
 
-    public static void UiHover(float[] b) { Mallet(b, 0, 1320, 1, 0.025); NormalizePeak(b, 0.45); }
+    public static void UiHover(Span<float> b) { Mallet(b, 0, 1320, 1, 0.025); NormalizePeak(b, 0.45); }
 
-    public static void UiClick(float[] b) { Mallet(b, 0, 784, 1, 0.05); Mallet(b, 0, 1568, 0.3, 0.03); NormalizePeak(b, 0.7); }
+    public static void UiClick(Span<float> b) { Mallet(b, 0, 784, 1, 0.05); Mallet(b, 0, 1568, 0.3, 0.03); NormalizePeak(b, 0.7); }
 
-    public static void UiBack(float[] b) { Mallet(b, 0, 659, 1, 0.045); Mallet(b, 0.07, 523, 1, 0.06); NormalizePeak(b, 0.65); }
+    public static void UiBack(Span<float> b) { Mallet(b, 0, 659, 1, 0.045); Mallet(b, 0.07, 523, 1, 0.06); NormalizePeak(b, 0.65); }
 
-    public static void UiSlider(float[] b) { Mallet(b, 0, 2200, 1, 0.006); NormalizePeak(b, 0.35); }
+    public static void UiSlider(Span<float> b) { Mallet(b, 0, 2200, 1, 0.006); NormalizePeak(b, 0.35); }
 
     // Two dull, slightly clashing thunks: "not yet".
-    public static void UiLocked(float[] b)
+    public static void UiLocked(Span<float> b)
     {
         double length = b.Length / (double)Rate;
         foreach (var (start, hz) in new[] { (0.0, 196.0), (0.11, 185.0) })
@@ -283,16 +283,16 @@ static class EffectSynth
     }
 
     /// <summary>White noise to run through filters twice round a loop (the same values both times).</summary>
-    static float[] PeriodicNoise(int length, uint seed)
+    static SampleScratch PeriodicNoise(int length, uint seed)
     {
         var rng = new Noise(seed ^ 0x9E3779B9u);
-        var n = new float[length];
+        var n = new SampleScratch(length);
         for (int i = 0; i < n.Length; i++) n[i] = rng.Next();
         return n;
     }
 
     /// <summary>Fades the last <paramref name="seconds"/> to exact silence.</summary>
-    public static void FadeTail(float[] b, double seconds)
+    public static void FadeTail(Span<float> b, double seconds)
     {
         int n = Math.Min(b.Length, (int)(seconds * Rate));
         for (int i = 0; i < n; i++) b[b.Length - 1 - i] *= Rise(i, n);

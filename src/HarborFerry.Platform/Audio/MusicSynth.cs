@@ -77,7 +77,7 @@ static class MusicSynth
         return t;
     }
 
-    public static void Menu(float[] b)
+    public static void Menu(Span<float> b)
     {
         double bar = 4 * MenuBeat;
         for (int k = 0; k < MenuBars; k++)
@@ -108,7 +108,7 @@ static class MusicSynth
         NormalizeRms(b, -20);
     }
 
-    public static void Harbour(float[] b)
+    public static void Harbour(Span<float> b)
     {
         double bar = 4 * HarbourBeat;
         var rng = new Noise(0x4A2Bu);
@@ -134,7 +134,7 @@ static class MusicSynth
     static double Humanise(int a, int b) => ((a * 7919 + b * 104729) % 1000) / 1000.0 * 0.012 - 0.006;
 
     /// <summary>A soft string-like pad: three partials, each doubled a few cents apart.</summary>
-    static void Pad(float[] b, double start, double length, int note, double gain)
+    static void Pad(Span<float> b, double start, double length, int note, double gain)
     {
         double f = Midi(note);
         long from = (long)(start * Rate);
@@ -150,7 +150,7 @@ static class MusicSynth
     }
 
     /// <summary>A plucked string: harmonics that fade faster the higher they are.</summary>
-    static void Pluck(float[] b, double start, double length, int note, double gain, double decay, int partials)
+    static void Pluck(Span<float> b, double start, double length, int note, double gain, double decay, int partials)
     {
         double f = Midi(note);
         long from = (long)(start * Rate);
@@ -169,7 +169,7 @@ static class MusicSynth
     }
 
     /// <summary>A mellow electric-piano voice for the tune: a sine bent by its own octave as the note fades.</summary>
-    static void Keys(float[] b, double start, double length, int note, double gain)
+    static void Keys(Span<float> b, double start, double length, int note, double gain)
     {
         double f = Midi(note);
         long from = (long)(start * Rate);
@@ -191,7 +191,7 @@ static class MusicSynth
         }
     }
 
-    static void Bell(float[] b, double start, int note, double gain)
+    static void Bell(Span<float> b, double start, int note, double gain)
     {
         double f = Midi(note);
         long from = (long)(start * Rate);
@@ -209,7 +209,7 @@ static class MusicSynth
     }
 
     /// <summary>A quiet shaker on the off-beat eighths.</summary>
-    static void Shaker(float[] b, double start, double bar, uint seed)
+    static void Shaker(Span<float> b, double start, double bar, uint seed)
     {
         var rng = new Noise(seed);
         var hp = new OnePole(5000);

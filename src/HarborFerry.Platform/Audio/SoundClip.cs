@@ -3,23 +3,30 @@ namespace HarborFerry.Platform.Audio;
 /// <summary>A mono 16-bit PCM buffer. Loop clips end where they begin, so they repeat without a click.</summary>
 public sealed class SoundClip
 {
-    readonly short[] _samples;
+    readonly short[] _pcm;
+    readonly int _count;
 
     internal SoundClip(string name, int sampleRate, short[] samples, bool loop)
     {
         Name = name;
         SampleRate = sampleRate;
-        _samples = samples;
         Loop = loop;
+        _count = samples.Length;
+        // A few samples past the end, so the mixer reads whole vectors and a sample's neighbour without testing
+        // for the end: a loop goes on with its start, a one-shot holds its last sample.
+        _pcm = new short[_count + VoiceRender.Guard];
+        samples.CopyTo(_pcm, 0);
+        for (int i = 0; i < VoiceRender.Guard && _count > 0; i++)
+            _pcm[_count + i] = loop ? samples[i % _count] : samples[_count - 1];
     }
 
     public string Name { get; }
     public int SampleRate { get; }
     public bool Loop { get; }
-    public ReadOnlyMemory<short> Samples => _samples;
+    public ReadOnlyMemory<short> Samples => _pcm.AsMemory(0, _count);
 
-    /// <summary>The samples themselves, for the mixer's inner loop.</summary>
-    internal short[] Pcm => _samples;
-    public int SampleCount => _samples.Length;
-    public float Duration => (float)_samples.Length / SampleRate;
+    /// <summary>The samples and the guard after them, for the mixer's inner loops.</summary>
+    internal short[] Pcm => _pcm;
+    public int SampleCount => _count;
+    public float Duration => (float)_count / SampleRate;
 }

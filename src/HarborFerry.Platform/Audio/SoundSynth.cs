@@ -17,7 +17,9 @@ public static class SoundSynth
     public const string UiHover = "uiHover", UiClick = "uiClick", UiBack = "uiBack", UiSlider = "uiSlider", UiLocked = "uiLocked";
     public const string Music = "music", Harbour = "harbour";
 
-    sealed record Recipe(float Seconds, bool Loop, Action<float[]> Build);
+    delegate void Builder(Span<float> samples);
+
+    sealed record Recipe(float Seconds, bool Loop, Builder Build);
 
     static readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal)
     {
@@ -85,12 +87,12 @@ public static class SoundSynth
     internal static SoundClip Generate(string name)
     {
         var recipe = Recipes[name];
-        var buffer = new float[(int)Math.Round(recipe.Seconds * SampleRate)];
-        recipe.Build(buffer);
-        return new SoundClip(name, SampleRate, ToPcm(buffer), recipe.Loop);
+        using var buffer = new SampleScratch((int)Math.Round(recipe.Seconds * SampleRate));
+        recipe.Build(buffer.Span);
+        return new SoundClip(name, SampleRate, ToPcm(buffer.Span), recipe.Loop);
     }
 
-    static short[] ToPcm(float[] b)
+    static short[] ToPcm(ReadOnlySpan<float> b)
     {
         var pcm = new short[b.Length];
         for (int i = 0; i < b.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(b[i], -1f, 1f) * 32000);

@@ -49,16 +49,16 @@ static class SynthKit
     }
 
     /// <summary>Adds <paramref name="v"/> at <paramref name="i"/>, wrapping around the buffer (loop clips).</summary>
-    public static void AddWrapped(float[] b, long i, float v)
+    public static void AddWrapped(Span<float> b, long i, float v)
     {
-        if ((ulong)i < (ulong)b.Length) b[i] += v;
+        if ((ulong)i < (ulong)b.Length) b[(int)i] += v;
         else b[(int)(((i % b.Length) + b.Length) % b.Length)] += v;
     }
 
     public static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
     /// <summary>Scales the buffer to the given RMS level (dBFS), then keeps its peak at or below <paramref name="peakLimit"/>.</summary>
-    public static void NormalizeRms(float[] b, double rmsDb, double peakLimit = 0.9)
+    public static void NormalizeRms(Span<float> b, double rmsDb, double peakLimit = 0.9)
     {
         double sum = 0, peak = 0;
         foreach (var v in b) { sum += v * (double)v; peak = Math.Max(peak, Math.Abs(v)); }
@@ -70,7 +70,7 @@ static class SynthKit
     }
 
     /// <summary>Scales the buffer so its peak is <paramref name="peak"/> (one-shots).</summary>
-    public static void NormalizePeak(float[] b, double peak)
+    public static void NormalizePeak(Span<float> b, double peak)
     {
         double max = 0;
         foreach (var v in b) max = Math.Max(max, Math.Abs(v));
@@ -84,7 +84,7 @@ static class SynthKit
     /// <paramref name="circular"/> the buffer is fed twice and the second pass kept, so the tail of the end
     /// rings over the start just as it would in an endless loop.
     /// </summary>
-    public static void Reverb(float[] b, float wet, float roomSeconds = 0.045f, float feedback = 0.78f, bool circular = false)
+    public static void Reverb(Span<float> b, float wet, float roomSeconds = 0.045f, float feedback = 0.78f, bool circular = false)
     {
         int[] combs = [(int)(roomSeconds * Rate), (int)(roomSeconds * 1.13 * Rate), (int)(roomSeconds * 1.29 * Rate), (int)(roomSeconds * 1.41 * Rate)];
         int[] passes = [(int)(0.005 * Rate), (int)(0.0017 * Rate)];
@@ -93,13 +93,14 @@ static class SynthKit
         var combLp = new float[combs.Length];
         var passBuf = passes.Select(n => new float[n]).ToArray();
         var passAt = new int[passes.Length];
-        var dry = (float[])b.Clone();
+        // In place: each sample is read as dry input before the last round writes it, and never read again.
         int rounds = circular ? 2 : 1;
         for (int round = 0; round < rounds; round++)
         {
-            for (int i = 0; i < dry.Length; i++)
+            for (int i = 0; i < b.Length; i++)
             {
-                float input = dry[i] * 0.25f, sum = 0;
+                float dry = b[i];
+                float input = dry * 0.25f, sum = 0;
                 for (int c = 0; c < combs.Length; c++)
                 {
                     var buf = combBuf[c];
@@ -118,7 +119,7 @@ static class SynthKit
                     if (++passAt[p] == buf.Length) passAt[p] = 0;
                     sum = y;
                 }
-                if (round == rounds - 1) b[i] = dry[i] + wet * sum;
+                if (round == rounds - 1) b[i] = dry + wet * sum;
             }
         }
     }

@@ -1,6 +1,5 @@
 using System.Collections;
 using HarborFerry.Platform.Physics;
-using HarborFerry.Platform.Timing;
 
 namespace HarborFerry.Platform.Core;
 

@@ -281,8 +281,10 @@ public sealed partial class Engine
         _fixed.RemoveAll(IsDead);
         _update.RemoveAll(IsDead);
         _late.RemoveAll(IsDead);
-        foreach (var g in Objects.All)
-            if (!g.IsDestroyed) RemoveDeadComponents(g);
+        // indexed: a foreach over the read-only list would box its enumerator on every frame that compacts
+        var all = Objects.All;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed) RemoveDeadComponents(all[i]);
     }
 
     static void RemoveDeadComponents(GameObject g)

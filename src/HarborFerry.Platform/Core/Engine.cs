@@ -1,6 +1,5 @@
 using HarborFerry.Platform.Input;
 using HarborFerry.Platform.Physics;
-using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 using HarborFerry.Platform.Timing;

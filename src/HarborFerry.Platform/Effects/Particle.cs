@@ -17,7 +17,4 @@ public struct Particle
 
     /// <summary>Current size in world units.</summary>
     public readonly float Size => float.Lerp(StartSize, EndSize, Progress);
-
-    /// <summary>Opacity: full at birth, fading to 0 at the end of its life.</summary>
-    public readonly float Alpha => 1f - Progress;
 }

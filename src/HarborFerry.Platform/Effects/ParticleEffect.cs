@@ -17,7 +17,7 @@ public class ParticleEffect : Behaviour
     /// <summary>Preset name: "spray", "splash", "wake", "burst". Unknown names fall back to spray (logged).</summary>
     public string Preset = "spray";
     public bool PlayOnEnable = true;
-    /// <summary>Pool size, fixed at the first emission (1..4096).</summary>
+    /// <summary>Pool size (1..4096), fixed when the effect wakes (or at its first emission, if that comes first).</summary>
     public int Capacity = 256;
     /// <summary>Multiplies speeds, sizes and gravity (for effects on a canvas).</summary>
     public float Scale = 1f;
@@ -48,7 +48,7 @@ public class ParticleEffect : Behaviour
     /// <summary>Particles born since the effect was created (skipped ones, with the pool full, not counted).</summary>
     public long EmittedCount { get; private set; }
 
-    /// <summary>The pool's size once allocated (0 before the first emission).</summary>
+    /// <summary>The pool's size once allocated (0 before the effect wakes or first emits).</summary>
     public int PoolCapacity => _pool?.Length ?? 0;
 
     /// <summary>The preset in use.</summary>
@@ -71,6 +71,9 @@ public class ParticleEffect : Behaviour
 
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
+
+    // The pool is made with the scene, so the first splash in play allocates nothing.
+    protected internal override void Awake() => _pool ??= new Particle[Math.Clamp(Capacity, 1, 4096)];
 
     protected internal override void OnEnable()
     {

@@ -102,16 +102,4 @@ public sealed partial class PhysicsWorld
         hit.Collider = _shapeColliders.TryGetValue(s, out var c) ? c : tag?.Collider;
         hit.Layer = tag?.Layer ?? PhysicsLayer.Default;
     }
-
-    /// <summary>
-    /// The velocity of whatever a walker stands on: a ray down from just above <paramref name="feet"/> finds the
-    /// deck (any body except <paramref name="self"/>) and returns its velocity at the contact, zero on static
-    /// ground or nothing. A walker moving on a moving deck adds this to its own walking velocity.
-    /// </summary>
-    public Vector3 GroundVelocity(Vector3 feet, float maxDrop, Rigidbody? self = null)
-    {
-        var origin = feet + new Vector3(0, 0.25f, 0);
-        if (!Raycast(origin, -Vector3.UnitY, maxDrop + 0.25f, LayerMask.All, out var hit, self)) return Vector3.Zero;
-        return hit.Rigidbody is { IsSimulated: true } deck ? deck.GetPointVelocity(hit.Point) : Vector3.Zero;
-    }
 }

@@ -167,9 +167,7 @@ public class Rigidbody : Behaviour
         if (Body != null && !_kinematic) Body.ApplyImpulse(impulse, worldPoint);
     }
 
-    /// <summary>A force (N) held for the coming physics step, at a world point or the centre of mass.</summary>
-    public void AddForce(Vector3 force) => ApplyImpulse(force * Engine.FixedDelta);
-
+    /// <summary>A force (N) at a world point, held for the coming physics step.</summary>
     public void AddForce(Vector3 force, Vector3 worldPoint) => ApplyImpulse(force * Engine.FixedDelta, worldPoint);
 
     /// <summary>Rebuilds the body's shapes from its colliders at the next step (after colliders changed).</summary>

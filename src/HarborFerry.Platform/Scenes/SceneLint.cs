@@ -8,9 +8,6 @@ namespace HarborFerry.Platform.Scenes;
 /// </summary>
 public static class SceneLint
 {
-    /// <summary>Every problem as its one-line message, in file order.</summary>
-    public static IReadOnlyList<string> Run(string contentRoot) => Check(contentRoot).Select(p => p.ToString()).ToList();
-
     /// <summary>Every problem found under <paramref name="contentRoot"/>, duplicates (a prefab's fault seen through each use) once.</summary>
     public static IReadOnlyList<SceneProblem> Check(string contentRoot, ComponentTypes? types = null)
     {

@@ -1,3 +1,5 @@
+using HarborFerry.Platform.Core;
+
 namespace HarborFerry.Platform.Scenes;
 
 /// <summary>Kinds of scene data fault, the groups of the <c>--check-scenes</c> report.</summary>
@@ -38,7 +40,7 @@ internal sealed class ProblemSink(bool collect)
     /// <summary>Throws <see cref="SceneLoadException"/> unless collecting; when collecting the caller skips the bad part.</summary>
     public void Report(SceneProblem problem)
     {
-        if (!collect) throw new SceneLoadException(problem.ToString()) { Problem = problem };
+        if (!collect) throw new SceneLoadException(problem.ToString());
         _problems.Add(problem);
     }
 }

@@ -47,14 +47,6 @@ public sealed record DataPaths(string Data, string State, string Cache, string S
         return paths;
     }
 
-    /// <summary>Creates every folder that is missing (owner-only).</summary>
-    public DataPaths EnsureCreated()
-    {
-        foreach (var f in new[] { Data, State, Cache, Screenshots })
-            if (!PrivateFolder.TryCreate(f, out var problem)) throw new IOException(problem);
-        return this;
-    }
-
     // An empty or relative XDG value counts as unset.
     static string? Base(string? xdg, string? home, string fallback) =>
         !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : home == null ? null : Path.Combine(home, fallback);

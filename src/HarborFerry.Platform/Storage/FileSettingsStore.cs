@@ -112,9 +112,6 @@ public sealed class FileSettingsStore : SettingsStore
             _writeFailed = true;
         }
     }
-
-    // The rename is durable only once the folder's entry is on disk too. False where that cannot be done.
-    internal static bool SyncDirectory(string dir) => SafeFile.SyncFolder(dir);
 }
 
 /// <summary>The settings file's shape: one object, each key mapping to <c>{"t": "i"|"f"|"s", "v": value}</c>.</summary>

@@ -1,6 +1,6 @@
 namespace HarborFerry.Platform.Timing;
 
-/// <summary>What a routine may yield besides <c>null</c> (next frame), another <see cref="Routine"/> or an iterator.</summary>
+/// <summary>What a routine may yield besides <c>null</c> (next frame), another <c>Routine</c> or an iterator.</summary>
 public static class Wait
 {
     [ThreadStatic] static Stack<WaitSeconds>? _pool;

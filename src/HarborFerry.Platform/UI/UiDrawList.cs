@@ -64,7 +64,7 @@ public sealed class UiDrawList
             case Text t:
                 if (ui.TextHidden) break;
                 float scale = Canvas.Of(t.GameObject)?.ScaleFor(size) ?? Canvas.DefaultScale(size);
-                Items.Add(new UiDrawItem(UiDrawKind.Text, r, t.Color, null, t.Value, t.FontSize * scale, t.Alignment, t.VerticalAlignment, t.Wrap, w,
+                Items.Add(new UiDrawItem(UiDrawKind.Text, r, t.Color, null, t.Value, TextPixels(t.FontSize, scale), t.Alignment, t.VerticalAlignment, t.Wrap, w,
                     t.CurrentOutline, t.CurrentOutline.A > 0 ? MathF.Max(1f, MathF.Round(t.OutlineWidth * scale)) : 0));
                 break;
             case Button b when b.GetComponent<Image>() is not { IsLive: true }:
@@ -88,6 +88,13 @@ public sealed class UiDrawList
                 break;
         }
     }
+
+    /// <summary>Smallest text drawn, in pixels, however small the window: below it letters stop being legible.
+    /// Text designed smaller than this keeps its own size.</summary>
+    public const float MinTextPixels = 11f;
+
+    /// <summary>A text's size on screen: its design size at the canvas scale, no smaller than <see cref="MinTextPixels"/>.</summary>
+    public static float TextPixels(float fontSize, float scale) => MathF.Max(fontSize * scale, MathF.Min(fontSize, MinTextPixels));
 
     void AddSlider(Slider s, ScreenRect r)
     {

@@ -17,10 +17,12 @@ namespace HarborFerry.Platform.Vehicles;
 public partial class BoatController : Behaviour, IPhysicsPreStep
 {
     /// <summary>Steering by tilt (gamepad stick or mouse offset). Global, as the steering switches are.</summary>
-    public static bool UseAccelerometer;
+    public static bool UseAccelerometer { get => useAccelerometerSlot.Value; set => useAccelerometerSlot.Value = value; }
+    static readonly ProcessStatic<bool> useAccelerometerSlot = new();
 
     /// <summary>Steering by the on-screen wheel. Both switches off: on-screen buttons.</summary>
-    public static bool UseSteeringWheel;
+    public static bool UseSteeringWheel { get => useSteeringWheelSlot.Value; set => useSteeringWheelSlot.Value = value; }
+    static readonly ProcessStatic<bool> useSteeringWheelSlot = new();
 
     /// <summary>Which on-screen steering the switches choose; tilt wins when both are on.</summary>
     public static SteeringMethod SteeringMethod =>

@@ -36,9 +36,24 @@ sealed class FontCache : IDisposable
         {
             f = LoadFontEx(_path, px, _codepoints, _codepoints.Length);
             SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            DropGlyphImages(f);
         }
         _fonts[px] = f;
         return f;
+    }
+
+    // Text is drawn from the atlas texture and the glyph rectangles; each glyph's own CPU image is only used to
+    // build the atlas, so it goes once the atlas is on the GPU (about 150 KB per size).
+    static unsafe void DropGlyphImages(Font f)
+    {
+        if (f.Glyphs == null) return;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            ref var g = ref f.Glyphs[i];
+            if (g.Image.Data == null) continue;
+            UnloadImage(g.Image);
+            g.Image = default;
+        }
     }
 
     public static float Spacing(float size) => 0f;

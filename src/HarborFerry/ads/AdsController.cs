@@ -10,7 +10,8 @@ namespace HarborFerry.Ads;
 public sealed class AdsController : Behaviour
 {
     /// <summary>The one live instance; none until the first is created.</summary>
-    public static AdsController? Instance;
+    public static AdsController? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly ProcessStatic<AdsController?> instanceSlot = new();
 
     protected override void Awake()
     {

@@ -80,7 +80,8 @@ public sealed partial class AdsStarter : Behaviour
     public InterstitialAd? videoInterstitial;
 
     /// <summary>The one live instance; none until the first is created.</summary>
-    public static AdsStarter? Instance;
+    public static AdsStarter? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly ProcessStatic<AdsStarter?> instanceSlot = new();
 
     protected override void Awake()
     {

@@ -9,7 +9,8 @@ namespace HarborFerry.Ads;
 public sealed class UnityBannerAd : Behaviour
 {
     /// <summary>The live instance, or none; a destroyed one counts as none.</summary>
-    public static UnityBannerAd? Instance;
+    public static UnityBannerAd? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly ProcessStatic<UnityBannerAd?> instanceSlot = new();
 
     protected override void Awake()
     {

@@ -13,7 +13,8 @@ public class GDPRCompliance : Behaviour
     public const string PrivacyKey = "Privacy";
 
     /// <summary>The most recently created instance.</summary>
-    public static GDPRCompliance? Instance;
+    public static GDPRCompliance? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly ProcessStatic<GDPRCompliance?> instanceSlot = new();
 
     public GameObject? gdprPanel;
     public GameObject? mainPanel;

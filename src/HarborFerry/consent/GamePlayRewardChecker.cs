@@ -13,9 +13,11 @@ namespace HarborFerry.Consent;
 /// </summary>
 public class GamePlayRewardChecker : Behaviour
 {
-    public static GamePlayRewardChecker? Instance;
+    public static GamePlayRewardChecker? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly ProcessStatic<GamePlayRewardChecker?> instanceSlot = new();
     /// <summary>The amount drawn for the current panel.</summary>
-    public static int rewardAmount;
+    public static int rewardAmount { get => rewardAmountSlot.Value; set => rewardAmountSlot.Value = value; }
+    static readonly ProcessStatic<int> rewardAmountSlot = new();
 
     public GameObject? rewardPanel;
     public Text? rewardValue;

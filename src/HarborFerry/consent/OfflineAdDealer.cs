@@ -12,7 +12,8 @@ namespace HarborFerry.Consent;
 /// </summary>
 public class OfflineAdDealer : Behaviour
 {
-    public static OfflineAdDealer? Instance;
+    public static OfflineAdDealer? Instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
+    static readonly ProcessStatic<OfflineAdDealer?> instanceSlot = new();
 
     public List<GameObject?> fullScreenAds = new();
     public List<Sprite?> iconAds = new();

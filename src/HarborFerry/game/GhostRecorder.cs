@@ -17,6 +17,13 @@ public class GhostRecorder : Behaviour
 
     public GhostTrack? Track => _track;
 
+    // The whole run's samples are reserved with the level (its time limit and the parking after it), so
+    // recording never grows the buffer in play.
+    protected override void Start()
+    {
+        if (source is { TimeLimit: > 0 } ui) _track ??= new GhostTrack(HarborFerry.Platform.Core.Engine.FixedDelta, GhostTrack.CapacityFor(ui.TimeLimit, HarborFerry.Platform.Core.Engine.FixedDelta));
+    }
+
     protected override void FixedUpdate()
     {
         if (_done || source is not { TimeLimit: > 0 } ui) return;

@@ -19,6 +19,10 @@ public sealed class GhostTrack
     readonly List<Vector3> _positions;
     readonly List<Quaternion> _rotations;
 
+    /// <summary>Samples for a run of <paramref name="timeLimit"/> seconds and the few seconds of parking after it.</summary>
+    public static int CapacityFor(int timeLimit, float step) =>
+        (int)Math.Min(MaxSamples, Math.Ceiling((timeLimit + 5) / (double)step) + 1);
+
     public GhostTrack(float step, int capacity = 4096)
     {
         Step = step;

@@ -20,8 +20,8 @@ public sealed class RoutePlanner
     readonly int[] _stamp;
     readonly bool[] _closed;
     readonly float[] _wallCost;
-    readonly List<int> _cells = new(256);
-    readonly PriorityQueue<int, float> _open = new(512);
+    readonly List<int> _cells;
+    readonly PriorityQueue<int, float> _open;
     int _generation;
 
     public RoutePlanner(TileMap map)
@@ -35,6 +35,9 @@ public sealed class RoutePlanner
         _stamp = new int[n];
         _closed = new bool[n];
         _wallCost = new float[n];
+        // Sized for the whole map, so no route on it grows them in play.
+        _cells = new List<int>(n);
+        _open = new PriorityQueue<int, float>(n);
         for (int z = 0; z < _h; z++)
             for (int x = 0; x < _w; x++)
                 _wallCost[z * _w + x] = WallCost(x, z);

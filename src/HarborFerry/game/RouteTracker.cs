@@ -56,6 +56,9 @@ public class RouteTracker : Behaviour
 
     protected override void Awake() => Autopilot.Ensure(GameObject, Autopilot.IsRequested(Engine), Autopilot.PadRequested(Engine));
 
+    // The planner's working arrays are made with the level, not on the first leg in play.
+    protected override void Start() => _ = Planner;
+
     protected override void Update()
     {
         var goal = CurrentGoal(Engine);

@@ -19,6 +19,8 @@ public class driverMove_site : WaypointWalker
     public GameObject? camera;
     public bool ReachAtSteering;
 
+    Routine? _handOver;
+
     protected override void Start()
     {
         camera?.SetActive(false);
@@ -37,7 +39,8 @@ public class driverMove_site : WaypointWalker
     {
         GetComponent<AnimationController>()?.SetBool(AnimParams.ReachAtSteering, true);
         TakeSeatPose();
-        StartRoutine(nameof(hideDriver));
+        // One hand-over waits at a time: a second one started while it waits would only be ended with it.
+        if (_handOver is null or { IsDone: true }) _handOver = StartRoutine(nameof(hideDriver));
     }
 
     IEnumerator hideDriver()

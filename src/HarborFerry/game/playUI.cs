@@ -16,7 +16,8 @@ namespace HarborFerry.Game;
 public partial class playUI : Behaviour
 {
     /// <summary>Steering method in force in the level: 0 steering wheel, 1 tilt, 2 on-screen buttons. Lives for the run.</summary>
-    public static int i;
+    public static int i { get => iSlot.Value; set => iSlot.Value = value; }
+    static readonly ProcessStatic<int> iSlot = new();
 
     public GameObject[] levels = [];
     public GameObject? ship;

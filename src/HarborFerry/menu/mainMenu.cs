@@ -30,7 +30,8 @@ public partial class mainMenu : Behaviour
     public Slider? musicControll, SoundControll, performanceControll;
 
     /// <summary>Set by a level's next-level button: the menu opens once on the level-select panel.</summary>
-    public static bool isNext;
+    public static bool isNext { get => isNextSlot.Value; set => isNextSlot.Value = value; }
+    static readonly ProcessStatic<bool> isNextSlot = new();
 
     protected override void Start()
     {

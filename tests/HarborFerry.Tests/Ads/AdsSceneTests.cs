@@ -7,9 +7,11 @@ using static HarborFerry.Tests.Ads.AdTestKit;
 namespace HarborFerry.Tests.Ads;
 
 /// <summary>The shipped Ads prefab, loaded through the scene files like the Start scene does.</summary>
-[Collection("statics")]
 public sealed class AdsSceneTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly string _root = Directory.CreateTempSubdirectory("hf-ads-scene").FullName;
     readonly Engine _engine;
 

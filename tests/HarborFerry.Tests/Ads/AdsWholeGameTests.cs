@@ -1,9 +1,12 @@
+using HarborFerry.Platform.Core;
 namespace HarborFerry.Tests.Ads;
 
 /// <summary>The shipped game, headless: consent starts the ad layer, test ads come up and close.</summary>
-[Collection("statics")]
 public sealed class AdsWholeGameTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly string _dir = Directory.CreateTempSubdirectory("hf-ads-game").FullName;
 
     public AdsWholeGameTests() => GameStatics.Reset();

@@ -41,7 +41,7 @@ public sealed class AnalyticsTests : IDisposable
         Analytics.LevelComplete(20);
         Analytics.Progression.AddProgressionEvent(ProgressionStatus.Complete, "Game", 20);
         Analytics.Flush();
-        var lines = AnalyticsService.ReadLog(LogFile);
+        var lines = AnalyticsLog.Read(LogFile);
         Assert.Equal(["levelStart", "levelFail", "levelComplete", "progression"], lines.Select(l => l.GetProperty("event").GetString()));
         Assert.Equal([3, 1, 20], lines.Take(3).Select(l => l.GetProperty("levelIndex").GetInt32()));
         Assert.Equal(2, lines[1].GetProperty("extra").GetProperty("mode").GetInt32());
@@ -57,15 +57,15 @@ public sealed class AnalyticsTests : IDisposable
         for (int i = 0; i < 19; i++) Analytics.LevelStart(i);
         Assert.False(File.Exists(LogFile));
         Analytics.LevelStart(19);
-        Assert.Equal(20, AnalyticsService.ReadLog(LogFile).Count);
+        Assert.Equal(20, AnalyticsLog.Read(LogFile).Count);
 
         _engine.Clock.TimeScale = 0.0000001f; // batches follow real time, not the game clock
         _engine.Tick(Frame);
         Analytics.LevelFail(0);
         _engine.Seconds(9.5);
-        Assert.Equal(20, AnalyticsService.ReadLog(LogFile).Count);
+        Assert.Equal(20, AnalyticsLog.Read(LogFile).Count);
         _engine.Seconds(0.6);
-        Assert.Equal(21, AnalyticsService.ReadLog(LogFile).Count);
+        Assert.Equal(21, AnalyticsLog.Read(LogFile).Count);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class AnalyticsTests : IDisposable
         Analytics.Progression.Initialize();
         Analytics.LevelComplete(2);
         Analytics.Flush();
-        var lines = AnalyticsService.ReadLog(LogFile);
+        var lines = AnalyticsLog.Read(LogFile);
         Assert.Equal(["levelStart", "levelComplete"], lines.Select(l => l.GetProperty("event").GetString()));
     }
 
@@ -87,7 +87,7 @@ public sealed class AnalyticsTests : IDisposable
         Analytics.Stop(); // well inside the batch window
         Analytics.LevelStart(2);
         Analytics.Flush();
-        Assert.Equal([1], AnalyticsService.ReadLog(LogFile).Select(l => l.GetProperty("levelIndex").GetInt32()));
+        Assert.Equal([1], AnalyticsLog.Read(LogFile).Select(l => l.GetProperty("levelIndex").GetInt32()));
     }
 
     [Fact]
@@ -99,19 +99,19 @@ public sealed class AnalyticsTests : IDisposable
         for (int i = 0; i < events; i++) Analytics.LevelStart(i, big);
         Analytics.Flush();
 
-        var files = AnalyticsService.Files(LogFile).ToList();
+        var files = AnalyticsLog.Files(LogFile).ToList();
         Assert.Equal(AnalyticsService.KeptFiles + 1, files.Count);
         Assert.All(files, f => Assert.True(new FileInfo(f).Length <= AnalyticsService.MaxFileBytes, f));
         Assert.True(files.Sum(f => new FileInfo(f).Length) <= AnalyticsService.TotalCapBytes);
         Assert.False(File.Exists(LogFile + "." + (AnalyticsService.KeptFiles + 1)));
         // Oldest first and nothing lost within what is kept: the indexes run on without a gap to the last event.
-        var kept = files.SelectMany(AnalyticsService.ReadLog).Select(l => l.GetProperty("levelIndex").GetInt32()).ToList();
+        var kept = files.SelectMany(AnalyticsLog.Read).Select(l => l.GetProperty("levelIndex").GetInt32()).ToList();
         Assert.Equal(Enumerable.Range((int)events - kept.Count, kept.Count), kept);
 
         // An event too large for any file is dropped with a line, not written.
         Analytics.LevelStart(-1, new Dictionary<string, object> { ["pad"] = new string('y', AnalyticsService.MaxEventBytes) });
         Analytics.Flush();
-        Assert.DoesNotContain(-1, AnalyticsService.ReadLog(LogFile).Select(l => l.GetProperty("levelIndex").GetInt32()));
+        Assert.DoesNotContain(-1, AnalyticsLog.Read(LogFile).Select(l => l.GetProperty("levelIndex").GetInt32()));
         Assert.True(_engine.Log.HasLine($"analytics: event levelStart dropped (longer than {AnalyticsService.MaxEventBytes} bytes)"));
     }
 

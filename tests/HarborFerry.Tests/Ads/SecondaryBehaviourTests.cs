@@ -5,9 +5,11 @@ using static HarborFerry.Tests.Ads.AdTestKit;
 
 namespace HarborFerry.Tests.Ads;
 
-[Collection("statics")]
 public sealed class SecondaryBehaviourTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine _engine;
     readonly AdsStarter _starter;
 

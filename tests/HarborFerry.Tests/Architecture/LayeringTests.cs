@@ -14,15 +14,15 @@ public class LayeringTests
     static readonly Layout Platform = new("HarborFerry.Platform",
         [
             ["Files"],
-            ["Services", "Input", "Storage"],
-            ["Core", "Timing", "Physics", "Scenes", "UI", "Audio", "Tweens"],
+            ["Services", "Input", "Storage", "Timing"],
+            ["Core", "Physics", "Scenes", "UI", "Audio", "Tweens"],
             ["Animation", "Cameras", "Effects", "Rendering", "Maps"],
             ["Vehicles", "Analytics", "RemoteSettings", "Ads"],
             ["Hosting"],
         ],
-        // The world still builds its clock and routines, physics and scene loader itself, and they know the
-        // world; these lists only ever shrink.
-        [["Core", "Physics", "Scenes", "Timing"]]);
+        // The world steps its physics and hands trigger contacts to behaviours (OnTriggerEnter(Collider)), and the
+        // bodies and colliders are components of the world; these lists only ever shrink.
+        [["Core", "Physics"]]);
 
     // "" is the game's composition root (Program, GameBootstrap).
     static readonly Layout Game = new("HarborFerry",

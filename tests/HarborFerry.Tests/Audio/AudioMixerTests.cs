@@ -168,6 +168,34 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AMutedStretchMovesEveryVoiceOnAsIfHeard()
+    {
+        // One game muted outright (nothing is read while muted), one all but muted (everything is mixed):
+        // once both come back they sound the same, the loop, the one-shot and the music each at the same place.
+        var mixed = new List<short[]>();
+        foreach (float low in new[] { 0f, 1e-7f })
+        {
+            using var engine = new Engine();
+            engine.CreateObject("hum", new SoundSource { Clip = SoundSynth.EngineLoad, Loop = true, Pitch = 1.37f });
+            engine.Audio.PlayMusic(SoundSynth.Harbour);
+            var mixer = new AudioMixer();
+            var block = new short[735];
+            mixer.Mix(engine.Audio, block);
+            engine.Audio.Volume = low;
+            mixer.Mix(engine.Audio, block);
+            engine.Audio.PlayOneShot(SoundSynth.Horn);
+            for (int i = 0; i < 10; i++) mixer.Mix(engine.Audio, block);
+            Assert.All(block, s => Assert.Equal(0, s));
+            engine.Audio.Volume = 1f;
+            var back = new short[4410];
+            mixer.Mix(engine.Audio, back);
+            mixed.Add(back);
+        }
+        Assert.True(Rms(mixed[0]) > 1000);
+        for (int i = 0; i < mixed[0].Length; i++) Assert.InRange(mixed[0][i] - mixed[1][i], -2, 2);
+    }
+
+    [Fact]
     public void OneShotsMixOnceAndWarmBlocksAllocateNothing()
     {
         using var engine = new Engine();
@@ -189,5 +217,88 @@ public class AudioMixerTests
                 mixer.Mix(engine.Audio, block);
             }
         }));
+    }
+}
+
+public class MixerLoopTests
+{
+    /// <summary>The vector widths this machine runs (sixteen needs AVX-512, eight AVX2), each held against the scalar loops.</summary>
+    static readonly int[] Widths = VoiceRender.Width >= 16 ? [16, 8] : VoiceRender.Width >= 8 ? [8] : [];
+
+    // Pitch 1 from a sample, fractional cursors, slow and fast steps (permuted under two, gathered above), gains
+    // ramping up or down over part of the block, loops through their seam and one-shots through their end.
+    [Theory]
+    [InlineData(1.0, 0.0, 0.6f, 0f, 0, true)]
+    [InlineData(1.0, 0.25, 0.6f, 0f, 0, true)]
+    [InlineData(1.37, 0.0, 0.2f, 0.004f, 150, true)]
+    [InlineData(0.8, 0.5, 1f, -0.0045f, 220, false)]
+    [InlineData(1.99, 3.7, 0.5f, 0.001f, 735, true)]
+    [InlineData(2.5, 0.0, 0.3f, 0f, 0, true)]
+    [InlineData(4.0, 11.1, 0.7f, -0.002f, 301, false)]
+    [InlineData(0.1, 0.9, 0.9f, 0f, 0, true)]
+    public void TheVectorLoopsAddWhatTheScalarLoopsAdd(double step, double start, float gain, float gainStep, int ramp, bool loop)
+    {
+        var clip = SoundSynth.Get(loop ? SoundSynth.EngineLoad : SoundSynth.Thud)!;
+        foreach (double from in new[] { start, clip.SampleCount - 300 - start })
+            foreach (int length in new[] { 735, 1021, 7 })
+            foreach (int width in Widths)
+            {
+                var (v, vc, vg, vm) = Run(clip, from, step, gain, gainStep, ramp, loop, length, width);
+                var (s, sc, sg, sm) = Run(clip, from, step, gain, gainStep, ramp, loop, length, 1);
+                Assert.Equal(sm, vm);
+                Assert.Equal(sc, vc, 1e-6);
+                Assert.Equal(sg, vg, 1e-4);
+                for (int i = 0; i < length; i++)
+                    Assert.True(Math.Abs(v[i] - s[i]) <= 0.05f + 1e-5f * Math.Abs(s[i]), $"sample {i}: {v[i]} against {s[i]}");
+            }
+    }
+
+    [Theory]
+    [InlineData(735)]
+    [InlineData(1021)]
+    [InlineData(7)]
+    public void TwoClipsInOnePassAddWhatTwoPassesAdd(int length)
+    {
+        var a = SoundSynth.Get(SoundSynth.Horn)!;
+        var b = SoundSynth.Get(SoundSynth.Splash)!;
+        foreach (int width in Widths.Append(1))
+        {
+            var one = new float[length];
+            var two = new float[length];
+            for (int i = 0; i < length; i++) one[i] = two[i] = (i % 5) * 50f;
+            VoiceRender.AddTwo(a.Pcm, 1000, 0.8f, b.Pcm, 37, 0.35f, one, width);
+            double ca = 1000, cb = 37;
+            float ga = 0.8f, gb = 0.35f;
+            VoiceRender.Add(a.Pcm, a.SampleCount, false, ref ca, 1.0, ref ga, 0, 0, two, width, unheard: false);
+            VoiceRender.Add(b.Pcm, b.SampleCount, false, ref cb, 1.0, ref gb, 0, 0, two, width, unheard: false);
+            for (int i = 0; i < length; i++) Assert.True(Math.Abs(one[i] - two[i]) <= 0.01f, $"sample {i}: {one[i]} against {two[i]}");
+        }
+    }
+
+    static (float[] Acc, double Cursor, float Gain, bool More) Run(SoundClip clip, double cursor, double step, float gain, float gainStep, int ramp, bool loop, int length, int width)
+    {
+        var acc = new float[length];
+        for (int i = 0; i < length; i++) acc[i] = (i % 7) * 100f;
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, step, ref gain, gainStep, ramp, acc, width, unheard: false);
+        return (acc, cursor, gain, more);
+    }
+
+    [Fact]
+    public void TheVectorLimiterRoundsAndBendsAsTheScalarOneDoes()
+    {
+        var random = new Random(7);
+        var acc = new float[4099];
+        for (int i = 0; i < acc.Length; i++)
+            acc[i] = (i / 512) switch { 0 => 0.5f * (i - 256), 1 => (float)(random.NextDouble() - 0.5) * 20000, _ => (float)(random.NextDouble() - 0.5) * 200000 };
+        foreach (var (m, step) in new[] { (1f, 0f), (0.3f, 0.0002f), (1f, -0.00025f) })
+        foreach (int width in Widths)
+        {
+            var v = new short[acc.Length];
+            var s = new short[acc.Length];
+            AudioMixer.Output(acc, v, m, step, width);
+            AudioMixer.Output(acc, s, m, step, 1);
+            for (int i = 0; i < acc.Length; i++) Assert.True(Math.Abs(v[i] - s[i]) <= 1, $"sample {i}: {v[i]} against {s[i]}");
+            Assert.All(v, x => Assert.InRange(x, -32766, 32766));
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using HarborFerry.Platform.Audio;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Audio;
 
@@ -7,9 +8,11 @@ namespace HarborFerry.Tests.Audio;
 /// The game's real scenes played headless with the mix written to a WAV file, then measured by RMS over the
 /// windows the scenario marks: what a player would hear, through every volume rule.
 /// </summary>
-[Collection("statics")]
 public partial class SoundCaptureTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     const double Silent = -60;
 
     sealed class Capture(short[] samples, Dictionary<string, long> marks)

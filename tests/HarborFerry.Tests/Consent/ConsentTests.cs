@@ -5,9 +5,11 @@ using static HarborFerry.Tests.Menu.FakeScenes;
 
 namespace HarborFerry.Tests.Consent;
 
-[Collection("statics")]
 public class ConsentTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly RecordingAdLayer _ads = new();
     readonly Engine _engine;
     GDPRCompliance _gdpr = null!;

@@ -6,9 +6,11 @@ using HarborFerry.Tests.Ads;
 
 namespace HarborFerry.Tests.Consent;
 
-[Collection("statics")]
 public class HouseAdsTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public void Dispose() => GameStatics.Reset();
 
     static readonly string[] Links = ["https://example.com/a", "https://example.com/b", "https://example.com/c"];

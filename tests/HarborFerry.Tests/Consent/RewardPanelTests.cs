@@ -6,9 +6,11 @@ using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Tests.Consent;
 
-[Collection("statics")]
 public class RewardPanelTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public void Dispose() => GameStatics.Reset();
 
     sealed class Rig : IDisposable

@@ -4,12 +4,15 @@ using HarborFerry.Platform.Audio;
 using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Game;
 
-[Collection("statics")]
 public class BoardingTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly LevelFixture f = new();
 
     public BoardingTests() => GameStatics.Reset();

@@ -6,9 +6,11 @@ using HarborFerry.Platform.Vehicles;
 
 namespace HarborFerry.Tests.Game;
 
-[Collection("statics")]
 public class BoatPadTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new();
     readonly BoatController boat = new();
     readonly BoatPad pad = new();

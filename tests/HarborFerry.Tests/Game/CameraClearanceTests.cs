@@ -16,9 +16,11 @@ namespace HarborFerry.Tests.Game;
 /// open wheelhouse, only keeps out of the roof, the windscreen and the console). On the way the autopilot never
 /// runs into the other boats on the water.
 /// </summary>
-[Collection("statics")]
 public class CameraClearanceTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly ITestOutputHelper output;
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 

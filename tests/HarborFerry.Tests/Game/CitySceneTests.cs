@@ -6,9 +6,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The shipped level scene: it loads, and every object the level code looks up is where it looks.</summary>
-[Collection("statics")]
 public class CitySceneTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 
     public CitySceneTests() => GameStatics.Reset();
@@ -60,6 +62,24 @@ public class CitySceneTests : IDisposable
             Assert.NotNull(ship.Transform.Find(child));
         Assert.NotNull(engine.Objects.Find(ObjectNames.WalkingDriver));
         Assert.Equal(level == 0, engine.Objects.Find("infoPanel") != null);
+    }
+
+    [Fact]
+    public void HowToPlayNamesTheKeysThePlayerBound()
+    {
+        Load(0);
+        var info = engine.Objects.Find("infoPanel")!;
+        var body = info.Transform.Find("box")!.Find("body")!.GameObject.GetComponent<HarborFerry.Platform.UI.Text>()!;
+        Assert.Contains("Throttle and brake: W and S", body.Value);
+        Assert.Contains("Beat the clock! Esc pauses.", body.Value);
+
+        engine.Input.Bindings.Bind(HarborFerry.Platform.Input.GameAction.Throttle, HarborFerry.Platform.Input.Key.I);
+        engine.Input.Bindings.Bind(HarborFerry.Platform.Input.GameAction.CameraView, HarborFerry.Platform.Input.Key.V);
+        info.SetActive(false);
+        info.SetActive(true);
+        Assert.Contains("Throttle and brake: I and S", body.Value);
+        Assert.Contains("V changes the view", body.Value);
+        Assert.DoesNotContain("{", body.Value);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using HarborFerry.Game;
 using HarborFerry.LevelFit;
 using HarborFerry.Platform.Maps;
 using Xunit.Abstractions;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Game;
 
@@ -12,9 +13,11 @@ namespace HarborFerry.Tests.Game;
 /// over the limit) falls from about half on level 1 to about a fifth on level 20, every style finishes every level,
 /// and after boarding the boat faces along its route.
 /// </summary>
-[Collection("statics")]
 public class DifficultyCurveTests(ITestOutputHelper output)
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     [Fact]
     public void HardModeSlackFallsLevelByLevelAndEveryStyleFinishes()
     {

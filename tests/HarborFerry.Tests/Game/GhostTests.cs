@@ -9,9 +9,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The best run's ghost: its file, what a bad file does, and the replay beside the next attempt.</summary>
-[Collection("statics")]
 public class GhostTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static GhostTrack Track(int samples)
     {
         var t = new GhostTrack(0.02f);

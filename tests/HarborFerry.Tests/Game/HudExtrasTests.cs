@@ -1,11 +1,14 @@
 using HarborFerry.Game;
 using HarborFerry.State;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Game;
 
-[Collection("statics")]
 public class HudExtrasTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public HudExtrasTests() => GameStatics.Reset();
     public void Dispose() => GameStatics.Reset();
 

@@ -8,9 +8,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The shipped level's intro sweep never holds the view while the player drives.</summary>
-[Collection("statics")]
 public class IntroSweepTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 
     public IntroSweepTests() => GameStatics.Reset();

@@ -4,7 +4,6 @@ using HarborFerry.Game;
 using HarborFerry.Platform.Animation;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Physics;
-using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.Vehicles;
 using HarborFerry.State;
 

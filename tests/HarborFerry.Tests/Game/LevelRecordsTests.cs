@@ -10,9 +10,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>Stars by time left, best times and stars in the store, and where the player sees them.</summary>
-[Collection("statics")]
 public class LevelRecordsTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static Transform At(GameObject root, string path) =>
         path.Split('/').Aggregate(root.Transform, (t, name) => t.Find(name) ?? throw new InvalidOperationException($"no {name} on the way to {path}"));
 

@@ -10,9 +10,11 @@ namespace HarborFerry.Tests.Game;
 /// The countdown against the drop-off: whichever comes first decides the level, and the result hook reports
 /// exactly one result, also when both fall due in the same frame.
 /// </summary>
-[Collection("statics")]
 public class LevelResultTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     sealed class Rig : IDisposable
     {
         public readonly LevelFixture Level = new(storedLevel: 0);

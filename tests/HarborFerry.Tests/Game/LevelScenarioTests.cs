@@ -1,10 +1,13 @@
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The level scenarios in tests/scenarios, run headless through the game's own command line.</summary>
-[Collection("statics")]
 public class LevelScenarioTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static string ScenarioFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

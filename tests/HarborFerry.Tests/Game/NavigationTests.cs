@@ -2,12 +2,15 @@ using HarborFerry.Game;
 using HarborFerry.Menu;
 using HarborFerry.Platform.Audio;
 using HarborFerry.State;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Game;
 
-[Collection("statics")]
 public class NavigationTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public NavigationTests() => GameStatics.Reset();
     public void Dispose() => GameStatics.Reset();
 

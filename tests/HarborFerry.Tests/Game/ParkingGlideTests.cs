@@ -1,13 +1,16 @@
 using System.Numerics;
 using HarborFerry.Game;
 using HarborFerry.Platform.Physics;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The boat comes alongside its parking pose instead of jumping onto it.</summary>
-[Collection("statics")]
 public class ParkingGlideTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly LevelFixture f = new();
 
     public ParkingGlideTests()

@@ -10,9 +10,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The shipped HUD: the map from the start with the pick-up on it, the speed readout, the helm's dashboard.</summary>
-[Collection("statics")]
 public class SpeedAndMapTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 
     public SpeedAndMapTests() => GameStatics.Reset();

@@ -7,9 +7,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>The boat's and the HUD's first-frame steering steps, in either order, end in the same state.</summary>
-[Collection("statics")]
 public class SteeringAtStartTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public SteeringAtStartTests() => GameStatics.Reset();
     public void Dispose() => GameStatics.Reset();
 

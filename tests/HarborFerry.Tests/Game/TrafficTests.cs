@@ -11,9 +11,11 @@ using HarborFerry.Tests.Vehicles;
 namespace HarborFerry.Tests.Game;
 
 /// <summary>Other boats on the water: where they run, that the ferry bumps off them, and that they never block the way.</summary>
-[Collection("statics")]
 public class TrafficTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public TrafficTests() => GameStatics.Reset();
 
     public void Dispose() => GameStatics.Reset();

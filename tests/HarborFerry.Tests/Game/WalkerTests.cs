@@ -8,9 +8,11 @@ using HarborFerry.State;
 
 namespace HarborFerry.Tests.Game;
 
-[Collection("statics")]
 public class WalkerTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new();
 
     public void Dispose() => engine.Dispose();

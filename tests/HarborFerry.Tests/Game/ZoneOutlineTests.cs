@@ -12,9 +12,11 @@ namespace HarborFerry.Tests.Game;
 /// What you see is what counts: on every level, the shipped ferry's hull lying wholly outside the drawn outline
 /// of a pick-up or drop-off zone is never counted by the zone, and a hull that reaches over the outline is.
 /// </summary>
-[Collection("statics")]
 public class ZoneOutlineTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine engine = new(new EngineServices { Scenes = new SceneFileSource(AppContext.BaseDirectory) });
 
     public ZoneOutlineTests() => GameStatics.Reset();

@@ -20,7 +20,10 @@ public class DataPathsTests
     {
         using var dir = new TempDir();
         string root = Path.Combine(dir.Path, "game");
-        var p = DataPaths.Resolve(root, _ => "/ignored", "/home/u").EnsureCreated();
+        var p = DataPaths.Resolve(root, _ => "/ignored", "/home/u");
+        Assert.Equal(DataFolders.Outcome.Ready, DataFolders.TryOpen(p, out var opened, out string refusal));
+        using var _ = opened;
+        Assert.Equal("", refusal);
         Assert.Equal(Path.Combine(root, "settings.json"), p.SettingsFile);
         foreach (var folder in new[] { p.Data, p.State, p.Cache, p.Screenshots })
         {

@@ -12,7 +12,7 @@ public sealed class DesktopServicesTests : IDisposable
 
     public DesktopServicesTests()
     {
-        _services = new DesktopServices(_log, DataPaths.Resolve(_dir.Path).EnsureCreated(), psi => { _started.Add(psi); return true; });
+        _services = new DesktopServices(_log, TestFolders.Created(DataPaths.Resolve(_dir.Path)), psi => { _started.Add(psi); return true; });
     }
 
     public void Dispose() => _dir.Dispose();

@@ -1,9 +1,12 @@
+using HarborFerry.Platform.Core;
 namespace HarborFerry.Tests.Host;
 
 /// <summary>The whole game in the test process (its first scene included), so the game's statics are reset per run.</summary>
-[Collection("statics")]
 public class GameBootstrapTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static int Run(out string output, params string[] args)
     {
         GameStatics.Reset();

@@ -27,8 +27,7 @@ public sealed record GameProcess
         public string[] ErrorLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    public static bool HasXvfb =>
-        System.Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))) == true;
+    public static bool HasXvfb => Window.Xvfb.Installed;
 
     /// <summary>True when this process may run a child under another user id.</summary>
     public static bool CanSwitchUser => IsRoot && File.Exists("/usr/bin/setpriv");
@@ -41,7 +40,7 @@ public sealed record GameProcess
     public ProcessStartInfo StartInfo()
     {
         var command = new List<string>();
-        if (InWindow) command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24 -noreset"]);
+        if (InWindow) command.AddRange(Window.Xvfb.Command());
         if (AsUser is { } uid) command.AddRange(["/usr/bin/setpriv", $"--reuid={uid}", $"--regid={uid}", "--clear-groups"]);
         command.Add(Dotnet);
         command.Add(Dll);

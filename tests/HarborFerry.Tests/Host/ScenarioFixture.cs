@@ -3,7 +3,6 @@ using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
 using HarborFerry.Platform.Hosting.Scenario;
 using HarborFerry.Platform.Input;
-using HarborFerry.Platform.Scenes;
 using HarborFerry.Platform.UI;
 
 namespace HarborFerry.Tests.Host;

@@ -44,6 +44,7 @@ public class ScenarioRunnerTests
             frames 10
             load Open
             expect scene Open
+            expect timescale = 1                # the slow-down above does not follow into the new scene
             expect inactive Dock
             """;
         int code = ScenarioHarness.Run(text, out var engine, out string output);

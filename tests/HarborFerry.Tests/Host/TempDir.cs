@@ -1,3 +1,6 @@
+using HarborFerry.Platform.Files;
+using HarborFerry.Platform.Services;
+
 namespace HarborFerry.Tests.Host;
 
 /// <summary>A fresh owner-only folder under the system temp folder (the game refuses one others may write to), removed afterwards.</summary>
@@ -18,5 +21,16 @@ public sealed class TempDir : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
+    }
+}
+
+/// <summary>Data folders made the way the files layer makes them (owner-only), for tests that need them to exist.</summary>
+static class TestFolders
+{
+    public static DataPaths Created(DataPaths paths)
+    {
+        foreach (var f in new[] { paths.Data, paths.State, paths.Cache, paths.Screenshots })
+            if (!PrivateFolder.TryCreate(f, out var problem)) throw new IOException(problem);
+        return paths;
     }
 }

@@ -1,8 +1,11 @@
+using HarborFerry.Platform.Core;
 namespace HarborFerry.Tests.Menu;
 
-[Collection("statics")]
 public class GameOptionsTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     [Fact]
     public void EachCloseStoresTheSteeringShownAndMovesTheDisplayOn()
     {

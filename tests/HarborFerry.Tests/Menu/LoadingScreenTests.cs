@@ -6,9 +6,11 @@ using static HarborFerry.Tests.Menu.FakeScenes;
 
 namespace HarborFerry.Tests.Menu;
 
-[Collection("statics")]
 public class LoadingScreenTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     sealed class DotsRig : IDisposable
     {
         public readonly Engine Engine;

@@ -1,11 +1,14 @@
 using HarborFerry.Menu;
 using HarborFerry.Platform.Storage;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Menu;
 
-[Collection("statics")]
 public class MainMenuTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public MainMenuTests() => GameStatics.Reset();
     public void Dispose() => GameStatics.Reset();
 

@@ -10,9 +10,11 @@ using HarborFerry.Tests.Window;
 namespace HarborFerry.Tests.Menu;
 
 /// <summary>The shipped menu as the player meets it: readable buttons, honest controls, locked levels that answer.</summary>
-[Collection("statics")]
 public sealed class MenuLookTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly Engine _engine;
 
     public MenuLookTests()

@@ -6,9 +6,11 @@ using HarborFerry.Platform.UI;
 namespace HarborFerry.Tests.Menu;
 
 /// <summary>The game's own Start, Loading and Menu scene files, loaded as the game loads them.</summary>
-[Collection("statics")]
 public class MenuScenesTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static readonly string Root = AppContext.BaseDirectory;
 
     [Theory]

@@ -9,9 +9,11 @@ using HarborFerry.Platform.Storage;
 namespace HarborFerry.Tests.Menu;
 
 /// <summary>The game's own scenes driven by scenario files, headless, from build index 0.</summary>
-[Collection("statics")]
 public class WholeRunTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
+using HarborFerry.Tests.Window;
 
 namespace HarborFerry.Tests.Menu;
 
@@ -7,19 +8,18 @@ namespace HarborFerry.Tests.Menu;
 /// The game in a real window under Xvfb, driven by pointer clicks from consent to the level choice; every
 /// screen is photographed. Skipped where Xvfb is not installed.
 /// </summary>
+[RunsLong]
 public class WindowClickThroughTests
 {
     static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
 
-    static bool HasXvfb() =>
-        Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))) == true;
-
     static async Task<(int Code, string Output)> RunInWindow(string dataDir, string scenario)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"),
-                     "--data-dir", dataDir, "--scenario", ScenarioFile(scenario) })
+        var command = Xvfb.Command();
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1).Concat(["dotnet", Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"),
+                     "--data-dir", dataDir, "--scenario", ScenarioFile(scenario)]))
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -32,7 +32,7 @@ public class WindowClickThroughTests
     [Fact]
     public async Task ClicksFromConsentIntoALevelWithAPictureOfEveryScreen()
     {
-        if (!HasXvfb() || !File.Exists(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"))) return;
+        if (!Xvfb.Installed || !File.Exists(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"))) return;
         var data = Directory.CreateTempSubdirectory("hf-window");
         try
         {

@@ -113,7 +113,7 @@ public class RigidbodyTests
         rb.UseGravity = false;
         rb.Velocity = new Vector3(1, 0, 0);
         rb.Velocity = new Vector3(float.NaN, 0, 0);
-        rb.AddForce(new Vector3(0, float.PositiveInfinity, 0));
+        rb.ApplyImpulse(new Vector3(0, float.PositiveInfinity, 0));
         rb.Mass = float.NaN;
         Assert.Equal(new Vector3(1, 0, 0), rb.Velocity);
         Assert.Equal(1f, rb.Mass);
@@ -247,21 +247,6 @@ public class RigidbodyTests
         var a = RunOnce();
         var b = RunOnce();
         Assert.Equal(a, b);
-    }
-
-    [Fact]
-    public void GroundVelocityIsTheDeckPointVelocityUnderTheFeet()
-    {
-        using var engine = new Engine();
-        Ground(engine);
-        var deck = Box(engine, "deck", new Vector3(0, 2, 0), 100f, new Vector3(10, 0.5f, 10));
-        var rb = deck.GetComponent<Rigidbody>()!;
-        rb.IsKinematic = true;
-        rb.Velocity = new Vector3(2, 0, 0);
-        rb.AngularVelocity = new Vector3(0, 0.5f, 0);
-        var onDeck = engine.Physics.GroundVelocity(new Vector3(0, 2.25f, 4), 1f);
-        Assert.Equal(2f + 0.5f * 4f, onDeck.X, 3); // v + w x r, r = (0, 0.25, 4)
-        Assert.Equal(Vector3.Zero, engine.Physics.GroundVelocity(new Vector3(20, 0, 0), 1f)); // static ground
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HarborFerry.Platform.Analytics;
+using HarborFerry.Tests.Ads;
 using HarborFerry.Tests.Host;
 
 namespace HarborFerry.Tests.Quality;
@@ -58,7 +59,7 @@ public class PrivacyTests
         // Analytics events carry only what the game recorded: a time, a random session, the event and its fields.
         var events = written.FirstOrDefault(f => f.EndsWith(AnalyticsService.FileName, StringComparison.Ordinal));
         if (events != null)
-            foreach (var e in AnalyticsService.ReadLog(events))
+            foreach (var e in AnalyticsLog.Read(events))
                 foreach (var field in e.EnumerateObject())
                     Assert.Contains(field.Name, (string[])["time", "session", "event", "levelIndex", "extra", "status", "progression01", "score"]);
     }

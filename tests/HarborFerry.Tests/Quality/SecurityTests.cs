@@ -17,10 +17,12 @@ namespace HarborFerry.Tests.Quality;
 /// What outside values can make the program do: open links, touch files, reach servers, write about the
 /// player, start ad networks and analytics.
 /// </summary>
-[Collection("statics")]
 public class SecurityTests
 {
-    static DataPaths PathsIn(TempDir dir) => DataPaths.Resolve(dir.Path).EnsureCreated();
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
+    static DataPaths PathsIn(TempDir dir) => TestFolders.Created(DataPaths.Resolve(dir.Path));
 
     [Theory]
     [InlineData("https://example.com/privacy?a=1&b=2", true)]

@@ -1,14 +1,19 @@
 using Xunit.Abstractions;
+using HarborFerry.Platform.Core;
 
 namespace HarborFerry.Tests.Quality;
 
 /// <summary>
 /// Levels back to back with the autopilot, recording and replaying ghosts: none fails, the live object count
 /// stays flat and the managed heap grows less than 5 MB. A few levels in the test run; HARBORFERRY_SOAK_LEVELS=200 for the long run.
+/// The heap figure is the whole process's, so the test runs alone, after the tests that run side by side.
 /// </summary>
-[Collection("statics")]
+[Collection("alone")]
 public class SoakTests(ITestOutputHelper output)
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     static int Levels => int.TryParse(Environment.GetEnvironmentVariable("HARBORFERRY_SOAK_LEVELS"), out int n) && n > 0 ? n : 3;
 
     [Fact]
@@ -34,3 +39,6 @@ public class SoakTests(ITestOutputHelper output)
         }
     }
 }
+
+[CollectionDefinition("alone", DisableParallelization = true)]
+public sealed class AloneCollection;

@@ -6,9 +6,11 @@ using HarborFerry.State;
 namespace HarborFerry.Tests.Rendering;
 
 /// <summary>Time of day and weather: the presets file, and every level's choice of preset.</summary>
-[Collection("statics")]
 public class LightingPresetsTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     [Fact]
     public void ShippedPresetsLoadCleanAndDiffer()
     {

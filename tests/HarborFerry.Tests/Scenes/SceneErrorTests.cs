@@ -1,5 +1,4 @@
 using HarborFerry.Platform.Core;
-using HarborFerry.Platform.Scenes;
 
 namespace HarborFerry.Tests.Scenes;
 

@@ -52,7 +52,7 @@ public class SceneLintTests
             "prefabs/unusedLint.prefab.json: /u: unknown component type 'Nope2'",
             "prefabs/bad(name).prefab.json: the name cannot be loaded (letters, digits, '_', '-', '.' and spaces only)",
         ];
-        Assert.Equal(expected.Order(StringComparer.Ordinal), SceneLint.Run(f.Root).Order(StringComparer.Ordinal));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), SceneLint.Check(f.Root).Select(p => p.ToString()).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class SceneLintTests
     {
         using var f = new SceneFixture().Scene("Start", """{ "objects": [] }""");
         if (build != null) f.Write("scenes/build.json", build);
-        Assert.Equal([problem], SceneLint.Run(f.Root));
+        Assert.Equal([problem], SceneLint.Check(f.Root).Select(p => p.ToString()));
         Assert.Empty(f.Source().BuildOrder);
     }
 }

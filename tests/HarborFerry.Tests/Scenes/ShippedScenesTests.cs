@@ -8,7 +8,7 @@ public class ShippedScenesTests
     [Fact]
     public void EverySceneAndPrefabTheGameShipsIsClean()
     {
-        var problems = SceneLint.Run(AppContext.BaseDirectory);
+        var problems = SceneLint.Check(AppContext.BaseDirectory).Select(p => p.ToString()).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

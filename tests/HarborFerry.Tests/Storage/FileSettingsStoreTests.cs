@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Files;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 using HarborFerry.Tests.Host;
@@ -169,7 +170,8 @@ public sealed class FileSettingsStoreTests : IDisposable
     [Fact]
     public void TheFolderEntryIsSyncedOnLinux()
     {
-        Assert.Equal(OperatingSystem.IsLinux(), FileSettingsStore.SyncDirectory(_dir.Path));
+        // The rename that replaces the file is durable only once the folder's entry is on disk too.
+        Assert.Equal(OperatingSystem.IsLinux(), SafeFile.SyncFolder(_dir.Path));
     }
 
     [Fact]

@@ -5,9 +5,11 @@ using HarborFerry.Platform.UI;
 namespace HarborFerry.Tests.UI;
 
 // Loading shipped scenes runs game behaviours that set process-wide steering switches.
-[Collection("statics")]
 public class ShippedUiTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public static TheoryData<string> ShippedScenes()
     {
         var data = new TheoryData<string>();

@@ -6,9 +6,11 @@ using HarborFerry.Platform.Vehicles;
 
 namespace HarborFerry.Tests.Vehicles;
 
-[Collection("statics")]
 public class BoatControlTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     public void Dispose() => GameStatics.Reset();
 
     // On-screen: left button held (-1), wheel at +0.5, mouse at the window's right edge (tilt +1).

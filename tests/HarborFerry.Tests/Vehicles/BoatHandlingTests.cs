@@ -7,9 +7,11 @@ using Xunit.Abstractions;
 
 namespace HarborFerry.Tests.Vehicles;
 
-[Collection("statics")]
 public class BoatHandlingTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly ITestOutputHelper output;
 
     // These drive with keys on the default on-screen buttons; loaded game scenes leave the process-wide switches set.

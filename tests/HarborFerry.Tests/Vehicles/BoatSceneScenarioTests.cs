@@ -14,9 +14,11 @@ public sealed class StayCounter : Behaviour
 }
 
 /// <summary>A boat on the water, a trigger ahead of it and a chase camera, as a scene file driven by a scenario.</summary>
-[Collection("statics")]
 public class BoatSceneScenarioTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     const string Scene = """
         { "objects": [
           { "name": "Ship", "position": [0, 0.2, 0], "components": [

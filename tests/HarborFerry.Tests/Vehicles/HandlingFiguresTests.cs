@@ -10,9 +10,11 @@ namespace HarborFerry.Tests.Vehicles;
 /// The shipped ferry's handling measured on flat water: the figures that decide whether momentum matters,
 /// printed as a table and held to their ranges.
 /// </summary>
-[Collection("statics")]
 public class HandlingFiguresTests
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly ITestOutputHelper output;
     const float Knot = 1.852f;
 

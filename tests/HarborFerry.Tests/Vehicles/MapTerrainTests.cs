@@ -8,9 +8,11 @@ using Xunit.Abstractions;
 
 namespace HarborFerry.Tests.Vehicles;
 
-[Collection("statics")]
 public class MapTerrainTests : IDisposable
 {
+    // First, so the worlds the fields and constructor build see this test's own process-wide names.
+    readonly StaticScope _statics = GameStatics.Isolate();
+
     readonly ITestOutputHelper output;
 
     public MapTerrainTests(ITestOutputHelper output)

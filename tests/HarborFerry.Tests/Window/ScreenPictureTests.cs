@@ -12,12 +12,18 @@ namespace HarborFerry.Tests.Window;
 /// of all twenty levels, each also photographed without the HUD to record the brightest and darkest scene
 /// behind every HUD text. Skipped where Xvfb is not installed.
 /// </summary>
+[RunsLong]
 public class ScreenPictureTests
 {
     const double Body = 4.5, Large = 3.0, LargeFrom = 24;
 
-    static string ScenarioFile([CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", "screens.txt");
+    // The screens in four runs side by side, each in its own display and data folder: the screens in the menu,
+    // those of a level and its results, and two halves of the level starts (each run begins from the menu in
+    // the state the screens before it leave).
+    static readonly string[] Parts = ["screens-menu.txt", "screens-level.txt", "screens-starts-1.txt", "screens-starts-2.txt"];
+
+    static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
 
     static string? RepoRoot()
     {
@@ -26,66 +32,88 @@ public class ScreenPictureTests
         return null;
     }
 
-    static bool HasXvfb() =>
-        Environment.GetEnvironmentVariable("PATH")?.Split(':').Any(d => File.Exists(Path.Combine(d, "xvfb-run"))) == true;
+    static async Task<string?> RunPart(string game, string data, string scenario)
+    {
+        var command = Xvfb.Command();
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1).Concat(["dotnet", game, "--data-dir", data, "--scenario", ScenarioFile(scenario)]))
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(15))) await p.WaitForExitAsync(timeout.Token);
+        return p.ExitCode == 0 ? null : $"{scenario}: exit {p.ExitCode}\n{await stdout}{await stderr}";
+    }
+
+    /// <summary>What one screen shows: its problems, its report rows and, on a level start, each HUD text's
+    /// contrast with the darkest and brightest scene behind it.</summary>
+    sealed record Judged(string Name, List<string> Problems, List<string> Rows, List<(string Path, double Seen, double Dark, double Bright)> Hud);
+
+    static Judged Judge(string file)
+    {
+        string name = Path.GetFileNameWithoutExtension(file), dir = Path.GetDirectoryName(file)!;
+        var judged = new Judged(name, new(), new(), new());
+        var screen = Screen.Load(file);
+        var picture = Png.Read(Path.ChangeExtension(file, ".png"));
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        var bare = Png.Read(Path.Combine(dir, name + "-bare.png"));
+        string scenePath = Path.Combine(dir, name + "-scene.png");
+        var scene = File.Exists(scenePath) ? Png.Read(scenePath) : null;
+        judged.Problems.AddRange(Screen.Geometry(name, screen));
+        if (screen.FullScreenAd) return judged; // the ad covers the whole UI
+        bool inLevel = screen.Scene == "cityMode";
+        foreach (var t in screen.OnTop().Where(i => i.Kind == "Text" && i.Text.Trim().Length > 0))
+        {
+            double need = inLevel || t.FontSize < LargeFrom ? Body : Large;
+            if (Contrast.RoundGlyphs(picture, bare, t) is not { } seen) continue; // nothing of it visible
+            judged.Rows.Add(string.Create(CultureInfo.InvariantCulture, $"{name}\t{t.Path}\t{seen:0.00}\t{need}"));
+            if (seen < need) judged.Problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: '{t.Text}' ({t.Path}) stands out {seen:0.00}:1 from what is round it, needs {need}:1"));
+            if (scene != null)
+            {
+                var (dark, bright) = Contrast.SceneRange(scene, t.Rect);
+                judged.Hud.Add((t.Path, seen, dark, bright));
+            }
+        }
+        return judged;
+    }
 
     [Fact]
     public async Task EveryScreenKeepsControlsClearOfTheBannerInsideTheWindowWithReadableText()
     {
         string game = Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll");
-        if (!HasXvfb() || !File.Exists(game)) return;
+        if (!Xvfb.Installed || !File.Exists(game)) return;
         var data = Directory.CreateTempSubdirectory("hf-screens");
         try
         {
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", game, "--data-dir", data.FullName, "--scenario", ScenarioFile() })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(15))) await p.WaitForExitAsync(timeout.Token);
-            Assert.True(p.ExitCode == 0, await stdout + await stderr);
+            var folders = Parts.Select(p => Directory.CreateDirectory(Path.Combine(data.FullName, Path.GetFileNameWithoutExtension(p))).FullName).ToArray();
+            // Each run's screens are judged as soon as it ends, while the others still run.
+            var runs = await Task.WhenAll(Parts.Select(async (p, i) =>
+            {
+                var failure = await RunPart(game, folders[i], p);
+                if (failure != null) return (failure, Judged: Array.Empty<Judged>());
+                var shots = Path.Combine(folders[i], "screenshots");
+                return (failure, Judged: await Task.Run(() => Directory.GetFiles(shots, "*.json").Select(Judge).ToArray()));
+            }));
+            Assert.True(runs.All(r => r.failure == null), string.Join("\n", runs.Select(r => r.failure).Where(f => f != null)));
 
-            string shots = Path.Combine(data.FullName, "screenshots");
             string outDir = Path.Combine(RepoRoot() ?? data.FullName, "artifacts", "screens");
             if (Directory.Exists(outDir)) Directory.Delete(outDir, true);
             Directory.CreateDirectory(outDir);
-            foreach (var f in Directory.GetFiles(shots)) File.Copy(f, Path.Combine(outDir, Path.GetFileName(f)));
+            foreach (var folder in folders)
+                foreach (var f in Directory.GetFiles(Path.Combine(folder, "screenshots"))) File.Copy(f, Path.Combine(outDir, Path.GetFileName(f)));
 
-            var problems = new List<string>();
-            var report = new List<string> { "screen\ttext\tcontrast (10th percentile round the glyphs)\tneeded" };
-            var hud = new Dictionary<string, (double Worst, double Darkest, double Brightest)>();
-            var layouts = Directory.GetFiles(outDir, "*.json").Order().ToArray();
             // Pictures of every screen, plain and without its texts, and of the twenty level starts without the HUD.
             Assert.Equal(42 * 2 + 20, Directory.GetFiles(outDir, "*.png").Length);
-            Assert.Equal(42, layouts.Length); // 22 screens and 20 level starts
-            foreach (var file in layouts)
-            {
-                string name = Path.GetFileNameWithoutExtension(file);
-                var screen = Screen.Load(file);
-                var picture = Png.Read(Path.ChangeExtension(file, ".png"));
-                Assert.Equal((1280, 720), (picture.Width, picture.Height));
-                var bare = Png.Read(Path.Combine(outDir, name + "-bare.png"));
-                string scenePath = Path.Combine(outDir, name + "-scene.png");
-                var scene = File.Exists(scenePath) ? Png.Read(scenePath) : null;
-                problems.AddRange(Screen.Geometry(name, screen));
-                if (screen.FullScreenAd) continue; // the ad covers the whole UI
-                bool inLevel = screen.Scene == "cityMode";
-                foreach (var t in screen.OnTop().Where(i => i.Kind == "Text" && i.Text.Trim().Length > 0))
-                {
-                    double need = inLevel || t.FontSize < LargeFrom ? Body : Large;
-                    if (Contrast.RoundGlyphs(picture, bare, t) is not { } seen) continue; // nothing of it visible
-                    report.Add(string.Create(CultureInfo.InvariantCulture, $"{name}\t{t.Path}\t{seen:0.00}\t{need}"));
-                    if (seen < need) problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: '{t.Text}' ({t.Path}) stands out {seen:0.00}:1 from what is round it, needs {need}:1"));
-                    if (scene != null)
-                    {
-                        var (dark, bright) = Contrast.SceneRange(scene, t.Rect);
-                        hud[t.Path] = hud.TryGetValue(t.Path, out var h)
-                            ? (Math.Min(h.Worst, seen), Math.Min(h.Darkest, dark), Math.Max(h.Brightest, bright))
-                            : (seen, dark, bright);
-                    }
-                }
-            }
+            var screens = runs.SelectMany(r => r.Judged).OrderBy(j => j.Name, StringComparer.Ordinal).ToList();
+            Assert.Equal(42, screens.Count); // 22 screens and 20 level starts
+            var problems = screens.SelectMany(j => j.Problems).ToList();
+            var report = new List<string> { "screen\ttext\tcontrast (10th percentile round the glyphs)\tneeded" };
+            report.AddRange(screens.SelectMany(j => j.Rows));
+            var hud = new Dictionary<string, (double Worst, double Darkest, double Brightest)>();
+            foreach (var (path, seen, dark, bright) in screens.SelectMany(j => j.Hud))
+                hud[path] = hud.TryGetValue(path, out var h)
+                    ? (Math.Min(h.Worst, seen), Math.Min(h.Darkest, dark), Math.Max(h.Brightest, bright))
+                    : (seen, dark, bright);
             report.Add("");
             report.Add("HUD text over the twenty level starts\tworst contrast\tdarkest scene luminance behind\tbrightest");
             foreach (var (path, h) in hud.OrderBy(kv => kv.Key))

@@ -56,8 +56,10 @@ static class BuiltInSteps
         string scene = a.Text(0);
         var known = a.Runner.Options.KnownScenes;
         if (known != null && !known.Contains(scene)) throw a.Error($"unknown scene '{scene}' (build order: {string.Join(", ", known)})");
-        // The load happens at the top of the next frame; the step ends once that frame has run.
-        return new ActThenFramesChecked(ctx => { ctx.Engine.Scenes.LoadScene(scene); return null; }, 1,
+        // The load happens at the top of the next frame; the step ends once that frame has run. Every way
+        // into a scene in the game sets the time scale to 1 first; so does this, or a result panel's hold
+        // would carry into the new scene.
+        return new ActThenFramesChecked(ctx => { ctx.Engine.Clock.TimeScale = 1f; ctx.Engine.Scenes.LoadScene(scene); return null; }, 1,
             ctx => ctx.Engine.Scenes.ActiveSceneName == scene ? null : $"load {scene}: the scene did not load (see the log)");
     }
 

@@ -1,6 +1,4 @@
-using HarborFerry.Platform.Core;
-
-namespace HarborFerry.Platform.Scenes;
+namespace HarborFerry.Platform.Core;
 
 /// <summary>Builds scenes from data. Implemented by the scene-file loader; tests may supply their own.</summary>
 public interface ISceneSource
@@ -17,11 +15,7 @@ public interface ISceneSource
 }
 
 /// <summary>Bad scene data: one line naming the file, the object path and the member.</summary>
-public sealed class SceneLoadException(string message) : Exception(message)
-{
-    /// <summary>The fault in structured form, when the scene loader raised it.</summary>
-    public SceneProblem? Problem { get; init; }
-}
+public sealed class SceneLoadException(string message) : Exception(message);
 
 /// <summary>
 /// Loads scenes by name, by build index, or the next index. A load asked for during a frame happens at

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using HarborFerry.Platform.Core;
+using HarborFerry.Platform.Timing;
 
-namespace HarborFerry.Platform.Timing;
+namespace HarborFerry.Platform.Core;
 
 /// <summary>
 /// Runs timed routines and timers at step 6 of the frame. A routine's first step runs inside

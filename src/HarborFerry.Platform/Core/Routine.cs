@@ -1,7 +1,6 @@
 using System.Collections;
-using HarborFerry.Platform.Core;
 
-namespace HarborFerry.Platform.Timing;
+namespace HarborFerry.Platform.Core;
 
 /// <summary>A running timed routine; owned by a behaviour and stopped with its object.</summary>
 public sealed class Routine
