@@ -161,6 +161,7 @@ public sealed class WorldRenderer : IDisposable
 
         BeginMode3D(view);
         LitShaders.SetTint(ref P.Shaders.LitMaterial, Color.White);
+        LitShaders.SetTint(ref P.Shaders.WorldMaterial, Color.White);
         // Near blocks first: what they hide further back fails the depth test before it is shaded.
         int visible = 0;
         if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
@@ -179,7 +180,7 @@ public sealed class WorldRenderer : IDisposable
             var block = _city[_order[v]];
             foreach (var mesh in block.Meshes)
             {
-                DrawMesh(mesh, P.Shaders.LitMaterial, Matrix4x4.Identity);
+                DrawMesh(mesh, P.Shaders.WorldMaterial, Matrix4x4.Identity);
                 Stats.DrawCalls++;
                 Stats.Triangles += mesh.TriangleCount;
             }
