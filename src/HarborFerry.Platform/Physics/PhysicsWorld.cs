@@ -72,6 +72,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         w.BroadPhaseFilter = new LayerFilter(Matrix);
         _world = w;
+        PrepareQueries();
         return w;
     }
 
