@@ -73,7 +73,21 @@ public sealed partial class PhysicsWorld : IDisposable
         w.BroadPhaseFilter = new LayerFilter(Matrix);
         _world = w;
         PrepareQueries();
+        WarmContactPool(w);
         return w;
+    }
+
+    const int WarmArbiters = 32;
+
+    // Jitter2 keeps the arbiters of broken contacts for new ones. A few made and removed with the world (under keys
+    // no body has) fill that pool, so the first touches in play (a hull at a quay, walkers boarding) take from it
+    // instead of allocating.
+    static void WarmContactPool(World w)
+    {
+        var made = new Arbiter[WarmArbiters];
+        for (int i = 0; i < made.Length; i++)
+            w.GetOrCreateArbiter(ulong.MaxValue - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i - 1, w.NullBody, w.NullBody, out made[i]);
+        foreach (var a in made) w.Remove(a);
     }
 
     /// <summary>One fixed step; body changes asked for during it are applied after it.</summary>
