@@ -14,13 +14,3 @@ public static class EnginePhysicsExtensions
         public PhysicsWorld Physics => engine.Extension(static e => new PhysicsWorld(e));
     }
 }
-
-/// <summary>
-/// A behaviour told of trigger overlaps: once per physics step for each body inside a trigger on its object, or for
-/// each trigger its body is inside, while it is running (live and started). A call that throws is logged once as
-/// <c>error in PATH#Type.OnTriggerStay: ...</c> and the dispatch goes on.
-/// </summary>
-public interface ITriggerReceiver
-{
-    void OnTriggerStay(Collider other);
-}
