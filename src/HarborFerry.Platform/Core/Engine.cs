@@ -7,8 +7,9 @@ namespace HarborFerry.Platform.Core;
 
 /// <summary>
 /// One world: objects, clock, routines, scenes and the services behaviours reach through
-/// <see cref="Component.Engine"/>; the layers above add theirs as extensions (physics, UI, the sea). The host builds it and calls <see cref="Tick"/> once a frame.
-/// Several engines can live side by side (tests); nothing in here is static.
+/// <see cref="Component.Engine"/>; the modules built on it add theirs as extensions (physics, UI, the sea).
+/// The host builds it and calls <see cref="Tick"/> once a frame. Several engines can live side by side (tests);
+/// nothing in here is static.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {

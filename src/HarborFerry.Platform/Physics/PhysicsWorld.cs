@@ -16,9 +16,10 @@ public interface IPhysicsPreStep
 
 /// <summary>
 /// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), an extension
-/// of the engine (<c>engine.Physics</c>) stepped as a fixed-step system: after FixedUpdate, the buoyancy pre-steps and
-/// the Jitter2 step; once the step is over, the trigger dispatch. Bodies, static geometry and triggers register themselves as their components go live;
-/// additions and removals asked for during a step or a trigger callback are applied right after it.
+/// of the engine (<c>engine.Physics</c>) run as a fixed-step system: after FixedUpdate, the buoyancy pre-steps and
+/// the Jitter2 step; once the step is over, the trigger dispatch. Bodies, static geometry and triggers register
+/// themselves as their components go live; additions and removals asked for during a step or a trigger callback
+/// are applied right after it.
 /// The Jitter world is created on first use, so engines without physics cost nothing.
 /// </summary>
 public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
