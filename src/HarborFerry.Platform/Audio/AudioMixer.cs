@@ -394,7 +394,7 @@ public sealed class AudioMixer
     {
         // A whole block's fade is linear, so long fades stay smooth whatever the block size.
         float step = (to - gain) / acc.Length;
-        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, clip.SampleRate == _sampleRate ? 1.0 : (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
+        VoiceRender.Add(clip.Pcm, clip.SampleCount, true, ref cursor, (double)clip.SampleRate / _sampleRate, ref gain, step, acc.Length, acc, _unheard);
         gain = to;
     }
 
@@ -403,8 +403,7 @@ public sealed class AudioMixer
     bool Render(SoundClip clip, bool loop, ref float gain, float volume, float pitch, ref double cursor, Span<float> acc)
     {
         var (step, ramp) = VoiceRender.Glide(gain, volume, GainSlew, acc.Length);
-        double rate = clip.SampleRate == _sampleRate ? pitch : pitch * clip.SampleRate / _sampleRate;
-        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, rate, ref gain, step, ramp, acc, _unheard);
+        bool more = VoiceRender.Add(clip.Pcm, clip.SampleCount, loop, ref cursor, pitch * clip.SampleRate / _sampleRate, ref gain, step, ramp, acc, _unheard);
         // Land exactly on the target once the ramp is done, so rounding never leaves a trace of gain behind.
         if (MathF.Abs(volume - gain) <= GainSlew) gain = volume;
         return more;

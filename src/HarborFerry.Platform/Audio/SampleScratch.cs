@@ -23,13 +23,6 @@ unsafe ref struct SampleScratch
 
     public readonly ref float this[int i] => ref Span[i];
 
-    public static SampleScratch Copy(ReadOnlySpan<float> from)
-    {
-        var s = new SampleScratch(from.Length);
-        from.CopyTo(s.Span);
-        return s;
-    }
-
     public void Dispose()
     {
         NativeMemory.Free(_p);

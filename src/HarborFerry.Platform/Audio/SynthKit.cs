@@ -93,13 +93,14 @@ static class SynthKit
         var combLp = new float[combs.Length];
         var passBuf = passes.Select(n => new float[n]).ToArray();
         var passAt = new int[passes.Length];
-        using var dry = SampleScratch.Copy(b);
+        // In place: each sample is read as dry input before the last round writes it, and never read again.
         int rounds = circular ? 2 : 1;
         for (int round = 0; round < rounds; round++)
         {
-            for (int i = 0; i < dry.Length; i++)
+            for (int i = 0; i < b.Length; i++)
             {
-                float input = dry[i] * 0.25f, sum = 0;
+                float dry = b[i];
+                float input = dry * 0.25f, sum = 0;
                 for (int c = 0; c < combs.Length; c++)
                 {
                     var buf = combBuf[c];
@@ -118,7 +119,7 @@ static class SynthKit
                     if (++passAt[p] == buf.Length) passAt[p] = 0;
                     sum = y;
                 }
-                if (round == rounds - 1) b[i] = dry[i] + wet * sum;
+                if (round == rounds - 1) b[i] = dry + wet * sum;
             }
         }
     }

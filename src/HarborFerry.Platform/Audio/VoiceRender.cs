@@ -23,9 +23,6 @@ static unsafe class VoiceRender
     public static readonly int Width =
         Avx2.IsSupported && Fma.IsSupported ? (Avx512F.IsSupported && Vector512.IsHardwareAccelerated ? WideLanes : Lanes) : 1;
 
-    /// <summary>Whether the vector loops run here; false takes the scalar loops everywhere.</summary>
-    public static bool Vectorised => Width > 1;
-
     /// <summary>Adds the clip from <paramref name="cursor"/>; returns false once a one-shot has ended.</summary>
     /// <remarks>Under a muted master (<paramref name="unheard"/>) only the place and the gain move.</remarks>
     public static bool Add(short[] src, int count, bool loop, ref double cursor, double step, ref float gain, float gainStep, int ramp, Span<float> acc, bool unheard)
@@ -369,7 +366,7 @@ static unsafe class VoiceRender
     {
         float diff = target - from;
         if (diff == 0) return (0, 0);
-        int length = (int)MathF.Ceiling(MathF.Abs(diff) * (1f / slew));
+        int length = (int)MathF.Ceiling(MathF.Abs(diff) / slew);
         if (length <= blockLength) return (diff / length, length);
         return (MathF.Sign(diff) * slew, blockLength);
     }

@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         };
         w.BroadPhaseFilter = new LayerFilter(Matrix);
         _world = w;
+        PrepareQueries();
         return w;
     }
 
