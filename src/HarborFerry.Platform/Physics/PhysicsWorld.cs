@@ -15,12 +15,14 @@ public interface IPhysicsPreStep
 }
 
 /// <summary>
-/// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), stepped at
-/// 50 Hz by the frame loop. Bodies, static geometry and triggers register themselves as their components go live;
-/// additions and removals asked for during a step or a trigger callback are applied right after it.
+/// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), an extension
+/// of the engine (<c>engine.Physics</c>) run as a fixed-step system: after FixedUpdate, the buoyancy pre-steps and
+/// the Jitter2 step; once the step is over, the trigger dispatch. Bodies, static geometry and triggers register
+/// themselves as their components go live; additions and removals asked for during a step or a trigger callback
+/// are applied right after it.
 /// The Jitter world is created on first use, so engines without physics cost nothing.
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     readonly Engine _engine;
     World? _world;
@@ -33,7 +35,15 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _pendingWork;
     readonly HashSet<string> _logged = new(StringComparer.Ordinal);
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        engine.AddFixedStepSystem(this);
+    }
+
+    void IFixedStepSystem.FixedStep(Engine engine, float dt) => Step(dt);
+
+    void IFixedStepSystem.AfterFixedStep(Engine engine) => DispatchTriggers();
 
     /// <summary>Which layers collide (walkers and the boat hull do not).</summary>
     public CollisionMatrix Matrix { get; } = new();
