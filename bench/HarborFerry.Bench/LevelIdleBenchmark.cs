@@ -2,6 +2,7 @@ using System.Diagnostics;
 using HarborFerry.Game;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
+using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Scenes;
 using HarborFerry.State;
 

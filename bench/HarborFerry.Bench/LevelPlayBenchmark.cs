@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HarborFerry.Platform.Core;
 using HarborFerry.Platform.Hosting;
+using HarborFerry.Platform.Physics;
 
 namespace HarborFerry.Bench;
 

@@ -151,10 +151,10 @@ sealed class LevelWorld : IDisposable
         }
     }
 
-    sealed class StayCounter : Behaviour
+    sealed class StayCounter : Behaviour, ITriggerReceiver
     {
         public int Stays;
-        protected internal override void OnTriggerStay(Collider other) => Stays++;
+        public void OnTriggerStay(Collider other) => Stays++;
     }
 
     sealed class Drifter : Behaviour

@@ -13,6 +13,23 @@ static partial class GlRenderer
     [LibraryImport("libGL.so.1")]
     private static partial IntPtr glGetString(uint name);
 
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFlush();
+
+    static bool _noFlush;
+
+    /// <summary>
+    /// Hands what is drawn so far to the renderer. On llvmpipe this starts the rasteriser's threads on it while
+    /// the drawing thread goes on with the rest of the frame; otherwise they only start at the buffer swap.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_noFlush) return;
+        try { glFlush(); }
+        catch (DllNotFoundException) { _noFlush = true; }
+        catch (EntryPointNotFoundException) { _noFlush = true; }
+    }
+
     /// <summary>Before a window exists: software GL is certain without a GPU device node, or when asked for.</summary>
     public static bool SoftwareLikely()
     {

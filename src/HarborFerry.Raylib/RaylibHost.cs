@@ -128,7 +128,7 @@ public sealed class RaylibHost : IGameHost
             _pacer = pacer;
             _started = started;
             _input = new RaylibInput(engine.Log.Write);
-            _world = new WorldRenderer(engine, prebake);
+            _world = new WorldRenderer(engine, prebake) { FlushAfterCity = GlRenderer.IsSoftware(host.Renderer) };
             host.Startup.Mark("renderers");
             // A world that brings no sprite library gets the game folder's; the world itself is left as it is.
             var sprites = engine.Ui.Sprites.Names.Count > 0 ? engine.Ui.Sprites : SpriteLibrary.ForGameFolder(engine.ContentRoot);

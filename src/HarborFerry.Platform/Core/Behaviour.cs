@@ -1,5 +1,4 @@
 using System.Collections;
-using HarborFerry.Platform.Physics;
 
 namespace HarborFerry.Platform.Core;
 
@@ -10,7 +9,8 @@ namespace HarborFerry.Platform.Core;
 /// <item><c>OnEnable</c>: each time it becomes live (enabled and its object on in the hierarchy).</item>
 /// <item><c>Start</c>: once, at step 3 of the first frame after it first became live; never in the frame
 /// it was switched on in unless that frame's scene load created it.</item>
-/// <item><c>FixedUpdate</c>, <c>OnTriggerStay</c>, <c>Update</c>, <c>LateUpdate</c>: while live and started.</item>
+/// <item><c>FixedUpdate</c>, <c>Update</c>, <c>LateUpdate</c>: while live and started; so are the calls the layers
+/// above make (trigger contacts).</item>
 /// <item><c>OnDisable</c>: each time it stops being live.</item>
 /// <item><c>OnDestroy</c>: once, when destroyed (after <c>OnDisable</c> if it was live).</item>
 /// </list>
@@ -70,7 +70,6 @@ public abstract class Behaviour : Component
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 

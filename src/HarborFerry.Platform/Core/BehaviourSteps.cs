@@ -14,7 +14,6 @@ public sealed class BehaviourSteps
     public bool FixedUpdate { get; private init; }
     public bool Update { get; private init; }
     public bool LateUpdate { get; private init; }
-    public bool OnTriggerStay { get; private init; }
     public bool OnDisable { get; private init; }
     public bool OnDestroy { get; private init; }
 
@@ -28,7 +27,6 @@ public sealed class BehaviourSteps
         FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
         Update = Overrides(t, nameof(Behaviour.Update)),
         LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-        OnTriggerStay = Overrides(t, nameof(Behaviour.OnTriggerStay)),
         OnDisable = Overrides(t, nameof(Behaviour.OnDisable)),
         OnDestroy = Overrides(t, nameof(Behaviour.OnDestroy)),
     };

@@ -10,12 +10,26 @@ public interface IFrameSystem
     void EndFrame(Engine engine) { }
 }
 
+/// <summary>
+/// Work that runs in every 50 Hz step right after the behaviours' <c>FixedUpdate</c> (the physics world). It
+/// reports its own faults: an exception leaves the frame.
+/// </summary>
+public interface IFixedStepSystem
+{
+    /// <summary>Runs inside the step (<c>Clock.InFixedStep</c>), after every FixedUpdate.</summary>
+    void FixedStep(Engine engine, float dt);
+
+    /// <summary>Runs once the step is over, after every system's <see cref="FixedStep"/>.</summary>
+    void AfterFixedStep(Engine engine) { }
+}
+
 // Per-world services added by the layers above the engine: the engine keeps them without knowing their types,
 // so they live and die with this world instead of in process-wide tables.
 public sealed partial class Engine
 {
     readonly Dictionary<Type, object> _extensions = new();
     readonly List<IFrameSystem> _frameSystems = new(4);
+    readonly List<IFixedStepSystem> _fixedStepSystems = new(2);
 
     /// <summary>The world's <typeparamref name="T"/>, created by <paramref name="create"/> on first use.</summary>
     public T Extension<T>(Func<Engine, T> create) where T : class
@@ -40,6 +54,28 @@ public sealed partial class Engine
     public void AddFrameSystem(IFrameSystem system)
     {
         if (!_frameSystems.Contains(system)) _frameSystems.Add(system);
+    }
+
+    /// <summary>Runs <paramref name="system"/> in every fixed step from now on (this one too, when added during
+    /// a FixedUpdate), after those added before it.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system)
+    {
+        if (!_fixedStepSystems.Contains(system)) _fixedStepSystems.Add(system);
+    }
+
+    void RunFixedStepSystems(bool inStep)
+    {
+        for (int i = 0; i < _fixedStepSystems.Count; i++)
+        {
+            if (inStep) _fixedStepSystems[i].FixedStep(this, FixedDelta);
+            else _fixedStepSystems[i].AfterFixedStep(this);
+        }
+    }
+
+    void DisposeExtensions()
+    {
+        foreach (var value in _extensions.Values)
+            if (value is IDisposable d) d.Dispose();
     }
 
     void RunFrameSystems(bool endOfFrame)

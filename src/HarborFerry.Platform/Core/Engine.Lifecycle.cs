@@ -1,5 +1,3 @@
-using HarborFerry.Platform.Physics;
-
 namespace HarborFerry.Platform.Core;
 
 // Lifecycle plumbing: attaching objects, switching on and off, destroying, and the per-step lists.
@@ -221,21 +219,6 @@ public sealed partial class Engine
         {
             var b = _late[i];
             if (b.IsRunning) Call(b, "LateUpdate", static x => x.LateUpdate());
-        }
-    }
-
-    /// <summary>Sends a trigger-stay notification to the running behaviours of <paramref name="receiver"/>.</summary>
-    internal void SendTriggerStay(GameObject receiver, Collider other)
-    {
-        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
-        var comps = receiver.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Behaviour { Steps.OnTriggerStay: true } b && b.IsRunning)
-            {
-                try { b.OnTriggerStay(other); }
-                catch (Exception e) { ReportFault(b, "OnTriggerStay", e); }
-            }
         }
     }
 

@@ -1,5 +1,4 @@
 using HarborFerry.Platform.Input;
-using HarborFerry.Platform.Physics;
 using HarborFerry.Platform.Services;
 using HarborFerry.Platform.Storage;
 using HarborFerry.Platform.Timing;
@@ -7,9 +6,10 @@ using HarborFerry.Platform.Timing;
 namespace HarborFerry.Platform.Core;
 
 /// <summary>
-/// One world: objects, clock, routines, physics and the services behaviours reach through
-/// <see cref="Component.Engine"/>. The host builds it and calls <see cref="Tick"/> once a frame.
-/// Several engines can live side by side (tests); nothing in here is static.
+/// One world: objects, clock, routines, scenes and the services behaviours reach through
+/// <see cref="Component.Engine"/>; the modules built on it add theirs as extensions (physics, UI, the sea).
+/// The host builds it and calls <see cref="Tick"/> once a frame. Several engines can live side by side (tests);
+/// nothing in here is static.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
@@ -31,7 +31,6 @@ public sealed partial class Engine : IDisposable
         Objects = new ObjectRegistry();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this, s.Scenes);
-        Physics = new PhysicsWorld(this);
         MainThread = new MainThreadQueue();
         // Dispatched work that throws (an ad network's start-up request) should say so, not vanish.
         MainThread.OnError = e => ReportFault(this, "main-thread action", e);
@@ -48,19 +47,18 @@ public sealed partial class Engine : IDisposable
     public PlatformServices Services { get; }
     /// <summary>The folder holding the game's scenes/, prefabs/ and content/.</summary>
     public string ContentRoot { get; }
-    public PhysicsWorld Physics { get; }
     /// <summary>Work handed over from other threads; drained once a frame before <c>Update</c>.</summary>
     public MainThreadQueue MainThread { get; }
 
     /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Physics steps run so far.</summary>
+    /// <summary>Fixed steps run so far.</summary>
     public long FixedStepCount { get; private set; }
 
     /// <summary>
-    /// Runs one frame in the fixed order: scene load, clock, Start, physics steps, Update,
-    /// routines and timers, tweens and LateUpdate, end of frame.
+    /// Runs one frame in the fixed order: scene load, clock, Start, fixed steps (FixedUpdate, then the
+    /// fixed-step systems: physics), Update, routines and timers, tweens and LateUpdate, end of frame.
     /// </summary>
     public void Tick(double realSeconds)
     {
@@ -69,7 +67,7 @@ public sealed partial class Engine : IDisposable
         Scenes.ProcessPendingLoad();
         Clock.Advance(realSeconds, FrameCount);
         RunStarts();
-        RunPhysics();
+        RunFixedSteps();
         MainThread.Drain();
         RunUpdates();
         Routines.Resume();
@@ -78,7 +76,7 @@ public sealed partial class Engine : IDisposable
         EndFrame();
     }
 
-    void RunPhysics()
+    void RunFixedSteps()
     {
         _fixedAccumulator += Clock.Delta;
         int steps = 0;
@@ -90,9 +88,9 @@ public sealed partial class Engine : IDisposable
             FixedStepCount++;
             Clock.InFixedStep = true;
             RunFixedUpdates();
-            Physics.Step(FixedDelta);
+            RunFixedStepSystems(inStep: true);
             Clock.InFixedStep = false;
-            Physics.DispatchTriggers();
+            RunFixedStepSystems(inStep: false);
         }
         if (steps == MaxFixedStepsPerFrame && _fixedAccumulator > FixedDelta) _fixedAccumulator = 0;
     }
@@ -105,7 +103,8 @@ public sealed partial class Engine : IDisposable
         RunFrameSystems(endOfFrame: true);
     }
 
-    public void Dispose() => Physics.Dispose();
+    /// <summary>Disposes the extensions that hold native or pooled state (the physics world).</summary>
+    public void Dispose() => DisposeExtensions();
 }
 
 /// <summary>What the host hands the engine; anything left null gets an in-memory default.</summary>

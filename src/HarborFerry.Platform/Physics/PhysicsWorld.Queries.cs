@@ -15,6 +15,15 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPre? _sweepPre;
     DynamicTree.SweepCastFilterPost? _sweepPost;
 
+    // The casts' filters are made with the world, so the first cast in play (a hull's first knock) allocates nothing.
+    void PrepareQueries()
+    {
+        _rayPre ??= Accept;
+        _rayPost ??= static r => r.Lambda > 0;
+        _sweepPre ??= Accept;
+        _sweepPost ??= static r => r.Lambda > 0;
+    }
+
     bool Accept(IDynamicTreeProxy p) =>
         p is RigidBodyShape { RigidBody: { } b } && b != _castIgnore && LayerMask.Contains(_castMask, LayerOf(b));
 
@@ -26,8 +35,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!Prepare(origin, ref direction, maxDistance, layerMask, ignore)) return false;
-        _rayPre ??= Accept;
-        _rayPost ??= static r => r.Lambda > 0;
+        PrepareQueries();
         bool found = _world!.DynamicTree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         _castIgnore = null;
@@ -42,8 +50,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!float.IsFinite(radius) || radius <= 0) return false;
         if (!Prepare(origin, ref direction, maxDistance, layerMask, ignore)) return false;
-        _sweepPre ??= Accept;
-        _sweepPost ??= static r => r.Lambda > 0;
+        PrepareQueries();
         JVector o = origin, d = direction;
         bool found = _world!.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost,
             out IDynamicTreeProxy? proxy, out JVector _, out JVector pointB, out JVector normal, out float lambda);

@@ -1,3 +1,4 @@
+using HarborFerry.Platform.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -74,14 +75,29 @@ public sealed partial class PhysicsWorld
                     if (t.Inside[k].Tag is not BodyTag { Rigidbody: { } rb }) continue;
                     if (!rb.Registered || rb.Colliders.Count == 0) continue;
                     var bodyCollider = rb.Colliders[0];
-                    _engine.SendTriggerStay(t.Collider.GameObject, bodyCollider);
+                    SendTriggerStay(t.Collider.GameObject, bodyCollider);
                     if (t.Dead || !rb.Registered) continue;
-                    _engine.SendTriggerStay(rb.GameObject, t.Collider);
+                    SendTriggerStay(rb.GameObject, t.Collider);
                 }
             }
         }
         finally { _locked = false; }
         FlushPending();
+    }
+
+    /// <summary>Sends a trigger-stay notification to the running behaviours of <paramref name="receiver"/>.</summary>
+    void SendTriggerStay(GameObject receiver, Collider other)
+    {
+        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
+        var comps = receiver.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ITriggerReceiver r and Behaviour { IsRunning: true } b)
+            {
+                try { r.OnTriggerStay(other); }
+                catch (Exception e) { _engine.ReportFault(b, "OnTriggerStay", e); }
+            }
+        }
     }
 
     void Collect(TriggerEntry t)

@@ -15,12 +15,14 @@ public interface IPhysicsPreStep
 }
 
 /// <summary>
-/// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), stepped at
-/// 50 Hz by the frame loop. Bodies, static geometry and triggers register themselves as their components go live;
-/// additions and removals asked for during a step or a trigger callback are applied right after it.
+/// The rigid-body world of one engine (Jitter2: deterministic solver, two substeps, single-threaded), an extension
+/// of the engine (<c>engine.Physics</c>) run as a fixed-step system: after FixedUpdate, the buoyancy pre-steps and
+/// the Jitter2 step; once the step is over, the trigger dispatch. Bodies, static geometry and triggers register
+/// themselves as their components go live; additions and removals asked for during a step or a trigger callback
+/// are applied right after it.
 /// The Jitter world is created on first use, so engines without physics cost nothing.
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     readonly Engine _engine;
     World? _world;
@@ -33,7 +35,15 @@ public sealed partial class PhysicsWorld : IDisposable
     bool _pendingWork;
     readonly HashSet<string> _logged = new(StringComparer.Ordinal);
 
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        engine.AddFixedStepSystem(this);
+    }
+
+    void IFixedStepSystem.FixedStep(Engine engine, float dt) => Step(dt);
+
+    void IFixedStepSystem.AfterFixedStep(Engine engine) => DispatchTriggers();
 
     /// <summary>Which layers collide (walkers and the boat hull do not).</summary>
     public CollisionMatrix Matrix { get; } = new();
@@ -72,7 +82,22 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         w.BroadPhaseFilter = new LayerFilter(Matrix);
         _world = w;
+        PrepareQueries();
+        WarmContactPool(w);
         return w;
+    }
+
+    const int WarmArbiters = 32;
+
+    // Jitter2 keeps the arbiters of broken contacts for new ones. A few made and removed with the world (under keys
+    // no body has) fill that pool, so the first touches in play (a hull at a quay, walkers boarding) take from it
+    // instead of allocating.
+    static void WarmContactPool(World w)
+    {
+        var made = new Arbiter[WarmArbiters];
+        for (int i = 0; i < made.Length; i++)
+            w.GetOrCreateArbiter(ulong.MaxValue - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i - 1, w.NullBody, w.NullBody, out made[i]);
+        foreach (var a in made) w.Remove(a);
     }
 
     /// <summary>One fixed step; body changes asked for during it are applied after it.</summary>

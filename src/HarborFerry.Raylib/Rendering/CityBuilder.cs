@@ -22,10 +22,10 @@ static class CityBuilder
         new(205, 170, 120, 0), new(176, 98, 80, 0), new(225, 215, 185, 0), new(140, 150, 160, 0),
     ];
 
-    public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius);
+    public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     /// <summary>A block's vertex data, not yet on the GPU.</summary>
-    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius);
+    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     public static List<Block> Build(TileMap map) => Upload(BuildParts(map));
 
@@ -34,7 +34,7 @@ static class CityBuilder
     {
         var blocks = new List<Block>(parts.Length);
         foreach (var p in parts)
-            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius));
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius, p.Min, p.Max));
         return blocks;
     }
 
@@ -51,15 +51,22 @@ static class CityBuilder
             float top = 0;
             for (int z = bz; z < Math.Min(bz + BlockCells, map.Depth); z++)
                 for (int x = bx; x < Math.Min(bx + BlockCells, map.Width); x++)
-                    top = MathF.Max(top, Cell(map, x, z, b));
+                    top = MathF.Max(top, Cell(map, x, z, b, new Bounds(bx, bz, Math.Min(bx + BlockCells, map.Width), Math.Min(bz + BlockCells, map.Depth))));
             float half = BlockCells * map.CellSize * 0.5f;
             var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
-            parts[i] = new Part(b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f));
+            // the cells' own extent: the block's last row and column may be cut short by the map's edge
+            var min = map.CellCentre(bx, bz) + new Vector3(-map.CellSize * 0.5f, -3f, -map.CellSize * 0.5f);
+            var max = map.CellCentre(Math.Min(bx + BlockCells, map.Width) - 1, Math.Min(bz + BlockCells, map.Depth) - 1)
+                + new Vector3(map.CellSize * 0.5f, top, map.CellSize * 0.5f);
+            parts[i] = new Part(b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
         });
         return parts;
     }
 
-    static float Cell(TileMap map, int x, int z, MeshBuilder b)
+    /// <summary>The cells of one block, [X0, X1) × [Z0, Z1).</summary>
+    readonly record struct Bounds(int X0, int Z0, int X1, int Z1);
+
+    static float Cell(TileMap map, int x, int z, MeshBuilder b, Bounds block)
     {
         var cell = map[x, z];
         float s = map.CellSize, h = s * 0.5f;
@@ -71,7 +78,7 @@ static class CityBuilder
             {
                 var stone = new Color((byte)(150 + Gfx.Hash01(x, z) * 18), (byte)(146 + Gfx.Hash01(x, z) * 14), (byte)140, (byte)0);
                 b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), stone, false, WaterFaces(map, x, z) | 4);
-                Kerbs(map, x, z, b, c, h);
+                Kerbs(map, x, z, b, block);
                 return TileMap.QuayHeight;
             }
             case CellKind.Park:
@@ -90,7 +97,8 @@ static class CityBuilder
             }
             case CellKind.Building:
             {
-                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), new Color(150, 146, 140, 0), false, WaterFaces(map, x, z) | 4);
+                // the footing's top lies under the building, never seen
+                b.Box(min, new Vector3(c.X + h, TileMap.QuayHeight, c.Z + h), new Color(120, 118, 112, 0), new Color(150, 146, 140, 0), false, WaterFaces(map, x, z));
                 // Neighbouring cells of the same height merge into one block, so keep the footprint whole
                 // and vary colour per cell; a roof box breaks the skyline.
                 var facade = Facades[Gfx.Hash(x / 2, z / 2) % Facades.Length];
@@ -142,21 +150,42 @@ static class CityBuilder
         return f;
     }
 
-    static void Kerbs(TileMap map, int x, int z, MeshBuilder b, Vector3 c, float h)
+    // A quay cell's edge along water carries a kerb (and every other cell a bollard).
+    static bool HasKerb(TileMap map, int x, int z, int dx, int dz) =>
+        map[x, z].Kind == CellKind.Quay && map[x + dx, z + dz].IsNavigable;
+
+    /// <summary>
+    /// Kerbs along the cell's water edges, each straight run of them within the block one box (begun at the
+    /// run's first cell), and the bollards.
+    /// </summary>
+    static void Kerbs(TileMap map, int x, int z, MeshBuilder b, Bounds block)
     {
         var kerb = new Color(200, 196, 186, 0);
         var bollard = new Color(40, 44, 48, 0);
-        float y = TileMap.QuayHeight;
-        void Edge(bool water, Vector3 min, Vector3 max, Vector3 post)
+        float y = TileMap.QuayHeight, s = map.CellSize, h = s * 0.5f;
+        var c = map.CellCentre(x, z);
+        // the run's far end: the last cell along (ax, az) that has the same kerb, inside the block
+        Vector3 End(int dx, int dz, int ax, int az)
         {
-            if (!water) return;
-            // bottoms rest on the quay and are never seen
-            b.Box(min, max, kerb, kerb, false, NoBottom);
+            int n = 0;
+            while (x + ax * (n + 1) < block.X1 && z + az * (n + 1) < block.Z1 && HasKerb(map, x + ax * (n + 1), z + az * (n + 1), dx, dz)) n++;
+            return map.CellCentre(x + ax * n, z + az * n);
+        }
+        bool Starts(int dx, int dz, int ax, int az) =>
+            HasKerb(map, x, z, dx, dz) && (x - ax < block.X0 || z - az < block.Z0 || !HasKerb(map, x - ax, z - az, dx, dz));
+        void Post(int dx, int dz, Vector3 post)
+        {
+            if (!HasKerb(map, x, z, dx, dz)) return;
             if (((x + z) & 1) == 0) b.Cylinder(post, 0.2f, 0.16f, 0.6f, 8, bollard, caps: true, bottomCap: false);
         }
-        Edge(map[x + 1, z].IsNavigable, new(c.X + h - 0.3f, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z + h), new(c.X + h - 0.7f, y, c.Z));
-        Edge(map[x - 1, z].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X - h + 0.3f, y + 0.15f, c.Z + h), new(c.X - h + 0.7f, y, c.Z));
-        Edge(map[x, z + 1].IsNavigable, new(c.X - h, y, c.Z + h - 0.3f), new(c.X + h, y + 0.15f, c.Z + h), new(c.X, y, c.Z + h - 0.7f));
-        Edge(map[x, z - 1].IsNavigable, new(c.X - h, y, c.Z - h), new(c.X + h, y + 0.15f, c.Z - h + 0.3f), new(c.X, y, c.Z - h + 0.7f));
+        // bottoms rest on the quay and are never seen
+        if (Starts(1, 0, 0, 1)) { var e = End(1, 0, 0, 1); b.Box(new(c.X + h - 0.3f, y, c.Z - h), new(c.X + h, y + 0.15f, e.Z + h), kerb, kerb, false, NoBottom); }
+        Post(1, 0, new(c.X + h - 0.7f, y, c.Z));
+        if (Starts(-1, 0, 0, 1)) { var e = End(-1, 0, 0, 1); b.Box(new(c.X - h, y, c.Z - h), new(c.X - h + 0.3f, y + 0.15f, e.Z + h), kerb, kerb, false, NoBottom); }
+        Post(-1, 0, new(c.X - h + 0.7f, y, c.Z));
+        if (Starts(0, 1, 1, 0)) { var e = End(0, 1, 1, 0); b.Box(new(c.X - h, y, c.Z + h - 0.3f), new(e.X + h, y + 0.15f, c.Z + h), kerb, kerb, false, NoBottom); }
+        Post(0, 1, new(c.X, y, c.Z + h - 0.7f));
+        if (Starts(0, -1, 1, 0)) { var e = End(0, -1, 1, 0); b.Box(new(c.X - h, y, c.Z - h), new(e.X + h, y + 0.15f, c.Z - h + 0.3f), kerb, kerb, false, NoBottom); }
+        Post(0, -1, new(c.X, y, c.Z - h + 0.7f));
     }
 }

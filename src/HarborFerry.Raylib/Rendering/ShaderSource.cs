@@ -42,6 +42,22 @@ static class ShaderSource
         }
         """;
 
+    /// <summary>
+    /// The city's static meshes: baked in world space with unit normals, so the model matrices (the identity) are
+    /// left out of their vertex work.
+    /// </summary>
+    public const string WorldVertex = "#version 330\n" + MeshAttributes + """
+        uniform mat4 mvp;
+        """ + LitVaryings + """
+        void main() {
+            fragPos = vertexPosition;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            fragUv = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>With instancing raylib puts view × projection in mvp and the model matrix in the attribute.</summary>
     public const string InstancedVertex = "#version 330\n" + MeshAttributes + """
         in mat4 instanceTransform;

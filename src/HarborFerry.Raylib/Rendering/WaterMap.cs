@@ -112,6 +112,40 @@ static class WaterMap
 }
 
 /// <summary>
+/// Where on a map water can be seen: its navigable cells summed over rectangles, so a patch of the water's grid
+/// lying wholly under land can be left out. The sea beyond the map counts as water.
+/// </summary>
+sealed class WaterCells
+{
+    readonly int[] _sum; // navigable cells in [0, x) × [0, z) at [z * (w + 1) + x]
+    readonly int _w, _d;
+    readonly float _cell;
+    readonly Vector2 _corner;
+
+    public WaterCells(TileMap map)
+    {
+        _w = map.Width; _d = map.Depth; _cell = map.CellSize;
+        var rect = WaterMap.Rect(map);
+        _corner = new Vector2(rect.X, rect.Y);
+        _sum = new int[(_w + 1) * (_d + 1)];
+        for (int z = 0; z < _d; z++)
+            for (int x = 0; x < _w; x++)
+                _sum[(z + 1) * (_w + 1) + x + 1] = (map[x, z].IsNavigable ? 1 : 0)
+                    + _sum[z * (_w + 1) + x + 1] + _sum[(z + 1) * (_w + 1) + x] - _sum[z * (_w + 1) + x];
+    }
+
+    /// <summary>False when the world rectangle, grown by <paramref name="pad"/> metres, touches no water.</summary>
+    public bool MayShowWater(float minX, float minZ, float maxX, float maxZ, float pad)
+    {
+        int x0 = (int)MathF.Floor((minX - pad - _corner.X) / _cell), x1 = (int)MathF.Floor((maxX + pad - _corner.X) / _cell);
+        int z0 = (int)MathF.Floor((minZ - pad - _corner.Y) / _cell), z1 = (int)MathF.Floor((maxZ + pad - _corner.Y) / _cell);
+        if (x0 < 0 || z0 < 0 || x1 >= _w || z1 >= _d) return true;
+        int w = _w + 1;
+        return _sum[(z1 + 1) * w + x1 + 1] - _sum[z0 * w + x1 + 1] - _sum[(z1 + 1) * w + x0] + _sum[z0 * w + x0] > 0;
+    }
+}
+
+/// <summary>
 /// The water's tiling detail texture: red and green the slopes of small crossing ripples, blue a smooth
 /// grain that breaks up foam. Wave numbers fit the tile exactly, so it repeats without a seam.
 /// </summary>

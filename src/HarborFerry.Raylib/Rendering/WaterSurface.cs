@@ -10,7 +10,8 @@ namespace HarborFerry.Raylib.Rendering;
 /// <summary>
 /// A grid that follows the camera, fine near it and coarse towards the horizon, displaced by the
 /// physics' wave set in the shader. Wakes of up to four boats are passed in each frame. The grid is
-/// cut into tiles and only tiles in view are drawn (the vertex work is done on the drawing thread).
+/// cut into tiles and only tiles in view are drawn (the vertex work is done on the drawing thread), each
+/// without its cells that lie under land.
 /// </summary>
 sealed class WaterSurface : IDisposable
 {
@@ -25,10 +26,11 @@ sealed class WaterSurface : IDisposable
     readonly Vector4[] _waveB = new Vector4[WaterShaderSource.MaxWaves];
     readonly Vector4[] _wakeA = new Vector4[WaterShaderSource.MaxWakes];
     readonly Vector4[] _wakeB = new Vector4[WaterShaderSource.MaxWakes];
-    const int TilesPerSide = 4;
+    const int TilesPerSide = 8;
     readonly Mesh[] _tiles = new Mesh[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMin = new Vector3[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMax = new Vector3[TilesPerSide * TilesPerSide];
+    WaterCells? _cells;
     float _reach = 4f;
     Material _material;
     Texture2D _map;
@@ -38,6 +40,14 @@ sealed class WaterSurface : IDisposable
     int _wakes;
     int _waveCount;
     float _seaLevel;
+
+    readonly int _inner, _outer;
+    // the grid's lines (rest x or z of each, from the camera's snapped point), each tile's first line, its cells a side
+    float[] _lines = [];
+    readonly (int X, int Z)[] _tileStart = new (int, int)[TilesPerSide * TilesPerSide];
+    int _tileCells;
+    Vector3 _culledAt = new(float.NaN);
+    float _culledReach;
 
     public WaterSurface(int gridCells)
     {
@@ -61,16 +71,24 @@ sealed class WaterSurface : IDisposable
             _wakeMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = _detail;
         }
         _wakePatch = BuildWakePatch(8, 24);
-        BuildGrid(Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide));
+        // the inner half of the grid (out to about 235 m) keeps a quarter of the cells a side each way; past it
+        // two fifths as many lines reach out to 1.4 km, where a row of cells is under a pixel tall anyway
+        int n = Math.Max(TilesPerSide, gridCells / TilesPerSide * TilesPerSide);
+        _inner = n / 4;
+        n = Math.Max(TilesPerSide, 2 * (_inner + Math.Max(2, (int)MathF.Round(_inner * 0.4f))) / TilesPerSide * TilesPerSide);
+        _outer = n / 2 - _inner;
+        BuildGrid(n);
     }
 
     public void SetMap(TileMap? map, float harbourCalm, Color[]? baked = null)
     {
         if (_hasMap) UnloadTexture(_map);
         _hasMap = map != null;
-        if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); return; }
+        _culledAt = new Vector3(float.NaN);
+        if (map == null) { _mapRect = new(-1e6f, -1e6f, 1, 1); _cells = null; return; }
         _map = baked != null ? WaterMap.Upload(map, baked) : WaterMap.Bake(map, harbourCalm);
         _mapRect = WaterMap.Rect(map);
+        _cells = new WaterCells(map);
     }
 
     public void ClearWakes() => _wakes = 0;
@@ -117,9 +135,12 @@ sealed class WaterSurface : IDisposable
         var map = _hasMap ? _map : _white;
         unsafe { _material.Maps[(int)MaterialMapIndex.Albedo].Texture = map; }
         var margin = new Vector3(_reach, _reach, _reach);
+        if (offset != _culledAt || _reach != _culledReach) CullUnderLand(offset);
         for (int t = 0; t < _tiles.Length; t++)
         {
-            if (!frustum.SeesBox(_tileMin[t] + offset - margin, _tileMax[t] + offset + margin)) continue;
+            var lo = _tileMin[t] + offset - margin;
+            var hi = _tileMax[t] + offset + margin;
+            if (_tiles[t].TriangleCount == 0 || !frustum.SeesBox(lo, hi)) continue;
             DrawMesh(_tiles[t], _material, Matrix4x4.Identity);
             stats.DrawCalls++;
             stats.Triangles += _tiles[t].TriangleCount;
@@ -196,21 +217,54 @@ sealed class WaterSurface : IDisposable
         }
     }
 
+    /// <summary>
+    /// Leaves out of each tile the cells that lie wholly under land (quays, parks, buildings), a wave's reach from
+    /// any water: the land hides them, but each would still cost its vertices and its pixels' depth tests.
+    /// Done again whenever the grid moves on with the camera.
+    /// </summary>
+    unsafe void CullUnderLand(Vector3 offset)
+    {
+        _culledAt = offset;
+        _culledReach = _reach;
+        // a vertex strays from its rest point by up to the waves' reach
+        float pad = _reach + 0.25f;
+        for (int t = 0; t < _tiles.Length; t++)
+        {
+            var (x0, z0) = _tileStart[t];
+            int m = _tileCells, k = 0;
+            var idx = (ushort*)_tiles[t].Indices;
+            for (int z = 0; z < m; z++)
+                for (int x = 0; x < m; x++)
+                {
+                    if (_cells != null && !_cells.MayShowWater(_lines[x0 + x] + offset.X, _lines[z0 + z] + offset.Z, _lines[x0 + x + 1] + offset.X, _lines[z0 + z + 1] + offset.Z, pad)) continue;
+                    int i = z * (m + 1) + x;
+                    idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
+                    idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
+                }
+            _tiles[t].TriangleCount = k / 3;
+            if (k > 0) UpdateMeshBuffer(_tiles[t], 6, idx, k * sizeof(ushort), 0);
+        }
+    }
+
     /// <summary>An n×n grid (n a multiple of the tile count) as square tiles of n / tiles cells.</summary>
     void BuildGrid(int n)
     {
         int m = n / TilesPerSide;
+        _tileCells = m;
+        _lines = new float[n + 1];
+        for (int i = 0; i <= n; i++) _lines[i] = Spread(i / (float)n * 2 - 1);
         for (int tz = 0; tz < TilesPerSide; tz++)
             for (int tx = 0; tx < TilesPerSide; tx++)
             {
                 int t = tz * TilesPerSide + tx;
                 _tiles[t] = BuildTile(n, m, tx * m, tz * m);
+                _tileStart[t] = (tx * m, tz * m);
                 _tileMin[t] = new Vector3(Spread(tx * m / (float)n * 2 - 1), 0, Spread(tz * m / (float)n * 2 - 1));
                 _tileMax[t] = new Vector3(Spread((tx + 1) * m / (float)n * 2 - 1), 0, Spread((tz + 1) * m / (float)n * 2 - 1));
             }
     }
 
-    static unsafe Mesh BuildTile(int n, int m, int x0, int z0)
+    unsafe Mesh BuildTile(int n, int m, int x0, int z0)
     {
         var mesh = new Mesh((m + 1) * (m + 1), m * m * 2);
         mesh.AllocVertices(); mesh.AllocIndices();
@@ -231,8 +285,17 @@ sealed class WaterSurface : IDisposable
         return mesh;
     }
 
-    // Fine (about 2 m) near the camera, out to 1.4 km at the edge.
-    static float Spread(float u) => MathF.Sign(u) * (MathF.Abs(u) * 160f + MathF.Pow(MathF.Abs(u), 3) * 1240f);
+    // Fine (about 2 m) near the camera, out to 1.4 km at the edge: u in -1..1 across the grid, its inner half
+    // on the near curve, the outer lines carrying on from its last spacing and widening to the edge.
+    float Spread(float u)
+    {
+        float i = MathF.Abs(u) * (_inner + _outer);
+        if (i <= _inner) return MathF.Sign(u) * Near(i / (2f * _inner));
+        float t = (i - _inner) / _outer, r0 = Near(0.5f), m0 = (160f + 3720f * 0.25f) / (2f * _inner) * _outer;
+        return MathF.Sign(u) * (r0 + m0 * t + (1400f - r0 - m0) * t * t);
+    }
+
+    static float Near(float u) => u * 160f + u * u * u * 1240f;
 
     public void Dispose()
     {

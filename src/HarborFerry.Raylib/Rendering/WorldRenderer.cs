@@ -56,6 +56,9 @@ public sealed class WorldRenderer : IDisposable
     public LightingPreset Light => _light;
 
     public FrameStats Stats { get; } = new();
+
+    /// <summary>Set on a CPU renderer: the city is handed to the rasteriser as soon as it is drawn.</summary>
+    public bool FlushAfterCity { get; set; }
     public RenderSettings Quality { get; private set; }
     public TileMap? Map => _map;
     public MinimapRenderer Minimap { get; }
@@ -158,6 +161,7 @@ public sealed class WorldRenderer : IDisposable
 
         BeginMode3D(view);
         LitShaders.SetTint(ref P.Shaders.LitMaterial, Color.White);
+        LitShaders.SetTint(ref P.Shaders.WorldMaterial, Color.White);
         // Near blocks first: what they hide further back fails the depth test before it is shaded.
         int visible = 0;
         if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
@@ -165,7 +169,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var block = _city[i];
             float d = Vector3.Distance(block.Centre, eye) - block.Radius;
-            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius)) { Stats.CulledObjects++; continue; }
+            if (d > Quality.DrawDistance || !frustum.Sees(block.Centre, block.Radius) || !frustum.SeesBox(block.Min, block.Max)) { Stats.CulledObjects++; continue; }
             int k = visible++;
             while (k > 0 && _orderKey[k - 1] > d) { _order[k] = _order[k - 1]; _orderKey[k] = _orderKey[k - 1]; k--; }
             _order[k] = i; _orderKey[k] = d;
@@ -176,11 +180,14 @@ public sealed class WorldRenderer : IDisposable
             var block = _city[_order[v]];
             foreach (var mesh in block.Meshes)
             {
-                DrawMesh(mesh, P.Shaders.LitMaterial, Matrix4x4.Identity);
+                DrawMesh(mesh, P.Shaders.WorldMaterial, Matrix4x4.Identity);
                 Stats.DrawCalls++;
                 Stats.Triangles += mesh.TriangleCount;
             }
         }
+        // On a CPU renderer the rasteriser's threads start on the city while this thread goes on with the
+        // water's vertices and the rest of the frame (otherwise the two take turns).
+        if (FlushAfterCity) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
         Water.SetWaves(_engine.Water.Settings);
         if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats);

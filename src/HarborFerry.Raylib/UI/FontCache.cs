@@ -58,10 +58,130 @@ sealed class FontCache : IDisposable
 
     public static float Spacing(float size) => 0f;
 
+    /// <summary>Where a rim stamps the glyphs: round a circle, at each whole pixel of its width.</summary>
+    internal static readonly Vector2[] RimDirections = Enumerable.Range(0, 12)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
+
+    sealed class RimBake
+    {
+        public Task<byte[]>? Alpha;
+        public Font Font;
+        public bool Ready, Unusable;
+    }
+
+    readonly Dictionary<(int Px, int Width), RimBake> _rims = new();
+
+    /// <summary>
+    /// A font whose atlas holds the rim of every glyph (a rim stamps the text twelve times for each pixel of its
+    /// width; this atlas holds what those stamps cover, so a rim is one draw). Made on a worker the first time a
+    /// size and width is asked for; false until it is ready, or when the glyphs' padding is too narrow for it.
+    /// </summary>
+    public bool TryRim(float size, int width, out Font rim)
+    {
+        rim = default;
+        int px = Math.Max(8, (int)MathF.Round(size));
+        if (_path == null || width < 1) return false;
+        if (!_rims.TryGetValue((px, width), out var bake))
+        {
+            var font = Get(size);
+            bake = new RimBake();
+            _rims[(px, width)] = bake;
+            // the stamps and their bilinear reach must stay inside each glyph's transparent padding
+            if (font.GlyphPadding < width + 1) { bake.Unusable = true; return false; }
+            var img = LoadImageFromTexture(font.Texture);
+            if (img.Format != PixelFormat.UncompressedGrayAlpha) { UnloadImage(img); bake.Unusable = true; return false; }
+            int w = img.Width, h = img.Height;
+            var alpha = new byte[w * h];
+            unsafe
+            {
+                var data = (byte*)img.Data;
+                for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * 2 + 1];
+            }
+            UnloadImage(img);
+            bake.Alpha = StartBake(alpha, w, h, width);
+            return false;
+        }
+        if (bake.Unusable) return false;
+        if (!bake.Ready)
+        {
+            if (bake.Alpha is not { IsCompleted: true } done) return false;
+            if (!done.IsCompletedSuccessfully) { bake.Unusable = true; return false; }
+            var font = Get(size);
+            bake.Font = font;
+            bake.Font.Texture = Upload(done.GetAwaiter().GetResult(), font.Texture.Width, font.Texture.Height);
+            bake.Alpha = null;
+            bake.Ready = true;
+        }
+        rim = bake.Font;
+        return true;
+    }
+
+    // On its own so the closure is made only here: captured in TryRim, a parameter would cost every call an allocation.
+    static Task<byte[]> StartBake(byte[] alpha, int w, int h, int width) => Task.Run(() => BakeRim(alpha, w, h, width));
+
+    /// <summary>
+    /// What the rim's stamps cover at each texel: 1 - the product of (1 - each stamp's coverage), each stamp read
+    /// as the renderer reads it (bilinear, the atlas repeating at its edges), which is what blending them one over
+    /// another in one colour gives.
+    /// </summary>
+    internal static byte[] BakeRim(byte[] alpha, int w, int h, int width)
+    {
+        var offsets = new List<Vector2>();
+        for (int r = 1; r <= width; r++)
+            foreach (var d in RimDirections) offsets.Add(d * r);
+        // texels with any coverage within reach, so the empty space between glyphs is skipped
+        int reach = width + 1;
+        var any = new int[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                any[(y + 1) * (w + 1) + x + 1] = (alpha[y * w + x] > 0 ? 1 : 0) + any[y * (w + 1) + x + 1] + any[(y + 1) * (w + 1) + x] - any[y * (w + 1) + x];
+        bool Near(int x, int y)
+        {
+            int x0 = Math.Max(0, x - reach), x1 = Math.Min(w, x + reach + 1), y0 = Math.Max(0, y - reach), y1 = Math.Min(h, y + reach + 1);
+            // at the atlas's edges the repeat brings in the far side: count those texels as near
+            if (x - reach < 0 || y - reach < 0 || x + reach >= w || y + reach >= h) return true;
+            return any[y1 * (w + 1) + x1] - any[y0 * (w + 1) + x1] - any[y1 * (w + 1) + x0] + any[y0 * (w + 1) + x0] > 0;
+        }
+        float At(int x, int y) => alpha[((y % h + h) % h) * w + (x % w + w) % w] / 255f;
+        var rim = new byte[w * h];
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                if (!Near(x, y)) continue;
+                float clear = 1f;
+                foreach (var o in offsets)
+                {
+                    float sx = x - o.X, sy = y - o.Y;
+                    int ix = (int)MathF.Floor(sx), iy = (int)MathF.Floor(sy);
+                    float fx = sx - ix, fy = sy - iy;
+                    float a = (At(ix, iy) * (1 - fx) + At(ix + 1, iy) * fx) * (1 - fy) + (At(ix, iy + 1) * (1 - fx) + At(ix + 1, iy + 1) * fx) * fy;
+                    clear *= 1f - a;
+                }
+                rim[y * w + x] = (byte)Math.Clamp((1f - clear) * 255f + 0.5f, 0f, 255f);
+            }
+        });
+        return rim;
+    }
+
+    static unsafe Texture2D Upload(byte[] alpha, int w, int h)
+    {
+        var px = (byte*)MemAlloc((uint)(w * h * 2));
+        for (int i = 0; i < alpha.Length; i++) { px[i * 2] = 255; px[i * 2 + 1] = alpha[i]; }
+        var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var tex = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
     public Vector2 Measure(string text, float size) => MeasureTextEx(Get(size), text, MathF.Round(size), Spacing(size));
 
     public void Dispose()
     {
+        // a rim font shares its glyph tables with the plain font of its size: only its atlas is its own
+        foreach (var bake in _rims.Values) if (bake.Ready) UnloadTexture(bake.Font.Texture);
+        _rims.Clear();
         if (_path != null) foreach (var f in _fonts.Values) UnloadFont(f);
         _fonts.Clear();
     }

@@ -174,17 +174,20 @@ public sealed class UiPainter : IDisposable
         }
     }
 
-    // A rim is the text stamped in the outline colour round a circle of its width, then the text on top.
-    static readonly Vector2[] RimDirections = Enumerable.Range(0, 12)
-        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 12), MathF.Sin(i * MathF.Tau / 12))).ToArray();
-
-    static void Glyphs(Font font, string text, Vector2 at, float size, Color color, in UiDrawItem it)
+    // A rim is the text stamped in the outline colour round a circle of its width, then the text on top. An
+    // opaque rim is drawn from an atlas holding what those stamps cover: one draw instead of twelve per pixel
+    // of width, each of which the rasteriser blended over the same pixels.
+    void Glyphs(Font font, string text, Vector2 at, float size, Color color, in UiDrawItem it)
     {
         if (it.OutlineWidth > 0 && it.Outline.A > 0)
         {
             var rim = Gfx.ToColor(it.Outline);
-            for (float r = 1; r <= it.OutlineWidth; r++)
-                foreach (var d in RimDirections) DrawTextEx(font, text, at + d * r, size, 0, rim);
+            int width = (int)it.OutlineWidth;
+            if (rim.A == 255 && width == it.OutlineWidth && _fonts.TryRim(size, width, out var rimFont))
+                DrawTextEx(rimFont, text, at, size, 0, rim);
+            else
+                for (float r = 1; r <= it.OutlineWidth; r++)
+                    foreach (var d in FontCache.RimDirections) DrawTextEx(font, text, at + d * r, size, 0, rim);
         }
         DrawTextEx(font, text, at, size, 0, color);
     }

@@ -18,7 +18,7 @@ namespace HarborFerry.Game;
 /// </summary>
 [LooksUp("Ship")]
 [LooksUp("roadMap")]
-public partial class gamePlay : Behaviour
+public partial class gamePlay : Behaviour, ITriggerReceiver
 {
     public int parkingWait;
     public int passengerSite;
@@ -71,7 +71,7 @@ public partial class gamePlay : Behaviour
         Transform.Find(ObjectNames.Splash)?.GameObject.SetActive(!fast);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (other?.GameObject is not { IsDestroyed: false } v) return;
         if (v.Tag == Tags.PickUp)

@@ -4,8 +4,8 @@ namespace HarborFerry.Tests.Architecture;
 
 /// <summary>
 /// Each assembly's folders in layers: a folder may use its own layer and the ones below, never above, and no
-/// folders may reach each other in a loop beyond the known ones. The projects point one way: game, then window
-/// backend, then Platform.
+/// folders may reach each other in a loop beyond the known ones (the Platform has none). The projects point one
+/// way: game, then window backend, then Platform.
 /// </summary>
 public class LayeringTests
 {
@@ -20,9 +20,8 @@ public class LayeringTests
             ["Vehicles", "Analytics", "RemoteSettings", "Ads"],
             ["Hosting"],
         ],
-        // The world steps its physics and hands trigger contacts to behaviours (OnTriggerEnter(Collider)), and the
-        // bodies and colliders are components of the world; these lists only ever shrink.
-        [["Core", "Physics"]]);
+        // none: the physics world is an extension of the engine, stepped through its fixed-step hook
+        []);
 
     // "" is the game's composition root (Program, GameBootstrap).
     static readonly Layout Game = new("HarborFerry",

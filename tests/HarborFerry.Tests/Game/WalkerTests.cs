@@ -110,8 +110,16 @@ public class WalkerTests : IDisposable
         Assert.False(seated.ActiveSelf);
         Assert.True(anim.GetBool(AnimParams.Driver));
 
+        engine.Tick(1 / 60.0); // frame 2: seated, the hand-over starts
+        Assert.Equal(seat.Position, driver.Transform.Position);
+        // Held on the seat, the driver waits on that one hand-over: the frames until it allocate nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 60; k++) engine.Tick(1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(driver.ActiveSelf);
+
         int handOverFrame = -1;
-        for (int frame = 2; frame <= 240 && handOverFrame < 0; frame++)
+        for (int frame = 63; frame <= 240 && handOverFrame < 0; frame++)
         {
             engine.Tick(1 / 60.0);
             if (!driver.ActiveSelf) handOverFrame = frame;

@@ -9,11 +9,11 @@ static class PhysicsFixture
 {
     public const double Frame = 1 / 60.0;
 
-    public sealed class StayProbe : Behaviour
+    public sealed class StayProbe : Behaviour, ITriggerReceiver
     {
         public readonly List<Collider> Seen = new();
         public Action<StayProbe, Collider>? OnStay;
-        protected internal override void OnTriggerStay(Collider other)
+        public void OnTriggerStay(Collider other)
         {
             Seen.Add(other);
             OnStay?.Invoke(this, other);

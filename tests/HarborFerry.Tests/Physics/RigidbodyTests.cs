@@ -226,10 +226,10 @@ public class RigidbodyTests
         }));
     }
 
-    sealed class CountProbe : Behaviour
+    sealed class CountProbe : Behaviour, ITriggerReceiver
     {
         public int Count;
-        protected internal override void OnTriggerStay(Collider other) => Count++;
+        public void OnTriggerStay(Collider other) => Count++;
     }
 
     [Fact]

@@ -150,4 +150,56 @@ public class TriggerTests
         Assert.All(sensorProbe.Seen, c => Assert.Same(crate, c.GameObject));
         Assert.Equal(new Vector3(1f, 0, 0), crate.Transform.Position);
     }
+
+    /// <summary>Notes each part of a fixed step it takes part in, and whether the clock called it inside the step.</summary>
+    sealed class StepLog : Behaviour, IPhysicsPreStep, ITriggerReceiver
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Awake() => Engine.Physics.AddPreStep(this);
+        protected internal override void FixedUpdate() => Seen.Add($"FixedUpdate {Engine.Clock.InFixedStep}");
+        public void PreStep(float dt) => Seen.Add($"PreStep {Engine.Clock.InFixedStep}");
+        public void OnTriggerStay(Collider other) => Seen.Add($"OnTriggerStay {Engine.Clock.InFixedStep}");
+    }
+
+    [Fact]
+    public void EachFixedStepRunsFixedUpdateThenThePreStepsInsideTheStepAndTheStaysAfterIt()
+    {
+        using var engine = new Engine();
+        Trigger(engine, "zone", new Vector3(0, 2, 0), new Vector3(6, 6, 6));
+        var log = new StepLog();
+        var body = Box(engine, "body", new Vector3(0, 2f, 0), 1f, null, log);
+        body.GetComponent<Rigidbody>()!.UseGravity = false;
+
+        Run(engine, 6); // 0.1 s: five steps, the first in the second frame (the first one runs Start)
+
+        string[] step = ["FixedUpdate True", "PreStep True", "OnTriggerStay False"];
+        Assert.Equal(Enumerable.Repeat(step, 5).SelectMany(x => x), log.Seen);
+    }
+
+    [Fact]
+    public void StaysGoOnlyToRunningReceiversAndAThrowingOneIsAFaultOfTheWorld()
+    {
+        using var engine = new Engine { StrictFaults = false };
+        var thrower = new StayProbe { OnStay = (_, _) => throw new InvalidOperationException("boom") };
+        var off = new StayProbe { Enabled = false };
+        Trigger(engine, "zone", new Vector3(0, 2, 0), new Vector3(6, 6, 6), thrower, off);
+        var bodyProbe = new StayProbe();
+        Box(engine, "body", new Vector3(0, 2f, 0), 1f, null, bodyProbe).GetComponent<Rigidbody>()!.UseGravity = false;
+
+        Run(engine, 60);
+
+        Assert.Empty(off.Seen);
+        Assert.Equal(50, thrower.Seen.Count);
+        Assert.Equal(50, bodyProbe.Seen.Count); // the dispatch goes on past the throw
+        Assert.Equal(50, engine.FaultCount);
+        const string line = "error in /zone#StayProbe.OnTriggerStay: InvalidOperationException: boom";
+        Assert.Equal(line, engine.LastFault);
+        Assert.Single(engine.Log.Recent(), l => l == line);
+
+        using var strict = new Engine { StrictFaults = true };
+        Trigger(strict, "zone", new Vector3(0, 2, 0), new Vector3(6, 6, 6), new StayProbe { OnStay = (_, _) => throw new InvalidOperationException("boom") });
+        Box(strict, "body", new Vector3(0, 2f, 0)).GetComponent<Rigidbody>()!.UseGravity = false;
+        var e = Assert.Throws<BehaviourFaultException>(() => Run(strict, 2));
+        Assert.Equal(line, e.Message);
+    }
 }

@@ -7,10 +7,10 @@ using HarborFerry.Platform.Scenes;
 namespace HarborFerry.Tests.Vehicles;
 
 /// <summary>Counts the trigger reports its object gets (used by the scene file below).</summary>
-public sealed class StayCounter : Behaviour
+public sealed class StayCounter : Behaviour, ITriggerReceiver
 {
     public int Stays;
-    protected internal override void OnTriggerStay(Collider other) => Stays++;
+    public void OnTriggerStay(Collider other) => Stays++;
 }
 
 /// <summary>A boat on the water, a trigger ahead of it and a chase camera, as a scene file driven by a scenario.</summary>
