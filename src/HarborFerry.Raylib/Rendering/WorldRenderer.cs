@@ -90,6 +90,8 @@ public sealed class WorldRenderer : IDisposable
             }
             _prebake = null;
             Minimap.SetMap(map);
+            // not on the process's first scene, whose frame is the start-up's first
+            if (map != null && _loadCount > 1) LoadSettle.Run();
         }
     }
 
