@@ -6,18 +6,22 @@ public sealed class SoundClip
     readonly short[] _pcm;
     readonly int _count;
 
-    internal SoundClip(string name, int sampleRate, short[] samples, bool loop)
+    /// <summary>
+    /// Takes <paramref name="pcm"/> as the clip's own buffer: its first <paramref name="count"/> samples are the
+    /// sound and the rest (at least <see cref="VoiceRender.Guard"/>) is filled here, so a minute of music is not
+    /// held twice while the clip is made.
+    /// </summary>
+    internal SoundClip(string name, int sampleRate, short[] pcm, int count, bool loop)
     {
         Name = name;
         SampleRate = sampleRate;
         Loop = loop;
-        _count = samples.Length;
+        _count = count;
         // A few samples past the end, so the mixer reads whole vectors and a sample's neighbour without testing
         // for the end: a loop goes on with its start, a one-shot holds its last sample.
-        _pcm = new short[_count + VoiceRender.Guard];
-        samples.CopyTo(_pcm, 0);
+        _pcm = pcm;
         for (int i = 0; i < VoiceRender.Guard && _count > 0; i++)
-            _pcm[_count + i] = loop ? samples[i % _count] : samples[_count - 1];
+            _pcm[_count + i] = loop ? pcm[i % _count] : pcm[_count - 1];
     }
 
     public string Name { get; }

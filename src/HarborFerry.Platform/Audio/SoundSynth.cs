@@ -89,12 +89,13 @@ public static class SoundSynth
         var recipe = Recipes[name];
         using var buffer = new SampleScratch((int)Math.Round(recipe.Seconds * SampleRate));
         recipe.Build(buffer.Span);
-        return new SoundClip(name, SampleRate, ToPcm(buffer.Span), recipe.Loop);
+        return new SoundClip(name, SampleRate, ToPcm(buffer.Span), buffer.Length, recipe.Loop);
     }
 
+    // Room for the clip's guard after the samples: the clip keeps this very array.
     static short[] ToPcm(ReadOnlySpan<float> b)
     {
-        var pcm = new short[b.Length];
+        var pcm = new short[b.Length + VoiceRender.Guard];
         for (int i = 0; i < b.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(b[i], -1f, 1f) * 32000);
         return pcm;
     }

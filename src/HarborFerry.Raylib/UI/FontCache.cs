@@ -129,26 +129,29 @@ sealed class FontCache : IDisposable
         var offsets = new List<Vector2>();
         for (int r = 1; r <= width; r++)
             foreach (var d in RimDirections) offsets.Add(d * r);
-        // texels with any coverage within reach, so the empty space between glyphs is skipped
+        // texels with any coverage within reach, so the empty space between glyphs is skipped; found a row at a
+        // time (which columns have coverage within reach of the row, then a running count along it), so no table
+        // the atlas's size is made for it
         int reach = width + 1;
-        var any = new int[(w + 1) * (h + 1)];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-                any[(y + 1) * (w + 1) + x + 1] = (alpha[y * w + x] > 0 ? 1 : 0) + any[y * (w + 1) + x + 1] + any[(y + 1) * (w + 1) + x] - any[y * (w + 1) + x];
-        bool Near(int x, int y)
-        {
-            int x0 = Math.Max(0, x - reach), x1 = Math.Min(w, x + reach + 1), y0 = Math.Max(0, y - reach), y1 = Math.Min(h, y + reach + 1);
-            // at the atlas's edges the repeat brings in the far side: count those texels as near
-            if (x - reach < 0 || y - reach < 0 || x + reach >= w || y + reach >= h) return true;
-            return any[y1 * (w + 1) + x1] - any[y0 * (w + 1) + x1] - any[y1 * (w + 1) + x0] + any[y0 * (w + 1) + x0] > 0;
-        }
         float At(int x, int y) => alpha[((y % h + h) % h) * w + (x % w + w) % w] / 255f;
         var rim = new byte[w * h];
         Parallel.For(0, h, y =>
         {
+            // at the atlas's edges the repeat brings in the far side: count those texels as near
+            bool edgeRow = y - reach < 0 || y + reach >= h;
+            Span<int> count = w < 4096 ? stackalloc int[w + 1] : new int[w + 1];
+            count[0] = 0;
+            if (!edgeRow)
+                for (int x = 0; x < w; x++)
+                {
+                    int covered = 0;
+                    for (int yy = y - reach; yy <= y + reach && covered == 0; yy++)
+                        if (alpha[yy * w + x] > 0) covered = 1;
+                    count[x + 1] = count[x] + covered;
+                }
             for (int x = 0; x < w; x++)
             {
-                if (!Near(x, y)) continue;
+                if (!edgeRow && x - reach >= 0 && x + reach < w && count[x + reach + 1] - count[x - reach] == 0) continue;
                 float clear = 1f;
                 foreach (var o in offsets)
                 {
