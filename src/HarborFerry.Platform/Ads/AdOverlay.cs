@@ -205,11 +205,13 @@ public static class AdLayout
         return new ScreenRect((screen.X - w) / 2, (screen.Y - h) / 2 + 30 * k, w, h);
     }
 
-    /// <summary>The close/skip control of a full-screen ad: top right, 13% of the screen height wide (skip is wider).</summary>
+    /// <summary>The close/skip control of a full-screen ad, top right: 13% of the reference height, scaled like the
+    /// card (so a portrait window gets a control in proportion to its card, not to its tall height).</summary>
     public static ScreenRect CloseRect(Vector2 screen)
     {
-        float s = screen.Y * 0.13f;
-        float margin = screen.Y * 0.03f;
+        float k = DpToPx(screen);
+        float s = ReferenceHeight * 0.13f * k;
+        float margin = ReferenceHeight * 0.03f * k;
         float w = s * 2.2f;
         return new ScreenRect(screen.X - w - margin, margin, w, s * 0.6f);
     }
