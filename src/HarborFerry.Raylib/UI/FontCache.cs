@@ -34,7 +34,7 @@ sealed class FontCache : IDisposable
         if (_path == null) f = GetFontDefault();
         else
         {
-            f = LoadFontEx(_path, px, _codepoints, _codepoints.Length);
+            f = (GlSwizzle.Available ? LoadAlphaFont(px) : null) ?? LoadFontEx(_path, px, _codepoints, _codepoints.Length);
             SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             DropGlyphImages(f);
         }
@@ -89,13 +89,14 @@ sealed class FontCache : IDisposable
             // the stamps and their bilinear reach must stay inside each glyph's transparent padding
             if (font.GlyphPadding < width + 1) { bake.Unusable = true; return false; }
             var img = LoadImageFromTexture(font.Texture);
-            if (img.Format != PixelFormat.UncompressedGrayAlpha) { UnloadImage(img); bake.Unusable = true; return false; }
+            if (img.Format is not (PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedGrayscale)) { UnloadImage(img); bake.Unusable = true; return false; }
             int w = img.Width, h = img.Height;
             var alpha = new byte[w * h];
             unsafe
             {
                 var data = (byte*)img.Data;
-                for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * 2 + 1];
+                if (img.Format == PixelFormat.UncompressedGrayscale) new ReadOnlySpan<byte>(data, alpha.Length).CopyTo(alpha);
+                else for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * 2 + 1];
             }
             UnloadImage(img);
             bake.Alpha = StartBake(alpha, w, h, width);
@@ -169,12 +170,60 @@ sealed class FontCache : IDisposable
 
     static unsafe Texture2D Upload(byte[] alpha, int w, int h)
     {
-        var px = (byte*)MemAlloc((uint)(w * h * 2));
-        for (int i = 0; i < alpha.Length; i++) { px[i * 2] = 255; px[i * 2 + 1] = alpha[i]; }
-        var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var tex = LoadTextureFromImage(img);
-        UnloadImage(img);
+        var tex = default(Texture2D);
+        if (GlSwizzle.Available)
+        {
+            fixed (byte* a = alpha) tex = UploadAlpha(a, w, h);
+        }
+        if (tex.Id == 0)
+        {
+            var px = (byte*)MemAlloc((uint)(w * h * 2));
+            for (int i = 0; i < alpha.Length; i++) { px[i * 2] = 255; px[i * 2 + 1] = alpha[i]; }
+            var img = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = LoadTextureFromImage(img);
+            UnloadImage(img);
+        }
         SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>
+    /// The font as raylib's <c>LoadFontEx</c> makes it, but its atlas one channel of coverage read as white with
+    /// that alpha: what raylib's grey-alpha atlas gives (its grey is always white) at half the texture memory.
+    /// Null where it cannot be made that way.
+    /// </summary>
+    unsafe Font? LoadAlphaFont(int px)
+    {
+        int size = 0;
+        byte* file = LoadFileData(_path!, ref size);
+        if (file == null) return null;
+        GlyphInfo* glyphs;
+        fixed (int* cps = _codepoints) glyphs = LoadFontData(file, size, px, cps, _codepoints.Length, FontType.Default);
+        UnloadFileData(file);
+        if (glyphs == null) return null;
+        const int padding = 4; // raylib's own for a TTF atlas
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, _codepoints.Length, px, padding, 0);
+        for (int i = 0; i < _codepoints.Length; i++) { UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
+        var tex = default(Texture2D);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var data = (byte*)atlas.Data;
+            int n = atlas.Width * atlas.Height;
+            for (int i = 0; i < n; i++) data[i] = data[i * 2 + 1];
+            tex = UploadAlpha(data, atlas.Width, atlas.Height);
+        }
+        UnloadImage(atlas);
+        var font = new Font { BaseSize = px, GlyphCount = _codepoints.Length, GlyphPadding = padding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        if (tex.Id == 0) { UnloadFont(font); return null; }
+        return font;
+    }
+
+    static unsafe Texture2D UploadAlpha(byte* alpha, int w, int h)
+    {
+        var img = new Image { Data = alpha, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var tex = LoadTextureFromImage(img);
+        if (tex.Id != 0 && !GlSwizzle.WhiteWithAlphaFromRed(tex.Id)) { UnloadTexture(tex); tex = default; }
         return tex;
     }
 
