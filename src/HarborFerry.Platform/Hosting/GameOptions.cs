@@ -64,7 +64,10 @@ public sealed record GameOptions
             string Value()
             {
                 if (inline != null) return inline;
-                if (i + 1 >= args.Length) throw new GameOptionsException($"option {name} needs a value");
+                // "--data-dir --headless" is a forgotten value, not a folder called "--headless"; such a
+                // value can still be given as --name=value.
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new GameOptionsException($"option {name} needs a value");
                 return args[++i];
             }
 

@@ -46,6 +46,7 @@ public class GameOptionsTests
     [InlineData("--remote-settings javascript://x", "--remote-settings")]
     [InlineData("--scene", "--scene")]
     [InlineData("--audio-capture", "--audio-capture")]
+    [InlineData("--data-dir --headless", "--data-dir")]   // the next option is not the folder
     public void BadCommandLinesNameTheOption(string line, string named)
     {
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(line.Split(' ')));
