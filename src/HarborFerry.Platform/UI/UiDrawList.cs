@@ -91,10 +91,10 @@ public sealed class UiDrawList
 
     /// <summary>Smallest text drawn, in pixels, however small the window: below it letters stop being legible.
     /// Text designed smaller than this keeps its own size.</summary>
-    public const float MinTextPixels = 11f;
+    const float MinTextPixels = 11f;
 
     /// <summary>A text's size on screen: its design size at the canvas scale, no smaller than <see cref="MinTextPixels"/>.</summary>
-    public static float TextPixels(float fontSize, float scale) => MathF.Max(fontSize * scale, MathF.Min(fontSize, MinTextPixels));
+    static float TextPixels(float fontSize, float scale) => MathF.Max(fontSize * scale, MathF.Min(fontSize, MinTextPixels));
 
     void AddSlider(Slider s, ScreenRect r)
     {

@@ -5,26 +5,25 @@ using HarborFerry.Platform.UI;
 namespace HarborFerry.Game;
 
 /// <summary>
-/// Fills a help text with the keys the player has bound: each "{Action}" in <see cref="template"/> (an
+/// Fills the help text on its object with the keys the player has bound: each "{Action}" in <see cref="template"/> (an
 /// action's name, "{Throttle}", "{Pause}"...) becomes that action's key as the controls page names it.
 /// Worked out each time the text is shown, so a rebind made in the settings is what the help says.
 /// </summary>
 public class KeyHints : Behaviour
 {
-    public Text? text;
     public string template = "";
 
     protected override void OnEnable() => Refresh();
 
-    public void Refresh()
+    void Refresh()
     {
-        var target = text ?? GameObject.GetComponent<Text>();
+        var target = GameObject.GetComponent<Text>();
         if (target == null || template.Length == 0) return;
         target.Value = Fill(template, Engine.Input.Bindings);
     }
 
     /// <summary>The template with every known "{Action}" replaced; unknown names stay as written.</summary>
-    public static string Fill(string template, InputBindings bindings)
+    static string Fill(string template, InputBindings bindings)
     {
         var s = template;
         foreach (var a in InputBindings.Actions)
