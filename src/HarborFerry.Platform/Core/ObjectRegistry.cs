@@ -61,8 +61,12 @@ public sealed class ObjectRegistry
         {
             var g = _all[i];
             if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
-            foreach (var c in g.Components)
+            var comps = g.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (c is T t && !c.IsDestroyed && (c is not Behaviour b || b.Enabled)) return t;
+            }
         }
         return null;
     }
@@ -74,8 +78,12 @@ public sealed class ObjectRegistry
         {
             var g = _all[i];
             if (g.IsDestroyed) continue;
-            foreach (var c in g.Components)
+            var comps = g.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (c is T t && !c.IsDestroyed) return t;
+            }
         }
         return null;
     }
@@ -86,8 +94,12 @@ public sealed class ObjectRegistry
         {
             var g = _all[i];
             if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
-            foreach (var c in g.Components)
+            var comps = g.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (type.IsInstanceOfType(c) && !c.IsDestroyed && (c is not Behaviour b || b.Enabled)) return c;
+            }
         }
         return null;
     }

@@ -238,12 +238,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _world?.Dispose();
         _world = null;
+        _spareBodies.Clear();
     }
 
     /// <summary>What a Jitter body stands for: its layer and the component that owns it.</summary>
     internal sealed class BodyTag(PhysicsLayer layer, Rigidbody? rigidbody, Collider? collider)
     {
-        public readonly PhysicsLayer Layer = layer;
+        /// <summary>A body's tag is its component's own, set to the layer each time the body is built.</summary>
+        public PhysicsLayer Layer = layer;
         public readonly Rigidbody? Rigidbody = rigidbody;
         public readonly Collider? Collider = collider;
     }

@@ -42,6 +42,7 @@ public partial class gamePlay : Behaviour, ITriggerReceiver
         }
         // The player's chosen method wins over the never-written number, whichever first-frame step runs last.
         SteeringSwitch.ApplyStoredControl(Engine.Settings);
+        ReserveForBoarding();
     }
 
     /// <summary>The boat's glide onto its parking pose after each park.</summary>
