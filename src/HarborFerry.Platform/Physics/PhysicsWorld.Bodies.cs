@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
         {
             body.AddShapes(_buildShapes, MassInertiaUpdateMode.Update);
             body.SetMassInertia(rb.Mass);
+            ReserveContacts(body, HullContacts);
         }
         else
         {
@@ -165,6 +166,7 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(false);
         body.AddShape(shape);
         body.Friction = friction;
+        ReserveContacts(body, 1);
         var entry = new StaticEntry(body, c, offset);
         _statics.Add(entry);
         if (c != null) _shapeColliders[shape] = c;

@@ -62,6 +62,20 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // Jitter2 lists each body's contacts, a list that grows on the body's first touches (a hull's first quay wall,
+    // the wall's first hull). A few contacts made and removed as the body is built give it that room.
+    const int HullContacts = 16;
+    readonly Arbiter[] _warmArbiters = new Arbiter[HullContacts];
+
+    void ReserveContacts(JBody body, int count)
+    {
+        var w = _world!;
+        count = Math.Min(count, _warmArbiters.Length);
+        for (int i = 0; i < count; i++)
+            w.GetOrCreateArbiter(ulong.MaxValue - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i - 1, body, w.NullBody, out _warmArbiters[i]);
+        for (int i = 0; i < count; i++) w.Remove(_warmArbiters[i]);
+    }
+
     /// <summary>
     /// Makes, ahead of time, the trigger volumes of the switched-off colliders under <paramref name="root"/> (a
     /// level's drop-off), so they start reporting without building anything when they come on. A volume whose
