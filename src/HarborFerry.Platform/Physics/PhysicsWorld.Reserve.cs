@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HarborFerry.Platform.Core;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -62,18 +63,28 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    // Jitter2 lists each body's contacts, a list that grows on the body's first touches (a hull's first quay wall,
-    // the wall's first hull). A few contacts made and removed as the body is built give it that room.
+    // Jitter2 keeps a body's contacts (and, between moving bodies, its connections) in collections it first fills
+    // on the body's first touch: a hull's first quay wall, that wall's first hull, mid-level. They are sized as the
+    // body is built instead. Jitter2 has no setting for it, so its fields are reached by name; should a later
+    // Jitter2 rename them, nothing is sized and the first touch sizes them as before.
     const int HullContacts = 16;
-    readonly Arbiter[] _warmArbiters = new Arbiter[HullContacts];
+    static bool _noContactAccess;
 
-    void ReserveContacts(JBody body, int count)
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    static void ReserveContacts(JBody body, int count)
     {
-        var w = _world!;
-        count = Math.Min(count, _warmArbiters.Length);
-        for (int i = 0; i < count; i++)
-            w.GetOrCreateArbiter(ulong.MaxValue - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i - 1, body, w.NullBody, out _warmArbiters[i]);
-        for (int i = 0; i < count; i++) w.Remove(_warmArbiters[i]);
+        if (_noContactAccess) return;
+        try
+        {
+            ContactsOf(body)?.EnsureCapacity(count);
+            if (body.MotionType != MotionType.Static) ConnectionsOf(body)?.EnsureCapacity(4);
+        }
+        catch (MissingFieldException) { _noContactAccess = true; }
     }
 
     /// <summary>
