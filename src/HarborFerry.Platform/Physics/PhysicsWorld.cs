@@ -84,7 +84,35 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world = w;
         PrepareQueries();
         WarmContactPool(w);
+        Rehearse(w);
         return w;
+    }
+
+    // Jitter2's step keeps working lists (new contacts, swept contacts, the solver's island order) that grow on
+    // their first use: in play, the hull's first touch of a quay, seconds into the first level. One step of a few
+    // boxes falling fast onto a slab, far below the world and before anything of the game is in it, grows them
+    // with the world; the boxes and their contacts are removed before the world is handed out.
+    const int RehearsalBoxes = 8;
+
+    static void Rehearse(World w)
+    {
+        var bodies = new JBody[RehearsalBoxes + 1];
+        var floor = w.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new Vector3(0, -10000, 0);
+        floor.AddShape(new BoxShape(40, 1, 40));
+        bodies[0] = floor;
+        for (int i = 1; i < bodies.Length; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.Position = new Vector3(i * 2 - RehearsalBoxes, -9999.2f, 0);
+            b.AddShape(new BoxShape(1));
+            b.EnableCcd = true;
+            b.Velocity = new Vector3(0, -60, 0);
+            bodies[i] = b;
+        }
+        w.Step(Engine.FixedDelta, false);
+        for (int i = bodies.Length - 1; i >= 0; i--) w.Remove(bodies[i]);
     }
 
     const int WarmArbiters = 32;
