@@ -88,28 +88,32 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         return w;
     }
 
-    // Jitter2's step keeps working lists (new contacts, swept contacts, the solver's island order) that grow on
-    // their first use: in play, the hull's first touch of a quay, seconds into the first level. One step of a few
-    // boxes falling fast onto a slab, far below the world and before anything of the game is in it, grows them
-    // with the world; the boxes and their contacts are removed before the world is handed out.
+    // Jitter2's step keeps working lists (new contacts, swept contacts and their queries, the solver's island order)
+    // that grow on their first use: in play, the hull's first touch of a quay, seconds into the first level. One step
+    // far below the world, before anything of the game is in it, grows them with the world: boxes resting on a slab
+    // and swept boxes dropping onto it fast. The boxes and their contacts are removed before the world is handed out.
     const int RehearsalBoxes = 8;
 
     static void Rehearse(World w)
     {
-        var bodies = new JBody[RehearsalBoxes + 1];
+        var bodies = new JBody[2 * RehearsalBoxes + 1];
         var floor = w.CreateRigidBody();
         floor.MotionType = MotionType.Static;
         floor.Position = new Vector3(0, -10000, 0);
-        floor.AddShape(new BoxShape(40, 1, 40));
+        floor.AddShape(new BoxShape(80, 1, 80));
         bodies[0] = floor;
-        for (int i = 1; i < bodies.Length; i++)
+        for (int i = 0; i < RehearsalBoxes; i++)
         {
-            var b = w.CreateRigidBody();
-            b.Position = new Vector3(i * 2 - RehearsalBoxes, -9999.2f, 0);
-            b.AddShape(new BoxShape(1));
-            b.EnableCcd = true;
-            b.Velocity = new Vector3(0, -60, 0);
-            bodies[i] = b;
+            var resting = w.CreateRigidBody();
+            resting.AddShape(new BoxShape(1));
+            resting.Position = new Vector3(i * 4 - 2 * RehearsalBoxes, -9999.05f, -10);
+            bodies[1 + i] = resting;
+            var swept = w.CreateRigidBody();
+            swept.AddShape(new BoxShape(1));
+            swept.Position = new Vector3(i * 4 - 2 * RehearsalBoxes, -9998, 10);
+            swept.EnableCcd = true;
+            swept.Velocity = new Vector3(0, -200, 0);
+            bodies[1 + RehearsalBoxes + i] = swept;
         }
         w.Step(Engine.FixedDelta, false);
         for (int i = bodies.Length - 1; i >= 0; i--) w.Remove(bodies[i]);
