@@ -46,9 +46,12 @@ public sealed class ObjectRegistry
     internal void Compact()
     {
         if (_deadCount == 0) return;
-        _all.RemoveAll(static g => g.IsDestroyed);
+        _all.RemoveAll(IsDead);
         _deadCount = 0;
     }
+
+    // Made with the type, not on the first clean-up (a lambda's delegate is made on its first use, mid-level).
+    static readonly Predicate<GameObject> IsDead = static g => g.IsDestroyed;
 
     public GameObject? Find(string name) => FirstActive(_byName, name);
 
