@@ -46,12 +46,13 @@ public sealed class ObjectRegistry
     internal void Compact()
     {
         if (_deadCount == 0) return;
-        _all.RemoveAll(IsDead);
+        _all.RemoveAll(_isDead);
         _deadCount = 0;
     }
 
-    // Made with the type, not on the first clean-up (a lambda's delegate is made on its first use, mid-level).
-    static readonly Predicate<GameObject> IsDead = static g => g.IsDestroyed;
+    // Made with the registry: a lambda's delegate, or a static field holding it, is made on first use (the first
+    // clean-up is mid-level, after the first pick-up).
+    readonly Predicate<GameObject> _isDead = static g => g.IsDestroyed;
 
     public GameObject? Find(string name) => FirstActive(_byName, name);
 
