@@ -136,39 +136,8 @@ public sealed class AudioMixer
         ref short to = ref MemoryMarshal.GetReference(output);
         if (width >= 8 && count >= 8)
         {
-            // Two passes: every vector rounded as if below the knee, noting those with a sample past it, then
-            // those bent and written again. The bend's branch, taken at random by loud music, mispredicts less so.
-            Span<int> loud = stackalloc int[count / 8 + 2];
-            int n = 0;
-            var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
-            var wideLanes = Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
-            if (width >= 16)
-            {
-                for (; k <= count - 16; k += 16)
-                {
-                    var x = Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector512.Create(m + k * step) + Vector512.Create(step) * wideLanes);
-                    Rounded(x, ref Unsafe.Add(ref to, k));
-                    loud[n] = 2 * k + 1;
-                    n += Vector512.GreaterThanAny(Vector512.Abs(x), Vector512.Create(Knee)) ? 1 : 0;
-                }
-            }
-            for (; k < count; k += 8)
-            {
-                // An uneven end: the last eight again, the ones already written coming out the same.
-                if (k > count - 8) k = count - 8;
-                var x = Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes);
-                Rounded(x, ref Unsafe.Add(ref to, k));
-                loud[n] = 2 * k;
-                n += Vector256.GreaterThanAny(Vector256.Abs(x), Vector256.Create(Knee)) ? 1 : 0;
-            }
-            for (int i = 0; i < n; i++)
-            {
-                k = loud[i] >> 1;
-                if ((loud[i] & 1) != 0)
-                    Limited(Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector512.Create(m + k * step) + Vector512.Create(step) * wideLanes), ref Unsafe.Add(ref to, k));
-                else
-                    Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
-            }
+            for (int start = 0; start < count; start += Chunk)
+                Output(ref from, ref to, Math.Max(0, Math.Min(start, count - 8)), Math.Min(count, start + Chunk), m, step, width);
             return;
         }
         for (; k < count; k++)
@@ -176,6 +145,48 @@ public sealed class AudioMixer
             float x = Unsafe.Add(ref from, k) * (m + k * step);
             // Nearly every sample sits below the knee: round it here and leave the bend to the rare loud one.
             Unsafe.Add(ref to, k) = x <= Knee && x >= -Knee ? (short)(x + (x >= 0 ? 0.5f : -0.5f)) : Limit(x);
+        }
+    }
+
+    /// <summary>Samples the vector limiter takes in one go: what it notes of them stays on the stack.</summary>
+    const int Chunk = 2048;
+
+    /// <summary>The vector limiter over samples <paramref name="k"/>..<paramref name="end"/> (at least eight, at most <see cref="Chunk"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), SkipLocalsInit]
+    static void Output(ref float from, ref short to, int k, int end, float m, float step, int width)
+    {
+        // Two passes: every vector rounded as if below the knee, noting those with a sample past it, then those
+        // bent and written again. Loud vectors come in no pattern: a branch on each mispredicted often.
+        Span<int> loud = stackalloc int[(end - k) / 8 + 2];
+        int n = 0;
+        var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+        var wideLanes = Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+        if (width >= 16)
+        {
+            for (; k <= end - 16; k += 16)
+            {
+                var x = Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector512.Create(m + k * step) + Vector512.Create(step) * wideLanes);
+                Rounded(x, ref Unsafe.Add(ref to, k));
+                loud[n] = 2 * k + 1;
+                n += Vector512.GreaterThanAny(Vector512.Abs(x), Vector512.Create(Knee)) ? 1 : 0;
+            }
+        }
+        for (; k < end; k += 8)
+        {
+            // An uneven end: the last eight again, the ones already written coming out the same.
+            if (k > end - 8) k = end - 8;
+            var x = Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes);
+            Rounded(x, ref Unsafe.Add(ref to, k));
+            loud[n] = 2 * k;
+            n += Vector256.GreaterThanAny(Vector256.Abs(x), Vector256.Create(Knee)) ? 1 : 0;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            k = loud[i] >> 1;
+            if ((loud[i] & 1) != 0)
+                Limited(Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector512.Create(m + k * step) + Vector512.Create(step) * wideLanes), ref Unsafe.Add(ref to, k));
+            else
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
         }
     }
 
