@@ -49,9 +49,10 @@ static class WindowBench
         var level = LevelFrames(paced: false);
         Console.WriteLine(Line("level frame", level.Summary()));
         Console.WriteLine(Line("level info", level.Note));
-        Console.WriteLine(Line("level bytes", $"{level.Bytes / (double)Frames:F2} {level.AllocatingFrames} {level.LargestAlloc}"));
+        Console.WriteLine(Line("level bytes", level.BytesLine()));
         var paced = LevelFrames(paced: true);
         Console.WriteLine(Line("paced frame", paced.Summary()));
+        Console.WriteLine(Line("paced bytes", paced.BytesLine()));
     }
 
     static string Line(string what, string value) => $"bench {what}: {value}";
@@ -67,6 +68,12 @@ static class WindowBench
         public int AllocatingFrames;
         public long LargestAlloc;
         public string Note = "";
+        /// <summary>Game clock at the first and last timed frame; when the boat parked at the pick-up and when its
+        /// passengers were all seated (-1: not in this run).</summary>
+        public double T0, T1, ParkedAt = -1, SeatedAt = -1;
+
+        public string BytesLine() => string.Create(CultureInfo.InvariantCulture,
+            $"{Bytes / (double)Frames:F2} {AllocatingFrames} {LargestAlloc} {T0:F2} {T1:F2} {ParkedAt:F2} {SeatedAt:F2}");
 
         public string Summary()
         {
@@ -138,6 +145,7 @@ static class WindowBench
         public double WarmSeconds, Moved;
         public int DrawCalls, Triangles;
         public bool MinimapUp;
+        gamePlay? _play;
 
         public int ExitCode => 0;
 
@@ -156,10 +164,12 @@ static class WindowBench
                 WarmSeconds = now / 1000;
                 _start = engine.Objects.Find(ObjectNames.Ship)?.Transform.Position ?? default;
                 _cpu0 = CpuMs();
+                Run.T0 = engine.Clock.Time;
                 _before = GC.GetAllocatedBytesForCurrentThread();
                 return true;
             }
             Run.Times[_measured++] = dt;
+            Run.T1 = engine.Clock.Time;
             long got = GC.GetAllocatedBytesForCurrentThread() - _before;
             if (got > 0) { Run.AllocatingFrames++; Run.LargestAlloc = Math.Max(Run.LargestAlloc, got); Run.Bytes += got; }
             if (_measured < Frames) { _before = GC.GetAllocatedBytesForCurrentThread(); return true; }
@@ -188,6 +198,10 @@ static class WindowBench
             if (_measured > 0 && _measured <= Frames) Run.Work[_measured - 1] = _sw.Elapsed.TotalMilliseconds - _frameStart;
             if (host.Stats is { } s && _measured >= 0) { DrawCalls = s.DrawCalls; Triangles = s.Triangles; }
             if (_measured >= 0 && !MinimapUp) MinimapUp = engine.Objects.Find("minimapFrame") is { ActiveInHierarchy: true };
+            // When the boarding happens, to tell whether the timed frames hold it (read without allocating).
+            _play ??= engine.Objects.FindFirst<gamePlay>();
+            if (_play != null && Run.ParkedAt < 0 && _play.parkingWait > 30) Run.ParkedAt = engine.Clock.Time;
+            if (_play != null && Run.SeatedAt < 0 && _play.passengerSite >= _play.totalPassenger) Run.SeatedAt = engine.Clock.Time;
         }
     }
 

@@ -43,6 +43,16 @@ public sealed partial class WindowChildBenchmark : IBenchmark
         foreach (var r in rows) yield return r;
     }
 
+    /// <summary>Whether the timed frames (game clock b[3]..b[4]) hold the pick-up: parked at b[5], seated at b[6].</summary>
+    static string Boarding(double[] b)
+    {
+        if (b.Length < 7) return "";
+        string span = $"game clock {b[3]:0.0}-{b[4]:0.0} s";
+        if (b[5] < 0) return span + ", no pick-up in the run";
+        bool parked = b[5] >= b[3] && b[5] <= b[4], seated = b[6] >= b[3] && b[6] <= b[4];
+        return span + $", the pick-up's park at {b[5]:0.0} s {(parked ? "inside" : "outside")} it, all seated at {(b[6] < 0 ? "-" : b[6].ToString("0.0", CultureInfo.InvariantCulture))} s {(seated ? "inside" : "outside")} it";
+    }
+
     static string Short(string text) => text.Length > 160 ? text[..160] : text.Trim();
 
     IEnumerable<BenchRow> Rows(Dictionary<string, string> l)
@@ -67,7 +77,12 @@ public sealed partial class WindowChildBenchmark : IBenchmark
         if (l.TryGetValue("level bytes", out var bytesText))
         {
             var b = Numbers(bytesText);
-            yield return new BenchRow(Name, "allocated per drawn level frame", b[0], "B/frame", $"target 0; main thread, warm, {b[1]:0} of 600 frames allocated (largest {b[2]:0} B)");
+            yield return new BenchRow(Name, "allocated per drawn level frame", b[0], "B/frame", $"target 0; main thread, warm, {b[1]:0} of 600 frames allocated (largest {b[2]:0} B); {Boarding(b)}");
+        }
+        if (l.TryGetValue("paced bytes", out var pacedBytes))
+        {
+            var b = Numbers(pacedBytes);
+            yield return new BenchRow(Name, "allocated per drawn level frame, paced", b[0], "B/frame", $"target 0; the paced run, {b[1]:0} of 600 frames allocated (largest {b[2]:0} B); {Boarding(b)}");
         }
         if (l.TryGetValue("startup", out var startText))
         {

@@ -9,7 +9,8 @@ namespace HarborFerry.Platform.Animation;
 /// </summary>
 public class AnimationController : Behaviour
 {
-    readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Room for the default table's parameters, so the first sets in play (boarding, leaving) add no storage.
+    readonly Dictionary<string, bool> _bools = new(8, StringComparer.Ordinal);
     Pose _pose;
 
     /// <summary>Rows in priority order.</summary>
@@ -46,6 +47,8 @@ public class AnimationController : Behaviour
 
     /// <summary>The parameters set so far.</summary>
     public IReadOnlyDictionary<string, bool> Parameters => _bools;
+
+    protected internal override void Awake() => _bools.EnsureCapacity(Table?.Count ?? 0);
 
     protected internal override void Update()
     {

@@ -78,6 +78,13 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator steps) => Engine.Routines.Start(this, steps);
 
+    /// <summary>Makes a routine now to start later with <see cref="StartRoutine(Routine)"/> (its first step waits
+    /// for that), so that starting it in play adds nothing.</summary>
+    public Routine PrepareRoutine(IEnumerator steps) => Engine.Routines.Prepare(this, steps);
+
+    /// <summary>Starts a routine made with <see cref="PrepareRoutine"/>; its first step runs inside this call.</summary>
+    public Routine StartRoutine(Routine prepared) => Engine.Routines.Start(prepared);
+
     /// <summary>Starts the routine returned by this behaviour's method of that name (no arguments).</summary>
     public Routine? StartRoutine(string methodName) => Engine.Routines.StartByName(this, methodName);
 

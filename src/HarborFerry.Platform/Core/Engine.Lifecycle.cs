@@ -150,8 +150,11 @@ public sealed partial class Engine
     {
         go.IsDestroyed = true;
         Objects.Remove(go);
-        foreach (var c in go.Components) DestroyComponentCore(c);
-        foreach (var child in go.Transform.Children) MarkDestroyed(child.GameObject);
+        // Indexed: a foreach over the read-only views boxes an enumerator per object.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) DestroyComponentCore(comps[i]);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
     }
 
     /// <summary>Destroys one component at once (OnDisable, OnDestroy); its object stays.</summary>

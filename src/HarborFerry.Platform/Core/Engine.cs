@@ -18,6 +18,16 @@ public sealed partial class Engine : IDisposable
 
     double _fixedAccumulator;
 
+    // The runtime makes a list's element comparer on the list type's first search: for the object lists that is
+    // the first re-parenting, removal or clean-up, mid-level (a passenger boarding). Made with the first engine.
+    static Engine()
+    {
+        _ = EqualityComparer<GameObject>.Default;
+        _ = EqualityComparer<Transform>.Default;
+        _ = EqualityComparer<Component>.Default;
+        _ = EqualityComparer<Behaviour>.Default;
+    }
+
     public Engine(EngineServices? services = null)
     {
         var s = services ?? new EngineServices();

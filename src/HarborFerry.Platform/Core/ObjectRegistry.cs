@@ -46,9 +46,13 @@ public sealed class ObjectRegistry
     internal void Compact()
     {
         if (_deadCount == 0) return;
-        _all.RemoveAll(static g => g.IsDestroyed);
+        _all.RemoveAll(_isDead);
         _deadCount = 0;
     }
+
+    // Made with the registry: a lambda's delegate, or a static field holding it, is made on first use (the first
+    // clean-up is mid-level, after the first pick-up).
+    readonly Predicate<GameObject> _isDead = static g => g.IsDestroyed;
 
     public GameObject? Find(string name) => FirstActive(_byName, name);
 
@@ -61,8 +65,12 @@ public sealed class ObjectRegistry
         {
             var g = _all[i];
             if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
-            foreach (var c in g.Components)
+            var comps = g.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (c is T t && !c.IsDestroyed && (c is not Behaviour b || b.Enabled)) return t;
+            }
         }
         return null;
     }
@@ -74,8 +82,12 @@ public sealed class ObjectRegistry
         {
             var g = _all[i];
             if (g.IsDestroyed) continue;
-            foreach (var c in g.Components)
+            var comps = g.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (c is T t && !c.IsDestroyed) return t;
+            }
         }
         return null;
     }
@@ -86,8 +98,12 @@ public sealed class ObjectRegistry
         {
             var g = _all[i];
             if (g.IsDestroyed || !g.ActiveInHierarchy) continue;
-            foreach (var c in g.Components)
+            var comps = g.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
                 if (type.IsInstanceOfType(c) && !c.IsDestroyed && (c is not Behaviour b || b.Enabled)) return c;
+            }
         }
         return null;
     }

@@ -11,6 +11,8 @@ public sealed class Routine
     internal long YieldFrame;
     internal Func<bool>? Until;
     internal Routine? Awaited;
+    /// <summary>Made ahead and not started yet.</summary>
+    internal bool Prepared;
 
     internal Routine(Behaviour owner, IEnumerator steps)
     {

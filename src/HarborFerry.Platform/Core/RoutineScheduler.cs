@@ -21,9 +21,22 @@ public sealed class RoutineScheduler
     internal RoutineScheduler(Engine engine) => _engine = engine;
 
 
-    public Routine Start(Behaviour owner, IEnumerator steps)
+    public Routine Start(Behaviour owner, IEnumerator steps) => Run(new Routine(owner, steps));
+
+    /// <summary>A routine made now and started later with <see cref="Start(Routine)"/>, so starting it adds nothing.</summary>
+    public Routine Prepare(Behaviour owner, IEnumerator steps) => new(owner, steps) { Prepared = true };
+
+    /// <summary>Starts a routine made with <see cref="Prepare"/>; each is started once (a second start does nothing).</summary>
+    public Routine Start(Routine prepared)
     {
-        var r = new Routine(owner, steps);
+        if (!prepared.Prepared || prepared.IsDone) return prepared;
+        prepared.Prepared = false;
+        return Run(prepared);
+    }
+
+    Routine Run(Routine r)
+    {
+        var owner = r.Owner;
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             _engine.Log.Write($"routine not started: '{owner.GameObject.Name}' is switched off");

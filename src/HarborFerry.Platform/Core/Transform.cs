@@ -124,6 +124,12 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Room for <paramref name="more"/> children beyond those it has, so adding them later adds no storage.</summary>
+    public void ReserveChildren(int more)
+    {
+        if (more > 0) _children.EnsureCapacity(_children.Count + more);
+    }
+
     /// <summary>Re-parents; with <paramref name="keepWorldPose"/> the world position, rotation and scale stay.</summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)
     {

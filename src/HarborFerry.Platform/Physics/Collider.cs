@@ -27,6 +27,9 @@ public abstract class Collider : Behaviour
 
     internal StaticEntry? StaticEntry;
     internal TriggerEntry? TriggerEntry;
+    /// <summary>A trigger volume made ahead of the collider coming on, at the scale it had then.</summary>
+    internal TriggerEntry? PreparedTrigger;
+    internal System.Numerics.Vector3 PreparedScale;
 
     /// <summary>The shape at the collider's own origin (Center not applied), sized by <paramref name="scale"/>;
     /// null when the data cannot make a shape (logged by the caller).</summary>

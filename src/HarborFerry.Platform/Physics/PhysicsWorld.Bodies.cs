@@ -57,8 +57,9 @@ public sealed partial class PhysicsWorld
         com = totalMass > 0 ? com / totalMass : Vector3.Zero;
         rb.LocalCenterOfMass = com;
 
-        var body = world.CreateRigidBody();
-        body.Tag = new BodyTag(rb.Layer, rb, null);
+        var body = (_buildParts.Count == 0 ? TakeSpare() : null) ?? world.CreateRigidBody();
+        rb.OwnTag.Layer = rb.Layer;
+        body.Tag = rb.OwnTag;
         // Bodies the game counts on must keep reporting to triggers: they never fall asleep.
         body.DeactivationTime = TimeSpan.MaxValue;
         _buildShapes.Clear();
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
         {
             body.AddShapes(_buildShapes, MassInertiaUpdateMode.Update);
             body.SetMassInertia(rb.Mass);
+            ReserveContacts(body, HullContacts);
         }
         else
         {
@@ -133,7 +135,7 @@ public sealed partial class PhysicsWorld
         if (body == null || _world == null || !body.IsValid) return; // a disposed world took its bodies with it
         if (!rb.IsKinematic) rb.Remember(body.Velocity, body.AngularVelocity);
         foreach (var s in body.Shapes) _shapeColliders.Remove(s);
-        _world.Remove(body);
+        if (!TryKeep(body)) _world.Remove(body);
     }
 
     // ---- static geometry ----
@@ -164,6 +166,7 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(false);
         body.AddShape(shape);
         body.Friction = friction;
+        ReserveContacts(body, 1);
         var entry = new StaticEntry(body, c, offset);
         _statics.Add(entry);
         if (c != null) _shapeColliders[shape] = c;

@@ -33,6 +33,13 @@ public sealed partial class PhysicsWorld
     void AddTrigger(Collider c)
     {
         if (c.TriggerEntry != null) return;
+        EnsureWorld();
+        if (TakePrepared(c) is { } prepared)
+        {
+            c.TriggerEntry = prepared;
+            _triggers.Add(prepared);
+            return;
+        }
         var shape = c.CreateShape(c.Transform.LossyScale);
         if (shape == null)
         {

@@ -84,7 +84,39 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         _world = w;
         PrepareQueries();
         WarmContactPool(w);
+        Rehearse(w);
         return w;
+    }
+
+    // Jitter2's step keeps working lists (new contacts, swept contacts and their queries, the solver's island order)
+    // that grow on their first use: in play, the hull's first touch of a quay, seconds into the first level. One step
+    // far below the world, before anything of the game is in it, grows them with the world: boxes resting on a slab
+    // and swept boxes dropping onto it fast. The boxes and their contacts are removed before the world is handed out.
+    const int RehearsalBoxes = 8;
+
+    static void Rehearse(World w)
+    {
+        var bodies = new JBody[2 * RehearsalBoxes + 1];
+        var floor = w.CreateRigidBody();
+        floor.MotionType = MotionType.Static;
+        floor.Position = new Vector3(0, -10000, 0);
+        floor.AddShape(new BoxShape(80, 1, 80));
+        bodies[0] = floor;
+        for (int i = 0; i < RehearsalBoxes; i++)
+        {
+            var resting = w.CreateRigidBody();
+            resting.AddShape(new BoxShape(1));
+            resting.Position = new Vector3(i * 4 - 2 * RehearsalBoxes, -9999.05f, -10);
+            bodies[1 + i] = resting;
+            var swept = w.CreateRigidBody();
+            swept.AddShape(new BoxShape(1));
+            swept.Position = new Vector3(i * 4 - 2 * RehearsalBoxes, -9998, 10);
+            swept.EnableCcd = true;
+            swept.Velocity = new Vector3(0, -200, 0);
+            bodies[1 + RehearsalBoxes + i] = swept;
+        }
+        w.Step(Engine.FixedDelta, false);
+        for (int i = bodies.Length - 1; i >= 0; i--) w.Remove(bodies[i]);
     }
 
     const int WarmArbiters = 32;
@@ -238,12 +270,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _world?.Dispose();
         _world = null;
+        _spareBodies.Clear();
     }
 
     /// <summary>What a Jitter body stands for: its layer and the component that owns it.</summary>
     internal sealed class BodyTag(PhysicsLayer layer, Rigidbody? rigidbody, Collider? collider)
     {
-        public readonly PhysicsLayer Layer = layer;
+        /// <summary>A body's tag is its component's own, set to the layer each time the body is built.</summary>
+        public PhysicsLayer Layer = layer;
         public readonly Rigidbody? Rigidbody = rigidbody;
         public readonly Collider? Collider = collider;
     }

@@ -69,6 +69,8 @@ public class Rigidbody : Behaviour
     }
 
     internal JBody? Body;
+    /// <summary>What the body stands for, made with the component so building the body adds nothing.</summary>
+    internal readonly PhysicsWorld.BodyTag OwnTag;
     /// <summary>Centre of mass in the object's local frame (unscaled); the body's origin sits there.</summary>
     internal Vector3 LocalCenterOfMass;
     internal int SyncedVersion = -1;
@@ -79,6 +81,8 @@ public class Rigidbody : Behaviour
     internal Vector3 GoodPosition;
     internal Quaternion GoodOrientation = Quaternion.Identity;
     internal Vector3 GoodVelocity, GoodAngularVelocity;
+
+    public Rigidbody() => OwnTag = new PhysicsWorld.BodyTag(PhysicsLayer.Default, this, null);
 
     public float Mass
     {

@@ -22,10 +22,16 @@ static class CityBuilder
         new(205, 170, 120, 0), new(176, 98, 80, 0), new(225, 215, 185, 0), new(140, 150, 160, 0),
     ];
 
-    public sealed record Block(List<Mesh> Meshes, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
+    /// <summary>A run of one of a block's meshes' indices: one square of <see cref="SubCells"/> cells a side, with the bounds of its vertices.</summary>
+    public readonly record struct Range(int Mesh, int First, int Count, Vector3 Min, Vector3 Max);
+
+    /// <summary>Squares of this many cells a side are culled on their own within a block.</summary>
+    public const int SubCells = 4;
+
+    public sealed record Block(List<Mesh> Meshes, Range[] Ranges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     /// <summary>A block's vertex data, not yet on the GPU.</summary>
-    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
+    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Range[] Ranges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     public static List<Block> Build(TileMap map) => Upload(BuildParts(map));
 
@@ -34,7 +40,7 @@ static class CityBuilder
     {
         var blocks = new List<Block>(parts.Length);
         foreach (var p in parts)
-            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Centre, p.Radius, p.Min, p.Max));
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Ranges, p.Centre, p.Radius, p.Min, p.Max));
         return blocks;
     }
 
@@ -47,20 +53,50 @@ static class CityBuilder
         Parallel.For(0, bw * bd, i =>
         {
             int bx = i % bw * BlockCells, bz = i / bw * BlockCells;
+            var bounds = new Bounds(bx, bz, Math.Min(bx + BlockCells, map.Width), Math.Min(bz + BlockCells, map.Depth));
             var b = new MeshBuilder();
+            var marks = new List<((int Chunk, int Index) Start, (int Chunk, int Index) End)>();
             float top = 0;
-            for (int z = bz; z < Math.Min(bz + BlockCells, map.Depth); z++)
-                for (int x = bx; x < Math.Min(bx + BlockCells, map.Width); x++)
-                    top = MathF.Max(top, Cell(map, x, z, b, new Bounds(bx, bz, Math.Min(bx + BlockCells, map.Width), Math.Min(bz + BlockCells, map.Depth))));
+            // square by square: each square's triangles are one run of indices, so a square out of view is not sent
+            for (int sz = bounds.Z0; sz < bounds.Z1; sz += SubCells)
+                for (int sx = bounds.X0; sx < bounds.X1; sx += SubCells)
+                {
+                    var start = b.Mark;
+                    for (int z = sz; z < Math.Min(sz + SubCells, bounds.Z1); z++)
+                        for (int x = sx; x < Math.Min(sx + SubCells, bounds.X1); x++)
+                            top = MathF.Max(top, Cell(map, x, z, b, bounds));
+                    marks.Add((start, b.Mark));
+                }
             float half = BlockCells * map.CellSize * 0.5f;
             var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
             // the cells' own extent: the block's last row and column may be cut short by the map's edge
             var min = map.CellCentre(bx, bz) + new Vector3(-map.CellSize * 0.5f, -3f, -map.CellSize * 0.5f);
-            var max = map.CellCentre(Math.Min(bx + BlockCells, map.Width) - 1, Math.Min(bz + BlockCells, map.Depth) - 1)
-                + new Vector3(map.CellSize * 0.5f, top, map.CellSize * 0.5f);
-            parts[i] = new Part(b.BuildChunks(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
+            var max = map.CellCentre(bounds.X1 - 1, bounds.Z1 - 1) + new Vector3(map.CellSize * 0.5f, top, map.CellSize * 0.5f);
+            var chunks = b.BuildChunks();
+            var ranges = new List<Range>();
+            foreach (var (start, end) in marks) Resolve(start, end, chunks, ranges);
+            parts[i] = new Part(chunks, ranges.ToArray(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
         });
         return parts;
+    }
+
+    // A square's run may be cut in two where the builder started a new mesh (at its vertex limit).
+    static void Resolve((int Chunk, int Index) start, (int Chunk, int Index) end, List<MeshBuilder.Chunk> chunks, List<Range> ranges)
+    {
+        for (int c = start.Chunk; c <= end.Chunk && c < chunks.Count; c++)
+        {
+            int first = c == start.Chunk ? start.Index : 0;
+            int last = c == end.Chunk ? end.Index : chunks[c].Indices.Length;
+            if (last <= first) continue;
+            var chunk = chunks[c];
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int k = first; k < last; k++)
+            {
+                var p = chunk.Positions[chunk.Indices[k]];
+                lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
+            }
+            ranges.Add(new Range(c, first, last - first, lo, hi));
+        }
     }
 
     /// <summary>The cells of one block, [X0, X1) × [Z0, Z1).</summary>

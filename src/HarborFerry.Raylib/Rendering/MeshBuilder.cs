@@ -24,6 +24,9 @@ sealed class MeshBuilder
 
     public Matrix4x4 Transform = Matrix4x4.Identity;
 
+    /// <summary>Where the next triangle goes: the chunk (as <see cref="BuildChunks"/> will number it) and its first index there.</summary>
+    public (int Chunk, int Index) Mark => (_done.Count, _idx.Count);
+
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color, Vector2 uvA = default, Vector2 uvC = default)
     {
         Reserve(4);

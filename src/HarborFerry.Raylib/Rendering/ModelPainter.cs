@@ -16,6 +16,7 @@ sealed class ModelPainter : IDisposable
     readonly Dictionary<(string, int), Bucket> _buckets = new();
     readonly List<Bucket> _bucketList = new();
     readonly Stack<Bucket> _pool = new();
+    int _made;
     Matrix4x4[] _shadowMatrices = new Matrix4x4[64];
     int _shadowCount;
     readonly Mesh _shadowQuad;
@@ -78,7 +79,15 @@ sealed class ModelPainter : IDisposable
         int packed = color.R | color.G << 8 | color.B << 16 | color.A << 24;
         if (!_buckets.TryGetValue((key, packed), out var bucket))
         {
-            bucket = _pool.Count > 0 ? _pool.Pop() : new Bucket();
+            if (!_pool.TryPop(out bucket))
+            {
+                bucket = new Bucket();
+                // Room for every bucket made so far, so handing buckets back or taking them again never grows these.
+                _made++;
+                _pool.EnsureCapacity(_made);
+                _bucketList.EnsureCapacity(_made);
+                _buckets.EnsureCapacity(_made);
+            }
             bucket.Mesh = mesh;
             bucket.Color = color;
             bucket.Key = (key, packed);

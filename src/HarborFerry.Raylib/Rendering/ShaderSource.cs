@@ -92,7 +92,8 @@ static class ShaderSource
         float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
         """;
 
-    public const string LitFragment = "#version 330\n" + LitFragmentInputs + Atmosphere + """
+    // The lit surface's colour from fragPos, fragNormal, fragColor and fragUv.
+    const string LitShade = """
         void main() {
             vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a);
             vec3 n = normalize(fragNormal);
@@ -117,6 +118,77 @@ static class ShaderSource
             // lit rooms glow on their own, the more the dimmer the daylight
             col += lit * vec3(0.95, 0.78, 0.45) * (1.0 - dot(uSunColor, vec3(0.3, 0.5, 0.2))) * 0.7;
             finalColor = vec4(applyFog(col, fragPos), colDiffuse.a);
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + LitFragmentInputs + Atmosphere + LitShade;
+
+    /// <summary>
+    /// A drop drawn as a quad facing the eye, instanced: the fragment shader casts the eye's ray at the drop's
+    /// low-poly ball (its facets' planes in <c>uPlanes</c>, the ball at unit size), so it shows the same facets
+    /// and edges as the ball's own triangles would, lit alike, for two triangles instead of the ball's.
+    /// </summary>
+    public const string DropVertex = "#version 330\n" + """
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 uViewPos;
+        out vec3 quadPos;
+        out vec4 fragColor;
+        flat out vec4 drop;   // centre, size
+        void main() {
+            vec3 c = instanceTransform[3].xyz;
+            float s = length(instanceTransform[0].xyz);
+            float r = 0.5 * s;
+            vec3 toEye = uViewPos - c;
+            float d = length(toEye);
+            vec3 n = toEye / max(d, 1e-6);
+            vec3 up = abs(n.y) > 0.99 ? vec3(1.0, 0.0, 0.0) : vec3(0.0, 1.0, 0.0);
+            vec3 right = normalize(cross(up, n));
+            vec3 up2 = cross(n, right);
+            // the ball's outline seen from the eye fits in this square through its centre (none from inside it)
+            float extent = d > r * 1.001 ? r * d / sqrt(d * d - r * r) * 1.01 : 0.0;
+            quadPos = c + (right * vertexPosition.x + up2 * vertexPosition.y) * extent;
+            fragColor = vertexColor;
+            drop = vec4(c, s);
+            gl_Position = mvp * vec4(quadPos, 1.0);
+        }
+        """;
+
+    public const int DropPlanes = 18;
+
+    public static readonly string DropFragment = "#version 330\n" + """
+        in vec3 quadPos;
+        in vec4 fragColor;
+        flat in vec4 drop;
+        uniform vec4 colDiffuse;
+        uniform vec4 uPlanes[18];   // the ball's facets: outward normal, distance from its centre
+        uniform mat4 mvp;
+        out vec4 finalColor;
+        vec3 fragPos;
+        vec3 fragNormal;
+        vec2 fragUv;
+        """ + Atmosphere + LitShade.Replace("void main()", "void shade()") + """
+        void main() {
+            vec3 dir = normalize(quadPos - uViewPos);
+            vec3 o = (uViewPos - drop.xyz) / drop.w;
+            // where the ray enters the convex ball: the last plane it comes in through, before the first it leaves by
+            float tIn = -1e30, tOut = 1e30;
+            vec3 n = vec3(0.0, 1.0, 0.0);
+            for (int i = 0; i < 18; i++) {
+                float den = dot(uPlanes[i].xyz, dir);
+                float t = (uPlanes[i].w - dot(uPlanes[i].xyz, o)) / den;
+                if (den < 0.0) { if (t > tIn) { tIn = t; n = uPlanes[i].xyz; } }
+                else tOut = min(tOut, t);
+            }
+            if (tIn > tOut || tIn < 0.0) discard;
+            fragPos = uViewPos + dir * (tIn * drop.w);
+            fragNormal = n;
+            fragUv = vec2(0.0);
+            shade();
+            vec4 clip = mvp * vec4(fragPos, 1.0);
+            gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
         }
         """;
 

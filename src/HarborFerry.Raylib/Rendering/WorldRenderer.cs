@@ -177,16 +177,7 @@ public sealed class WorldRenderer : IDisposable
             _order[k] = i; _orderKey[k] = d;
         }
         if ((Skip & WorldParts.City) != 0) visible = 0;
-        for (int v = 0; v < visible; v++)
-        {
-            var block = _city[_order[v]];
-            foreach (var mesh in block.Meshes)
-            {
-                DrawMesh(mesh, P.Shaders.WorldMaterial, Matrix4x4.Identity);
-                Stats.DrawCalls++;
-                Stats.Triangles += mesh.TriangleCount;
-            }
-        }
+        DrawCity(visible, frustum);
         // On a CPU renderer the rasteriser's threads start on the city while this thread goes on with the
         // water's vertices and the rest of the frame (otherwise the two take turns).
         if (FlushAfterCity) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
@@ -200,6 +191,40 @@ public sealed class WorldRenderer : IDisposable
         P.Particles.Draw(_engine, eye, Quality.DrawDistance, fog, _light, Stats);
         EndMode3D();
         P.People.EndFrame();
+    }
+
+    /// <summary>
+    /// The city blocks in view, near to far, each sending only its squares in view (a square wholly outside
+    /// the view still costs the drawing thread its vertex work and clipping); runs that follow one another in
+    /// a mesh go out as one draw.
+    /// </summary>
+    void DrawCity(int visible, in Frustum frustum)
+    {
+        if (visible == 0) return;
+        RangeDraw.Begin(P.Shaders.World, Color.White);
+        for (int v = 0; v < visible; v++)
+        {
+            var block = _city[_order[v]];
+            var ranges = block.Ranges;
+            int mesh = -1, first = 0, count = 0;
+            for (int r = 0; r < ranges.Length; r++)
+            {
+                ref readonly var range = ref ranges[r];
+                if (!frustum.SeesBox(range.Min, range.Max)) continue;
+                if (range.Mesh == mesh && range.First == first + count) { count += range.Count; continue; }
+                if (count > 0) DrawRun(block, mesh, first, count);
+                mesh = range.Mesh; first = range.First; count = range.Count;
+            }
+            if (count > 0) DrawRun(block, mesh, first, count);
+        }
+        RangeDraw.End();
+    }
+
+    void DrawRun(CityBuilder.Block block, int mesh, int first, int count)
+    {
+        RangeDraw.Draw(block.Meshes[mesh], first, count);
+        Stats.DrawCalls++;
+        Stats.Triangles += count / 3;
     }
 
     void DrawObjects(Vector3 eye, in Frustum frustum, float time)

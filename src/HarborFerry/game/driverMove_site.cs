@@ -20,9 +20,12 @@ public class driverMove_site : WaypointWalker
     public bool ReachAtSteering;
 
     Routine? _handOver;
+    /// <summary>The hand-over, made with the level; started on arrival.</summary>
+    Routine? _handOverReady;
 
     protected override void Start()
     {
+        _handOverReady = PrepareRoutine(hideDriver());
         camera?.SetActive(false);
         Find(ObjectNames.SeatedDriver)?.SetActive(false);
         GetComponent<AnimationController>()?.SetBool(AnimParams.Driver, true);
@@ -40,7 +43,11 @@ public class driverMove_site : WaypointWalker
         GetComponent<AnimationController>()?.SetBool(AnimParams.ReachAtSteering, true);
         TakeSeatPose();
         // One hand-over waits at a time: a second one started while it waits would only be ended with it.
-        if (_handOver is null or { IsDone: true }) _handOver = StartRoutine(nameof(hideDriver));
+        if (_handOver is null or { IsDone: true })
+        {
+            _handOver = _handOverReady is { } ready ? StartRoutine(ready) : StartRoutine(nameof(hideDriver));
+            _handOverReady = null;
+        }
     }
 
     IEnumerator hideDriver()

@@ -1,4 +1,5 @@
 using HarborFerry.Platform.Audio;
+using HarborFerry.Platform.Physics;
 using HarborFerry.State;
 
 namespace HarborFerry.Game;
@@ -13,6 +14,18 @@ public partial class gamePlay
         Find(route.Level)?.Transform.Find(route.DropPoint)?.GameObject.SetActive(true);
         Find(ObjectNames.Ship)?.Transform.Find(ObjectNames.ShipCamera)?.GameObject.SetActive(true);
         Find(ObjectNames.RoadMap)?.Transform.Find(route.Marker)?.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// What the pick-up and drop-off switch on, made with the level: room among the boat's children for the
+    /// passengers, a body for each of them to walk off with, the level's drop-off volume.
+    /// </summary>
+    void ReserveForBoarding()
+    {
+        Transform.ReserveChildren(totalPassenger);
+        Engine.Physics.ReserveBodies(totalPassenger);
+        var route = LevelTable.For(Engine.Settings.GetInt(Keys.Level));
+        if (route != null && Find(route.Level) is { } level) Engine.Physics.Prepare(level);
     }
 
     /// <summary>Records the finished level: "Level" = "level" + 1, and "LevelPassed" never goes down.</summary>

@@ -42,7 +42,12 @@ public partial class gamePlay : Behaviour, ITriggerReceiver
         }
         // The player's chosen method wins over the never-written number, whichever first-frame step runs last.
         SteeringSwitch.ApplyStoredControl(Engine.Settings);
+        ReserveForBoarding();
+        _levelEnd = PrepareRoutine(destroypassenger());
     }
+
+    /// <summary>The end of the level after the drop-off, made with the level.</summary>
+    Routine? _levelEnd;
 
     /// <summary>The boat's glide onto its parking pose after each park.</summary>
     public ParkingGlide Glide { get; } = new();
@@ -127,7 +132,9 @@ public partial class gamePlay : Behaviour, ITriggerReceiver
         SetEnabled<passengerDrop>(male, true);
         SetEnabled<passengerDrop>(female, true);
         Destroy(v);
-        StartRoutine(nameof(destroypassenger));
+        if (_levelEnd is { } ready) StartRoutine(ready);
+        else StartRoutine(nameof(destroypassenger));
+        _levelEnd = null;
     }
 
     // The volume's pose is the parking pose; the boat eases onto it from the velocity it came in with.

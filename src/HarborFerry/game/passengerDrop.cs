@@ -7,9 +7,15 @@ public class passengerDrop : WaypointWalker
 {
     public bool ReachAtShip;
 
+    Rigidbody? _body;
+
+    // The body it walks off with is made with the level and added when the walk starts.
+    protected override void Awake() => _body = new Rigidbody { UseGravity = false };
+
     protected override void Start()
     {
-        GameObject.AddComponent(new Rigidbody { UseGravity = false });
+        GameObject.AddComponent(_body ?? new Rigidbody { UseGravity = false });
+        _body = null;
     }
 
     protected override void Update()

@@ -34,6 +34,36 @@ public class RoutineTests
     }
 
     [Theory]
+    [InlineData("started", "before", true)]
+    [InlineData("started twice", "before", true)]
+    [InlineData("stopped before its start", "", false)]
+    [InlineData("owner switched off", "", false)]
+    public void PreparedRoutineWaitsForItsStartAndRunsOnce(string how, string firstStep, bool after)
+    {
+        using var engine = new Engine();
+        var h = new Host();
+        var go = engine.Spawn(new GameObject("h", h));
+        var r = h.PrepareRoutine(h.WaitOne());
+        for (int i = 0; i < 10; i++) engine.Tick(Frame);
+        Assert.Empty(h.Log); // made, not started: nothing runs and time does not count toward its wait
+        if (how == "stopped before its start") r.Stop();
+        if (how == "owner switched off") go.SetActive(false);
+        Assert.Same(r, h.StartRoutine(r));
+        if (how == "started twice") h.StartRoutine(r);
+        Assert.Equal(firstStep, string.Join(",", h.Log));
+        if (how == "owner switched off")
+        {
+            Assert.True(r.IsDone);
+            Assert.True(engine.Log.HasLine("routine not started: 'h' is switched off"));
+            go.SetActive(true);
+        }
+        for (int i = 0; i < 59; i++) engine.Tick(Frame);
+        Assert.DoesNotContain("after", h.Log);
+        engine.Tick(Frame);
+        Assert.Equal(after ? "before,after" : "", string.Join(",", h.Log));
+    }
+
+    [Theory]
     [InlineData(1f, 60)]
     [InlineData(0.001f, 60_000)]
     public void OneSecondWaitFollowsTimeScale(float scale, int expectedFrames)

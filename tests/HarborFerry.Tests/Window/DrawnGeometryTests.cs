@@ -65,6 +65,50 @@ public class DrawnGeometryTests
         }
     }
 
+    // also 20×20 cells of park and canal: blocks and squares cut short by the map's edge, kerb runs across squares
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BlockSquaresCoverEveryTriangleOnceWithinTheirBounds(bool parkAndCanal)
+    {
+        var map = !parkAndCanal ? Map : TileMap.Parse(string.Join("\n", Enumerable.Range(0, 20).Select(z => new string('P', 9) + "~~" + new string('#', 9))), 8f, Vector3.Zero);
+        var parts = CityBuilder.BuildParts(map);
+        foreach (var part in parts)
+        {
+            var seen = part.Chunks.Select(c => new int[c.Indices.Length]).ToArray();
+            foreach (var r in part.Ranges)
+            {
+                Assert.True(r.Count > 0 && r.Count % 3 == 0 && r.First % 3 == 0);
+                var chunk = part.Chunks[r.Mesh];
+                for (int k = r.First; k < r.First + r.Count; k++)
+                {
+                    seen[r.Mesh][k]++;
+                    var p = chunk.Positions[chunk.Indices[k]];
+                    Assert.True(p.X >= r.Min.X && p.Y >= r.Min.Y && p.Z >= r.Min.Z && p.X <= r.Max.X && p.Y <= r.Max.Y && p.Z <= r.Max.Z);
+                }
+            }
+            Assert.All(seen.SelectMany(x => x), n => Assert.Equal(1, n));
+        }
+    }
+
+    [Fact]
+    public void DropPlanesAreTheBallsFacets()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, new Vector3(0.5f), 3, 6, new Color(255, 255, 255, 255));
+        var ball = b.BuildChunks()[0];
+        var planes = ParticlePainter.FacetPlanes(ball);
+        Assert.Equal(ShaderSource.DropPlanes, planes.Length);
+        foreach (var plane in planes)
+        {
+            var n = new Vector3(plane.X, plane.Y, plane.Z);
+            Assert.Equal(1f, n.Length(), 4);
+            // every corner of the ball on or inside each facet's plane (it is convex), at least three on it
+            Assert.All(ball.Positions, v => Assert.True(Vector3.Dot(n, v) <= plane.W + 1e-5f));
+            Assert.True(ball.Positions.Count(v => MathF.Abs(Vector3.Dot(n, v) - plane.W) < 1e-5f) >= 3);
+        }
+    }
+
     [Fact]
     public void BakedRimCoversWhatItsStampsCover()
     {
