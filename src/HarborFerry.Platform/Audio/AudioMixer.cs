@@ -136,30 +136,8 @@ public sealed class AudioMixer
         ref short to = ref MemoryMarshal.GetReference(output);
         if (width >= 8 && count >= 8)
         {
-            if (width >= 16)
-            {
-                var wide = Vector512.Create(m) + Vector512.Create(step) * Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
-                var wideStep = Vector512.Create(step * 16);
-                for (; k <= count - 16; k += 16)
-                {
-                    Limited(Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * wide, ref Unsafe.Add(ref to, k));
-                    wide += wideStep;
-                }
-            }
-            var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
-            var mv = Vector256.Create(m + k * step) + Vector256.Create(step) * lanes;
-            var mStep = Vector256.Create(step * 8);
-            for (; k <= count - 8; k += 8)
-            {
-                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * mv, ref Unsafe.Add(ref to, k));
-                mv += mStep;
-            }
-            // An uneven end: the last eight again, the ones already written coming out the same.
-            if (k < count)
-            {
-                k = count - 8;
-                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
-            }
+            for (int start = 0; start < count; start += Chunk)
+                Output(ref from, ref to, Math.Max(0, Math.Min(start, count - 8)), Math.Min(count, start + Chunk), m, step, width);
             return;
         }
         for (; k < count; k++)
@@ -170,15 +148,62 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Eight samples limited, rounded half away from zero as the scalar loop does, and stored.</summary>
+    /// <summary>Samples the vector limiter takes in one go: what it notes of them stays on the stack.</summary>
+    const int Chunk = 2048;
+
+    /// <summary>The vector limiter over samples <paramref name="k"/>..<paramref name="end"/> (at least eight, at most <see cref="Chunk"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization), SkipLocalsInit]
+    static void Output(ref float from, ref short to, int k, int end, float m, float step, int width)
+    {
+        // Two passes: every vector rounded as if below the knee, noting those with a sample past it, then those
+        // bent and written again. Loud vectors come in no pattern: a branch on each mispredicted often.
+        Span<int> loud = stackalloc int[(end - k) / 8 + 2];
+        int n = 0;
+        var lanes = Vector256.Create(0f, 1, 2, 3, 4, 5, 6, 7);
+        var wideLanes = Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+        if (width >= 16)
+        {
+            for (; k <= end - 16; k += 16)
+            {
+                var x = Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector512.Create(m + k * step) + Vector512.Create(step) * wideLanes);
+                Rounded(x, ref Unsafe.Add(ref to, k));
+                loud[n] = 2 * k + 1;
+                n += Vector512.GreaterThanAny(Vector512.Abs(x), Vector512.Create(Knee)) ? 1 : 0;
+            }
+        }
+        for (; k < end; k += 8)
+        {
+            // An uneven end: the last eight again, the ones already written coming out the same.
+            if (k > end - 8) k = end - 8;
+            var x = Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes);
+            Rounded(x, ref Unsafe.Add(ref to, k));
+            loud[n] = 2 * k;
+            n += Vector256.GreaterThanAny(Vector256.Abs(x), Vector256.Create(Knee)) ? 1 : 0;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            k = loud[i] >> 1;
+            if ((loud[i] & 1) != 0)
+                Limited(Vector512.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector512.Create(m + k * step) + Vector512.Create(step) * wideLanes), ref Unsafe.Add(ref to, k));
+            else
+                Limited(Vector256.LoadUnsafe(ref Unsafe.Add(ref from, k)) * (Vector256.Create(m + k * step) + Vector256.Create(step) * lanes), ref Unsafe.Add(ref to, k));
+        }
+    }
+
+    /// <summary>Eight samples bent (one below the knee is left as it is), rounded and stored.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Limited(Vector256<float> x, ref short to)
     {
         var sign = Vector256.Create(-0f);
         var a = Vector256.AndNot(x, sign);
-        // Nearly every stretch sits below the knee; a loud one is bent lane by lane, branch-free.
-        var y = Vector256.GreaterThanAny(a, Vector256.Create(Knee)) ? Bend(a) | (x & sign) : x;
-        var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(sign, y, Vector256.Create(0.5f)));
+        Rounded(Bend(a) | (x & sign), ref to);
+    }
+
+    /// <summary>Eight samples rounded half away from zero as the scalar loop does, and stored.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Rounded(Vector256<float> y, ref short to)
+    {
+        var whole = Avx.ConvertToVector256Int32WithTruncation(y + Vector256.ConditionalSelect(Vector256.Create(-0f), y, Vector256.Create(0.5f)));
         Sse2.PackSignedSaturate(whole.GetLower(), whole.GetUpper()).AsInt16().StoreUnsafe(ref to);
     }
 
@@ -188,8 +213,13 @@ public sealed class AudioMixer
     {
         var sign = Vector512.Create(-0f);
         var a = Vector512.AndNot(x, sign);
-        var y = Vector512.GreaterThanAny(a, Vector512.Create(Knee)) ? Bend(a) | (x & sign) : x;
-        var whole = Avx512F.ConvertToVector512Int32WithTruncation(y + Vector512.ConditionalSelect(sign, y, Vector512.Create(0.5f)));
+        Rounded(Bend(a) | (x & sign), ref to);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Rounded(Vector512<float> y, ref short to)
+    {
+        var whole = Avx512F.ConvertToVector512Int32WithTruncation(y + Vector512.ConditionalSelect(Vector512.Create(-0f), y, Vector512.Create(0.5f)));
         Avx512F.ConvertToVector256Int16WithSaturation(whole).StoreUnsafe(ref to);
     }
 
@@ -205,45 +235,64 @@ public sealed class AudioMixer
     }
 
     /// <summary>
-    /// <see cref="Limit"/>'s bend for eight magnitudes at once, every lane through the same arithmetic: tanh
-    /// by a rational fit good to a few float steps, so the vector and scalar mixes round to the same samples.
+    /// <see cref="Limit"/>'s bend for eight magnitudes at once, every lane through the same arithmetic and no
+    /// branch: tanh(t) = 1 − 2 / (e^2t + 1), e^2t as 2 to a whole power times 2 to the rest by a polynomial,
+    /// good to a few float steps, so the vector and scalar mixes round to the same samples but for a rare one.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Bend(Vector256<float> a)
     {
-        const float Room = Ceiling - Knee;
-        var t = Vector256.Min(Vector256.Max(a - Vector256.Create(Knee), Vector256<float>.Zero) * (1f / Room), Vector256.Create(7.90531110763549805f));
-        var t2 = t * t;
-        var p = Fma.MultiplyAdd(t2, Vector256.Create(-2.76076847742355e-16f), Vector256.Create(2.00018790482477e-13f));
-        p = Fma.MultiplyAdd(p, t2, Vector256.Create(-8.60467152213735e-11f));
-        p = Fma.MultiplyAdd(p, t2, Vector256.Create(5.12229709037114e-08f));
-        p = Fma.MultiplyAdd(p, t2, Vector256.Create(1.48572235717979e-05f));
-        p = Fma.MultiplyAdd(p, t2, Vector256.Create(6.37261928875436e-04f));
-        p = Fma.MultiplyAdd(p, t2, Vector256.Create(4.89352455891786e-03f));
-        var q = Fma.MultiplyAdd(t2, Vector256.Create(1.19825839466702e-06f), Vector256.Create(1.18534705686654e-04f));
-        q = Fma.MultiplyAdd(q, t2, Vector256.Create(2.26843463243900e-03f));
-        q = Fma.MultiplyAdd(q, t2, Vector256.Create(4.89352518554385e-03f));
-        var bent = Vector256.Min(Fma.MultiplyAdd(t * p / q, Vector256.Create(Room), Vector256.Create(Knee)), Vector256.Create(Ceiling));
+        var y = Vector256.Min(Vector256.Max(Fma.MultiplySubtract(a, Vector256.Create(TwiceLog2E / Room), Vector256.Create(Knee * TwiceLog2E / Room)), Vector256<float>.Zero), Vector256.Create(MaxPower));
+        var n = Avx.RoundToNearestInteger(y);
+        var p = Exp2(y - n);
+        var power = (Avx.ConvertToVector256Int32(n) + Vector256.Create(127)) << 23;
+        var e = p * power.AsSingle();
+        var inv = Avx.Reciprocal(e + Vector256<float>.One);
+        // One Newton step takes the estimate's 12 bits to nearly all of a float's.
+        inv *= Fma.MultiplyAddNegated(e + Vector256<float>.One, inv, Vector256.Create(2f));
+        var bent = Vector256.Min(Fma.MultiplyAdd(Fma.MultiplyAddNegated(inv, Vector256.Create(2f), Vector256<float>.One), Vector256.Create(Room), Vector256.Create(Knee)), Vector256.Create(Ceiling));
         return Vector256.ConditionalSelect(Vector256.LessThanOrEqual(a, Vector256.Create(Knee)), a, bent);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector512<float> Bend(Vector512<float> a)
     {
-        const float Room = Ceiling - Knee;
-        var t = Vector512.Min(Vector512.Max(a - Vector512.Create(Knee), Vector512<float>.Zero) * (1f / Room), Vector512.Create(7.90531110763549805f));
-        var t2 = t * t;
-        var p = Avx512F.FusedMultiplyAdd(t2, Vector512.Create(-2.76076847742355e-16f), Vector512.Create(2.00018790482477e-13f));
-        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(-8.60467152213735e-11f));
-        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(5.12229709037114e-08f));
-        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(1.48572235717979e-05f));
-        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(6.37261928875436e-04f));
-        p = Avx512F.FusedMultiplyAdd(p, t2, Vector512.Create(4.89352455891786e-03f));
-        var q = Avx512F.FusedMultiplyAdd(t2, Vector512.Create(1.19825839466702e-06f), Vector512.Create(1.18534705686654e-04f));
-        q = Avx512F.FusedMultiplyAdd(q, t2, Vector512.Create(2.26843463243900e-03f));
-        q = Avx512F.FusedMultiplyAdd(q, t2, Vector512.Create(4.89352518554385e-03f));
-        var bent = Vector512.Min(Avx512F.FusedMultiplyAdd(t * p / q, Vector512.Create(Room), Vector512.Create(Knee)), Vector512.Create(Ceiling));
+        var y = Vector512.Min(Vector512.Max(Avx512F.FusedMultiplySubtract(a, Vector512.Create(TwiceLog2E / Room), Vector512.Create(Knee * TwiceLog2E / Room)), Vector512<float>.Zero), Vector512.Create(MaxPower));
+        var n = Avx512F.RoundScale(y, 0);
+        var e = Avx512F.Scale(Exp2(y - n), n);
+        var d = e + Vector512<float>.One;
+        var inv = Avx512F.Reciprocal14(d);
+        inv *= Avx512F.FusedMultiplyAddNegated(d, inv, Vector512.Create(2f));
+        var bent = Vector512.Min(Avx512F.FusedMultiplyAdd(Avx512F.FusedMultiplyAddNegated(inv, Vector512.Create(2f), Vector512<float>.One), Vector512.Create(Room), Vector512.Create(Knee)), Vector512.Create(Ceiling));
         return Vector512.ConditionalSelect(Vector512.LessThanOrEqual(a, Vector512.Create(Knee)), a, bent);
+    }
+
+    const float Room = Ceiling - Knee;
+    const float TwiceLog2E = 2.88539008f;
+    /// <summary>2t·log2 e past which tanh(t) is 1 to a float.</summary>
+    const float MaxPower = 26f;
+
+    /// <summary>2^r for r in [-0.5, 0.5], to about two float steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> Exp2(Vector256<float> r)
+    {
+        var p = Fma.MultiplyAdd(r, Vector256.Create(1.535336188319500e-4f), Vector256.Create(1.339887440266574e-3f));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(9.618437357674640e-3f));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(5.550332471162809e-2f));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(2.402264791363012e-1f));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(6.931472028550421e-1f));
+        return Fma.MultiplyAdd(p, r, Vector256<float>.One);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector512<float> Exp2(Vector512<float> r)
+    {
+        var p = Avx512F.FusedMultiplyAdd(r, Vector512.Create(1.535336188319500e-4f), Vector512.Create(1.339887440266574e-3f));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(9.618437357674640e-3f));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(5.550332471162809e-2f));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(2.402264791363012e-1f));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(6.931472028550421e-1f));
+        return Avx512F.FusedMultiplyAdd(p, r, Vector512<float>.One);
     }
 
     void MixSources(MixState state, Span<float> acc)

@@ -21,7 +21,7 @@ static unsafe class VoiceRender
 
     /// <summary>Samples a vector loop takes at a time here: 16 (AVX-512), 8 (AVX2 and FMA) or 1 (scalar loops).</summary>
     public static readonly int Width =
-        Avx2.IsSupported && Fma.IsSupported ? (Avx512F.IsSupported && Vector512.IsHardwareAccelerated ? WideLanes : Lanes) : 1;
+        Avx2.IsSupported && Fma.IsSupported ? (Avx512BW.IsSupported && Vector512.IsHardwareAccelerated ? WideLanes : Lanes) : 1;
 
     /// <summary>Adds the clip from <paramref name="cursor"/>; returns false once a one-shot has ended.</summary>
     /// <remarks>Under a muted master (<paramref name="unheard"/>) only the place and the gain move.</remarks>
@@ -156,7 +156,9 @@ static unsafe class VoiceRender
 
     /// <summary>
     /// dst[k] += lerp(src, c + k·step) × (g + k·gs); returns the cursor after the stretch. Every sample read
-    /// lies before the clip's guard ends (the caller stops the stretch short of the clip's last sample).
+    /// lies before the clip's guard ends (the caller stops the stretch short of the clip's last sample). A
+    /// sample and its neighbour are weighed in 16-bit integers, by 32767 − f and f for a fraction f of 15 bits,
+    /// the scalar loop as the vector ones.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static double Resampled(short* src, double c, double step, ref float dst, int count, float g, float gs, int width)
@@ -164,32 +166,34 @@ static unsafe class VoiceRender
         if (width >= Lanes && count >= Lanes)
         {
             // Inside the loop the cursor is fixed point, 32 bits of sample and 32 of fraction, and each lane's
-            // place 8 bits of distance and 24 of fraction: whole samples and fractions come by shifts and
-            // masks, and every lane's fraction converts to float exactly.
+            // place 9.23: whole samples come by a shift, the fraction's weights by a byte shuffle and a mask.
             double floor = Math.Floor(c);
             long p = ((long)floor << 32) + (long)((c - floor) * 4294967296.0);
             long pStep = (long)Math.Round(step * Lanes * 4294967296.0);
-            var offsets = Vector512.Create((int)Math.Round(step * (1 << 24))) * Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+            var offsets = Vector512.Create((int)Math.Round(step * (1 << 23))) * Vector512.Create(0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
             // The last vector of an uneven stretch starts a few samples back and adds only its new lanes.
             int last = count - Lanes;
             double tail = c + last * step;
             double tailFloor = Math.Floor(tail);
             long pLast = ((long)tailFloor << 32) + (long)((tail - tailFloor) * 4294967296.0);
-            if (step < 1) Loop(new Near(src, offsets), ref dst, count, p, pStep, pLast, g, gs, width);
-            else if (step < 2) Loop(new Pairs(src, offsets), ref dst, count, p, pStep, pLast, g, gs, width);
-            else Loop(new Gathered(src, offsets.GetLower()), ref dst, count, p, pStep, pLast, g, gs, width);
+            // The weights' scale goes into the gain.
+            if (step < 2) Loop(new Pairs(src, offsets), ref dst, count, p, pStep, pLast, g * Unit, gs * Unit, width);
+            else Loop(new Gathered(src, offsets.GetLower()), ref dst, count, p, pStep, pLast, g * Unit, gs * Unit, width);
             // The cursor itself moves by the exact steps taken, as the scalar loop's does.
             return c + count * step;
         }
         for (int k = 0; k < count; k++)
         {
             int a = (int)c;
-            float s0 = src[a];
-            Unsafe.Add(ref dst, k) += (s0 + (src[a + 1] - s0) * (float)(c - a)) * (g + k * gs);
+            int f = (int)((c - a) * 32768);
+            Unsafe.Add(ref dst, k) += (src[a] * (32767 - f) + src[a + 1] * f) * ((g + k * gs) * Unit);
             c += step;
         }
         return c;
     }
+
+    /// <summary>A sample weighed by 32767: the weights' sum.</summary>
+    const float Unit = 1f / 32767;
 
     /// <summary>
     /// The vector loop over a stretch of at least eight samples: sixteen or eight at a time from cursor
@@ -256,35 +260,6 @@ static unsafe class VoiceRender
         public Vector512<float> Pick16(int k, long p) => Avx512F.ConvertToVector512Single(Avx512F.ConvertToVector512Int32(Vector256.Load(src + k)));
     }
 
-    /// <summary>Steps under one: eight (sixteen) steps span under eight (sixteen) samples, so one vector of the
-    /// clip and the same one a sample on hold every sample the lanes need, picked by a permute each.</summary>
-    readonly struct Near(short* src, Vector512<int> offsets) : IPick
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vector256<float> Pick(int k, long p)
-        {
-            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets.GetLower();
-            var whole = Avx2.ShiftRightLogical(pos, 24);
-            short* at = src + (int)(p >> 32);
-            var f0 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at), whole));
-            var f1 = Avx.ConvertToVector256Single(Avx2.PermuteVar8x32(Avx2.ConvertToVector256Int32(at + 1), whole));
-            return Fma.MultiplyAdd(f1 - f0, Fraction(pos), f0);
-        }
-
-        public bool Wide => true;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vector512<float> Pick16(int k, long p)
-        {
-            var pos = Vector512.Create((int)((uint)p >> 8)) + offsets;
-            var whole = Avx512F.ShiftRightLogical(pos, 24);
-            short* at = src + (int)(p >> 32);
-            var f0 = Avx512F.ConvertToVector512Single(Avx512F.PermuteVar16x32(Avx512F.ConvertToVector512Int32(Vector256.Load(at)), whole));
-            var f1 = Avx512F.ConvertToVector512Single(Avx512F.PermuteVar16x32(Avx512F.ConvertToVector512Int32(Vector256.Load(at + 1)), whole));
-            return Avx512F.FusedMultiplyAdd(f1 - f0, Fraction(pos), f0);
-        }
-    }
-
     /// <summary>Steps under two, under sixteen (thirty-two) samples. A 32-bit read anywhere holds a sample and
     /// its neighbour, so one vector read from the cursor holds the pairs at even distances, one read a sample on
     /// the odd ones.</summary>
@@ -293,13 +268,13 @@ static unsafe class VoiceRender
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector256<float> Pick(int k, long p)
         {
-            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets.GetLower();
-            var half = Avx2.ShiftRightLogical(pos, 25);
+            var pos = Vector256.Create((int)((uint)p >> 9)) + offsets.GetLower();
+            var half = Avx2.ShiftRightLogical(pos, 24);
             short* at = src + (int)(p >> 32);
             var even = Avx2.PermuteVar8x32(Vector256.Load((int*)at), half);
             var odd = Avx2.PermuteVar8x32(Vector256.Load((int*)(at + 1)), half);
-            var pair = Avx.BlendVariable(even.AsSingle(), odd.AsSingle(), Avx2.ShiftLeftLogical(pos, 7).AsSingle()).AsInt32();
-            return Lerp(pair, Fraction(pos));
+            var pair = Avx.BlendVariable(even.AsSingle(), odd.AsSingle(), Avx2.ShiftLeftLogical(pos, 8).AsSingle()).AsInt16();
+            return Avx.ConvertToVector256Single(Avx2.MultiplyAddAdjacent(pair, Weights(pos)));
         }
 
         public bool Wide => true;
@@ -307,13 +282,13 @@ static unsafe class VoiceRender
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector512<float> Pick16(int k, long p)
         {
-            var pos = Vector512.Create((int)((uint)p >> 8)) + offsets;
-            var half = Avx512F.ShiftRightLogical(pos, 25);
+            var pos = Vector512.Create((int)((uint)p >> 9)) + offsets;
+            var half = Avx512F.ShiftRightLogical(pos, 24);
             short* at = src + (int)(p >> 32);
             var even = Avx512F.PermuteVar16x32(Vector512.Load((int*)at), half);
             var odd = Avx512F.PermuteVar16x32(Vector512.Load((int*)(at + 1)), half);
-            var pair = Vector512.ConditionalSelect(Avx512F.ShiftRightArithmetic(Avx512F.ShiftLeftLogical(pos, 7), 31), odd, even);
-            return Lerp(pair, Fraction(pos));
+            var pair = Avx512F.BlendVariable(even, odd, Avx512F.ShiftLeftLogical(pos, 8)).AsInt16();
+            return Avx512F.ConvertToVector512Single(Avx512BW.MultiplyAddAdjacent(pair, Weights(pos)));
         }
     }
 
@@ -323,9 +298,9 @@ static unsafe class VoiceRender
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector256<float> Pick(int k, long p)
         {
-            var pos = Vector256.Create((int)((uint)p >> 8)) + offsets;
-            var pair = Avx2.GatherVector256((int*)(src + (int)(p >> 32)), Avx2.ShiftRightLogical(pos, 24), 2);
-            return Lerp(pair, Fraction(pos));
+            var pos = Vector256.Create((int)((uint)p >> 9)) + offsets;
+            var pair = Avx2.GatherVector256((int*)(src + (int)(p >> 32)), Avx2.ShiftRightLogical(pos, 23), 2).AsInt16();
+            return Avx.ConvertToVector256Single(Avx2.MultiplyAddAdjacent(pair, Weights(pos)));
         }
 
         public bool Wide => false;
@@ -333,29 +308,25 @@ static unsafe class VoiceRender
         public Vector512<float> Pick16(int k, long p) => throw new NotSupportedException();
     }
 
-    /// <summary>The fraction of a 8.24 place, exactly.</summary>
+    /// <summary>Bytes 1 and 2 of each 32-bit lane (the fraction's top 15 bits under a bit of the whole), twice: a shuffle's indices within 16 bytes.</summary>
+    static Vector256<uint> FractionBytes8 => Vector256.Create(0x0201_0201u, 0x0605_0605u, 0x0A09_0A09u, 0x0E0D_0E0Du,
+        0x0201_0201u, 0x0605_0605u, 0x0A09_0A09u, 0x0E0D_0E0Du);
+
+    static Vector512<uint> FractionBytes => Vector512.Create(0x0201_0201u, 0x0605_0605u, 0x0A09_0A09u, 0x0E0D_0E0Du,
+        0x0201_0201u, 0x0605_0605u, 0x0A09_0A09u, 0x0E0D_0E0Du, 0x0201_0201u, 0x0605_0605u, 0x0A09_0A09u, 0x0E0D_0E0Du,
+        0x0201_0201u, 0x0605_0605u, 0x0A09_0A09u, 0x0E0D_0E0Du);
+
+    /// <summary>
+    /// A 9.23 place's weights for a sample (low half) and its neighbour (high half): 32767 − f and f, for the
+    /// fraction's top 15 bits f.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> Fraction(Vector256<int> pos) =>
-        Avx.ConvertToVector256Single(pos & Vector256.Create(0xFFFFFF)) * Vector256.Create(1f / (1 << 24));
+    static Vector256<short> Weights(Vector256<int> pos) =>
+        (Avx2.Shuffle(pos.AsByte(), FractionBytes8.AsByte()).AsInt16() & Vector256.Create((short)0x7FFF)) ^ Vector256.Create(0x0000_7FFF).AsInt16();
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector512<float> Fraction(Vector512<int> pos) =>
-        Avx512F.ConvertToVector512Single(pos & Vector512.Create(0xFFFFFF)) * Vector512.Create(1f / (1 << 24));
-
-    /// <summary>Between the low and the high 16 bits of each lane.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector256<float> Lerp(Vector256<int> pair, Vector256<float> frac)
-    {
-        var s0 = Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(Avx2.ShiftLeftLogical(pair, 16), 16));
-        return Fma.MultiplyAdd(Avx.ConvertToVector256Single(Avx2.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static Vector512<float> Lerp(Vector512<int> pair, Vector512<float> frac)
-    {
-        var s0 = Avx512F.ConvertToVector512Single(Avx512F.ShiftRightArithmetic(Avx512F.ShiftLeftLogical(pair, 16), 16));
-        return Avx512F.FusedMultiplyAdd(Avx512F.ConvertToVector512Single(Avx512F.ShiftRightArithmetic(pair, 16)) - s0, frac, s0);
-    }
+    static Vector512<short> Weights(Vector512<int> pos) =>
+        (Avx512BW.Shuffle(pos.AsByte(), FractionBytes.AsByte()).AsInt16() & Vector512.Create((short)0x7FFF)) ^ Vector512.Create(0x0000_7FFF).AsInt16();
 
     static Vector512<float> WideLaneIndex => Vector512.Create(0f, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
 

@@ -21,21 +21,30 @@ public class AudioMixerTests
     }
 
     [Theory]
-    [InlineData(1f, 1f, 1f, 1, 1.0)]
-    [InlineData(1f, 1f, 0.5f, 1, 0.5)]  // master volume
-    [InlineData(0.5f, 1f, 1f, 1, 0.5)]  // source volume
-    [InlineData(1f, 2f, 1f, 2, 1.0)]    // pitch 2 reads every other sample
-    public void ASourceSettlesAtItsVolumeAndPitch(float volume, float pitch, float master, int stride, double gain)
+    [InlineData(1f, 1f, 1f, 1.0)]
+    [InlineData(1f, 1f, 0.5f, 0.5)]  // master volume
+    [InlineData(0.5f, 1f, 1f, 0.5)]  // source volume
+    [InlineData(1f, 2f, 1f, 1.0)]    // pitch 2 reads every other sample
+    [InlineData(1f, 1.37f, 1f, 1.0)] // between samples: the line between them
+    [InlineData(0.8f, 0.61f, 1f, 0.8)]
+    public void ASourceSettlesAtItsVolumeAndPitch(float volume, float pitch, float master, double gain)
     {
-        var (engine, _) = Playing(SoundSynth.Engine, loop: true, volume, pitch);
+        var (engine, _) = Playing(SoundSynth.EngineLoad, loop: true, volume, pitch);
         using var _e = engine;
         engine.Audio.Volume = master;
-        var clip = SoundSynth.Get(SoundSynth.Engine)!.Samples.Span;
+        var clip = SoundSynth.Get(SoundSynth.EngineLoad)!.Samples.Span;
         var block = new short[1000];
         new AudioMixer().Mix(engine.Audio, block);
-        // past the 5 ms rise every sample is the clip's, scaled
+        // Past the 5 ms rise every sample is the clip's, scaled; between two samples the mixer weighs them by a
+        // fraction of 15 bits, so it may stray from the exact line by a 32768th of their difference.
         for (int i = 300; i < block.Length; i++)
-            Assert.InRange(block[i], clip[i * stride] * gain - 1.5, clip[i * stride] * gain + 1.5);
+        {
+            double at = i * (double)pitch;
+            int a = (int)at;
+            double exact = (clip[a] + (clip[a + 1] - clip[a]) * (at - a)) * gain;
+            double slack = 1.5 + Math.Abs(clip[a + 1] - clip[a]) / 32768.0;
+            Assert.InRange(block[i], exact - slack, exact + slack);
+        }
     }
 
     [Fact]
