@@ -382,24 +382,63 @@ static class WindowBench
         return notes[notes.Count / 2].Line;
     }
 
-    /// <summary>Peak resident memory of the game executable playing a level with the autopilot, and of the bare window.</summary>
+    /// <summary>
+    /// Peak resident memory of the game executable playing a level with the autopilot, and of the bare window.
+    /// Two ways in: started straight on the level (<c>--scene cityMode</c>, the level the process's first scene),
+    /// and as a player starts it: consent, splash, loading screen and menu, then hard and level 12 chosen in the
+    /// menu, its full-screen ad closed, and the same 25 s of autopilot.
+    /// </summary>
     static void Memory()
     {
         var data = Directory.CreateTempSubdirectory("hf-bench-mem-");
         try
         {
-            var scenario = Path.Combine(data.FullName, "play.scenario");
-            File.WriteAllText(scenario, $"store int Mode 2\nstore int level {Level}\nload cityMode\nautopilot on\nwait 25\n");
-            double game = PeakMb(Game(data.FullName, "--scene", "cityMode", "--scenario", scenario), out _);
+            var direct = Path.Combine(data.FullName, "play.scenario");
+            File.WriteAllText(direct, $"store int Mode 2\nstore int level {Level}\nload cityMode\nautopilot on\nwait 25\n");
+            var player = Path.Combine(data.FullName, "player.scenario");
+            File.WriteAllText(player, PlayerScenario);
+            string Fresh(string name) => Directory.CreateDirectory(Path.Combine(data.FullName, name)).FullName;
+            double game = PeakMb(Game(Fresh("direct"), "--scene", "cityMode", "--scenario", direct), out _);
+            string menu = PeakOrFailure(Game(Fresh("player"), "--scenario", player));
             double bare = PeakMb(BareWindow(), out _);
             Console.WriteLine(Line("memory", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {game:F1}")));
+            Console.WriteLine(Line("memory player", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {menu}")));
             if (Packaged.Exe(out _) is { } exe)
             {
-                double packaged = PeakMb(PackagedGame(exe, data.FullName, "--scene", "cityMode", "--scenario", scenario), out _);
+                double packaged = PeakMb(PackagedGame(exe, Fresh("direct-packaged"), "--scene", "cityMode", "--scenario", direct), out _);
                 Console.WriteLine(Line("memory packaged", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {packaged:F1}")));
+                string packagedMenu = PeakOrFailure(PackagedGame(exe, Fresh("player-packaged"), "--scenario", player));
+                Console.WriteLine(Line("memory packaged player", string.Create(CultureInfo.InvariantCulture, $"{bare:F1} {packagedMenu}")));
             }
         }
         finally { data.Delete(recursive: true); }
+    }
+
+    // From an empty data folder, so the consent screen comes first, as on a first start; level 12 unlocked
+    // before the menu reads it.
+    static readonly string PlayerScenario = string.Create(CultureInfo.InvariantCulture, $"""
+        store int LevelPassed {Level}
+        frames 3
+        click /Canvas/gdprPanel/Card/AcceptButton
+        until scene Menu timeout 20
+        frames 10
+        click /Canvas/MainPanel/PlayButton
+        click /Canvas/ModePanel/HardButton
+        click /Canvas/LevelSelectPanel/Card/Level{Level + 1}
+        expect setting level = {Level}
+        expect setting Mode = 2
+        dismiss-ad Escape
+        until scene cityMode timeout 20
+        autopilot on
+        wait 25
+
+        """);
+
+    // A figure only from a run that played through: a scenario that failed would measure some other path.
+    static string PeakOrFailure(ProcessStartInfo psi)
+    {
+        double peak = PeakMb(psi, out _, out int exit);
+        return exit == 0 ? peak.ToString("F1", CultureInfo.InvariantCulture) : $"failed {exit}";
     }
 
     /// <summary>CPU share of one core the game takes in its main menu, between 4 s and 10 s after start.</summary>
@@ -435,8 +474,10 @@ static class WindowBench
         return (output, err.GetAwaiter().GetResult());
     }
 
+    static double PeakMb(ProcessStartInfo psi, out string output) => PeakMb(psi, out output, out _);
+
     /// <summary>Runs the process to its end, reading its VmHWM (which only grows) every 50 ms.</summary>
-    static double PeakMb(ProcessStartInfo psi, out string output)
+    static double PeakMb(ProcessStartInfo psi, out string output, out int exitCode)
     {
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -454,6 +495,7 @@ static class WindowBench
         }
         output = outTask.GetAwaiter().GetResult();
         _ = err.GetAwaiter().GetResult();
+        exitCode = p.ExitCode;
         return peakKb / 1024;
     }
 

@@ -108,14 +108,28 @@ public sealed partial class WindowChildBenchmark : IBenchmark
             yield return new BenchRow(Name, "peak resident memory, game in a level", m[1], "MB",
                 $"{m[1] / m[0]:0.#}x baseline (target <= 200 MB); the game executable, level {WindowBench.Level + 1} hard, autopilot, 25 s");
         }
+        if (l.TryGetValue("memory player", out var playerMem)) yield return PlayerMemory("peak resident memory, game in a level from the menu", playerMem, "the game executable");
         if (l.TryGetValue("memory packaged", out var packMem))
         {
             var m = Numbers(packMem);
             yield return new BenchRow(Name, "peak resident memory, packaged game in a level", m[1], "MB",
                 $"{m[1] / m[0]:0.#}x baseline (target <= 200 MB); the installed build, the same scenario");
         }
+        if (l.TryGetValue("memory packaged player", out var packPlayer)) yield return PlayerMemory("peak resident memory, packaged game from the menu", packPlayer, "the installed build");
         if (l.TryGetValue("idle menu cpu", out var idleText))
             yield return new BenchRow(Name, "CPU, main menu idle", Numbers(idleText)[0], "% of a core", "target < 25 %; the game executable, 6 s after 4 s in the menu");
+    }
+
+    // "bare peak", or "bare failed CODE" when the scenario did not play through
+    BenchRow PlayerMemory(string metric, string text, string what)
+    {
+        var f = text.Split(' ');
+        double bare = double.Parse(f[0], CultureInfo.InvariantCulture);
+        if (f[1] == "failed")
+            return new BenchRow(Name, metric, double.NaN, "MB", $"the player's scenario did not play through (exit {f[2]}): no figure");
+        double peak = double.Parse(f[1], CultureInfo.InvariantCulture);
+        return new BenchRow(Name, metric, peak, "MB",
+            $"{peak / bare:0.#}x baseline (target <= 200 MB); {what} started as a player starts it: consent, splash, menu, hard, level {WindowBench.Level + 1} chosen, its ad closed, then autopilot 25 s");
     }
 
     /// <summary>"wall cpu name" lines: the whole frame first, then each part left out, then the frame with none of them.</summary>

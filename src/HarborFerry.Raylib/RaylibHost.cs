@@ -121,6 +121,7 @@ public sealed class RaylibHost : IGameHost
         readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
         double _lastTick;
         bool _idle;
+        int _uiLoadCount;
 
         public WindowBackend(RaylibHost host, Engine engine, System.Diagnostics.Stopwatch started, ScenePrebake? prebake, string? audioCapture, FramePacer pacer)
         {
@@ -175,6 +176,12 @@ public sealed class RaylibHost : IGameHost
                 ToggleBorderlessWindowed();
             int w = GetRenderWidth(), h = GetRenderHeight();
             _world.Stats.Reset();
+            // before the new scene's world is built, so the collection and trim after it hand the old text back
+            if (engine.Scenes.LoadCount != _uiLoadCount)
+            {
+                _uiLoadCount = engine.Scenes.LoadCount;
+                _ui.ReleaseUnused();
+            }
             _world.SyncScene();
             if (frame == 0) startup.Mark("scene sync");
             var items = _uiList.Build(engine.Ui, new Vector2(w, h));

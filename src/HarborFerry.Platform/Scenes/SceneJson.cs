@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace HarborFerry.Platform.Scenes;
@@ -12,7 +13,10 @@ internal static class SceneJson
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        AllowDuplicateProperties = false,
+        // Duplicate keys are refused below, not by the reader: its own check hashes the names with a randomly
+        // seeded hash whose seed comes from the system's crypto library, which loading costs the process about
+        // 5 MB resident for nothing else. It also threw, uncaught, on a key holding an unpaired \u surrogate.
+        AllowDuplicateProperties = true,
     };
 
     /// <summary>The document, or null with a one-line reason.</summary>
@@ -23,6 +27,12 @@ internal static class SceneJson
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, Options); }
         catch (JsonException e) { error = Describe(e); return null; }
+        if (FindDuplicate(doc.RootElement) is { } twice)
+        {
+            doc.Dispose();
+            error = $"invalid JSON: Duplicate property '{twice}' encountered during deserialization.";
+            return null;
+        }
         if (HasSurrogateEscape(bytes) && FindBadString(doc.RootElement) is { } bad)
         {
             doc.Dispose();
@@ -30,6 +40,65 @@ internal static class SceneJson
             return null;
         }
         return doc;
+    }
+
+    /// <summary>
+    /// The name of the first key an object repeats (compared unescaped), in the order the reader reported them:
+    /// objects as they close, so everything inside an object before its own keys, each key against those before it.
+    /// </summary>
+    static string? FindDuplicate(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                if (FindDuplicate(item) is { } inner) return inner;
+            return null;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        int count = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (FindDuplicate(p.Value) is { } inner) return inner;
+            count++;
+        }
+        if (count < 2) return null;
+        if (count > 32) return FindDuplicateHashed(e);
+        // scene objects hold a handful of keys: pairwise, on the raw text, allocates nothing
+        int j = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            int i = 0;
+            foreach (var q in e.EnumerateObject())
+            {
+                if (i++ == j) break;
+                if (SameName(q, p)) return p.Name;
+            }
+            j++;
+        }
+        return null;
+    }
+
+    static string? FindDuplicateHashed(JsonElement e)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+            if (TryName(p, out var name) && !seen.Add(name)) return name;
+        return null;
+    }
+
+    static bool SameName(JsonProperty a, JsonProperty b)
+    {
+        var ra = JsonMarshal.GetRawUtf8PropertyName(a);
+        var rb = JsonMarshal.GetRawUtf8PropertyName(b);
+        if (ra.IndexOf((byte)'\\') < 0 && rb.IndexOf((byte)'\\') < 0) return ra.SequenceEqual(rb);
+        return TryName(a, out var na) && TryName(b, out var nb) && na == nb;
+    }
+
+    // A key with an unpaired surrogate escape has no name to compare; the string check below reports it.
+    static bool TryName(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
     }
 
     /// <summary>Cheap pre-check: only a \uD800..\uDFFF escape can make a well-formed string unreadable.</summary>

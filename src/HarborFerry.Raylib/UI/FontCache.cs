@@ -7,10 +7,20 @@ namespace HarborFerry.Raylib.UI;
 /// <summary>
 /// One DejaVu Sans atlas per pixel size in use, so text is crisp at every size. Glyphs: ASCII,
 /// Latin-1 and a few symbols the game shows. Falls back to raylib's built-in font without the file.
+/// Each screen sets its text at its own scale, so sizes pile up (a first start made 24 atlases and 13 rims,
+/// about 21 MB of textures); <see cref="ReleaseUnused"/> lets a new scene start with only those on screen.
 /// </summary>
 sealed class FontCache : IDisposable
 {
-    readonly Dictionary<int, Font> _fonts = new();
+    sealed class Entry(Font font, int used)
+    {
+        public readonly Font Font = font;
+        public int Used = used;
+    }
+
+    readonly Dictionary<int, Entry> _fonts = new();
+    // Counts the frames painted: what each atlas was last drawn in.
+    int _pass;
     readonly string? _path;
     readonly int[] _codepoints;
 
@@ -30,7 +40,12 @@ sealed class FontCache : IDisposable
     public Font Get(float size)
     {
         int px = Math.Max(8, (int)MathF.Round(size));
-        if (_fonts.TryGetValue(px, out var f)) return f;
+        if (_fonts.TryGetValue(px, out var e))
+        {
+            e.Used = _pass;
+            return e.Font;
+        }
+        Font f;
         if (_path == null) f = GetFontDefault();
         else
         {
@@ -38,8 +53,38 @@ sealed class FontCache : IDisposable
             SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             DropGlyphImages(f);
         }
-        _fonts[px] = f;
+        _fonts[px] = new Entry(f, _pass);
         return f;
+    }
+
+    /// <summary>A new frame is being painted: what it draws counts as in use.</summary>
+    public void NextPass() => _pass++;
+
+    /// <summary>
+    /// Unloads every atlas (and rim) the last painted frame did not draw; each is made again if it is asked for.
+    /// For a scene change, before the new scene's first frame: the old scene's sizes would otherwise stay for good.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        List<(int, int)>? rims = null;
+        foreach (var (key, bake) in _rims)
+            if (bake.Used != _pass || !_fonts.TryGetValue(key.Px, out var plain) || plain.Used != _pass) (rims ??= []).Add(key);
+        if (rims != null)
+            foreach (var key in rims)
+            {
+                // one still baking finishes on its worker and is dropped with its task
+                if (_rims[key].Ready) UnloadTexture(_rims[key].Font.Texture);
+                _rims.Remove(key);
+            }
+        if (_path == null) return; // raylib's built-in font is not ours to unload
+        List<int>? sizes = null;
+        foreach (var (px, e) in _fonts) if (e.Used != _pass) (sizes ??= []).Add(px);
+        if (sizes == null) return;
+        foreach (var px in sizes)
+        {
+            UnloadFont(_fonts[px].Font);
+            _fonts.Remove(px);
+        }
     }
 
     // Text is drawn from the atlas texture and the glyph rectangles; each glyph's own CPU image is only used to
@@ -67,6 +112,7 @@ sealed class FontCache : IDisposable
         public Task<byte[]>? Alpha;
         public Font Font;
         public bool Ready, Unusable;
+        public int Used;
     }
 
     readonly Dictionary<(int Px, int Width), RimBake> _rims = new();
@@ -84,7 +130,7 @@ sealed class FontCache : IDisposable
         if (!_rims.TryGetValue((px, width), out var bake))
         {
             var font = Get(size);
-            bake = new RimBake();
+            bake = new RimBake { Used = _pass };
             _rims[(px, width)] = bake;
             // the stamps and their bilinear reach must stay inside each glyph's transparent padding
             if (font.GlyphPadding < width + 1) { bake.Unusable = true; return false; }
@@ -102,6 +148,7 @@ sealed class FontCache : IDisposable
             bake.Alpha = StartBake(alpha, w, h, width);
             return false;
         }
+        bake.Used = _pass;
         if (bake.Unusable) return false;
         if (!bake.Ready)
         {
@@ -234,7 +281,7 @@ sealed class FontCache : IDisposable
         // a rim font shares its glyph tables with the plain font of its size: only its atlas is its own
         foreach (var bake in _rims.Values) if (bake.Ready) UnloadTexture(bake.Font.Texture);
         _rims.Clear();
-        if (_path != null) foreach (var f in _fonts.Values) UnloadFont(f);
+        if (_path != null) foreach (var e in _fonts.Values) UnloadFont(e.Font);
         _fonts.Clear();
     }
 }

@@ -31,7 +31,11 @@ public class SceneErrorTests
         { One("", "\"position\": [1, 2],"), "", "scenes/bad.scene.json: /A.position: expected a list of 3 numbers, got [1, 2]" },
         { """{ "objects": [ { "components": [] } ] }""", "", "scenes/bad.scene.json: /?: an object needs a \"name\"" },
         { """{ "objects": [ { "name": "A" ] }""", "", "scenes/bad.scene.json: invalid JSON at line 1" },
-        { """{ "objects": [ { "name": "A", "name": "B" } ] }""", "", "scenes/bad.scene.json: invalid JSON" },
+        { """{ "objects": [ { "name": "A", "name": "B" } ] }""", "", "scenes/bad.scene.json: invalid JSON: Duplicate property 'name' encountered during deserialization." },
+        // keys compare unescaped; an object's inner objects are checked before its own keys
+        { """{ "objects": [ { "name": "A", "n\u0061me": "B" } ] }""", "", "scenes/bad.scene.json: invalid JSON: Duplicate property 'name' encountered during deserialization." },
+        { """{ "objects": [ { "name": "A", "name": "B", "position": [0, 0, 0], "components": [ { "type": "SceneProbe", "Count": 1, "Count": 2 } ] } ] }""", "", "scenes/bad.scene.json: invalid JSON: Duplicate property 'Count' encountered" },
+        { "{ \"objects\": [ { \"name\": \"A\", " + string.Concat(Enumerable.Range(0, 40).Select(i => $"\"k{i}\": {i}, ")) + "\"k7\": 0 } ] }", "", "scenes/bad.scene.json: invalid JSON: Duplicate property 'k7' encountered" },
         { """{ "objects": [ { "prefab": "ghost", "name": "g" } ] }""", "", "scenes/bad.scene.json: /g: missing prefab file prefabs/ghost.prefab.json" },
         { """{ "objects": [ { "prefab": "../scenes/good" } ] }""", "", "scenes/bad.scene.json: /../scenes/good: bad prefab name '../scenes/good'" },
         { """{ "objects": [ { "prefab": "loopA" } ] }""", "", "prefabs/loopB.prefab.json (in scenes/bad.scene.json): /loopA: prefab cycle: loopA -> loopB -> loopA" },
@@ -39,6 +43,7 @@ public class SceneErrorTests
         { """{ "objects": [ { "prefab": "badjson" } ] }""", "", "prefabs/badjson.prefab.json (in scenes/bad.scene.json): invalid JSON at line 2" },
         { "", "nothere", "scenes/nothere.scene.json: file not found" },
         { """{ "objects": [ { "name": "\uD800" } ] }""", "", "scenes/bad.scene.json: invalid JSON: a string holds an unpaired \\u surrogate escape (\"\\uD800\")" },
+        { """{ "objects": [ { "name": "A", "\uD800": 1 } ] }""", "", "scenes/bad.scene.json: invalid JSON: a string holds an unpaired \\u surrogate escape (a key)" },
         { One("""{ "type": "SceneProbe", "Label": "a\uDC00b" }"""), "", "scenes/bad.scene.json: invalid JSON: a string holds an unpaired" },
         { "", "../bad", "scenes/../bad.scene.json: bad scene name '../bad'" },
     };
