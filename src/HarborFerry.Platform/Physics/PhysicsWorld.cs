@@ -119,17 +119,27 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         for (int i = bodies.Length - 1; i >= 0; i--) w.Remove(bodies[i]);
     }
 
-    const int WarmArbiters = 32;
+    const int WarmArbiters = 128;
 
-    // Jitter2 keeps the arbiters of broken contacts for new ones. A few made and removed with the world (under keys
-    // no body has) fill that pool, so the first touches in play (a hull at a quay, walkers boarding) take from it
-    // instead of allocating.
+    // Jitter2 keeps the arbiters of broken contacts for new ones, in a dictionary split into shards by key. A batch
+    // made and removed with the world fills that pool and gives every shard room, so the first touches in play (a
+    // hull at a quay, walkers boarding) take from them instead of allocating. The keys are spread like real ones and
+    // kept in the upper half of the range, where no shape's id reaches.
     static void WarmContactPool(World w)
     {
         var made = new Arbiter[WarmArbiters];
+        ulong seed = 0x9E3779B97F4A7C15;
         for (int i = 0; i < made.Length; i++)
-            w.GetOrCreateArbiter(ulong.MaxValue - 2 * (ulong)i, ulong.MaxValue - 2 * (ulong)i - 1, w.NullBody, w.NullBody, out made[i]);
+            w.GetOrCreateArbiter(Spread(ref seed), Spread(ref seed), w.NullBody, w.NullBody, out made[i]);
         foreach (var a in made) w.Remove(a);
+    }
+
+    static ulong Spread(ref ulong state)
+    {
+        ulong z = state += 0x9E3779B97F4A7C15;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EB;
+        return (z ^ (z >> 31)) | 1UL << 63;
     }
 
     /// <summary>One fixed step; body changes asked for during it are applied after it.</summary>

@@ -28,10 +28,15 @@ static class CityBuilder
     /// <summary>Squares of this many cells a side are culled on their own within a block.</summary>
     public const int SubCells = 4;
 
-    public sealed record Block(List<Mesh> Meshes, Range[] Ranges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
+    /// <summary>
+    /// A block on the GPU: <see cref="Ranges"/> its plain surfaces, <see cref="FacadeRanges"/> its buildings' walls
+    /// with windows (in meshes of their own, drawn with the shader that paints windows: on a CPU renderer every
+    /// pixel of a shader pays for its window code, windows or not).
+    /// </summary>
+    public sealed record Block(List<Mesh> Meshes, Range[] Ranges, Range[] FacadeRanges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     /// <summary>A block's vertex data, not yet on the GPU.</summary>
-    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Range[] Ranges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
+    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Range[] Ranges, Range[] FacadeRanges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
 
     public static List<Block> Build(TileMap map) => Upload(BuildParts(map));
 
@@ -40,7 +45,7 @@ static class CityBuilder
     {
         var blocks = new List<Block>(parts.Length);
         foreach (var p in parts)
-            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Ranges, p.Centre, p.Radius, p.Min, p.Max));
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Ranges, p.FacadeRanges, p.Centre, p.Radius, p.Min, p.Max));
         return blocks;
     }
 
@@ -54,18 +59,22 @@ static class CityBuilder
         {
             int bx = i % bw * BlockCells, bz = i / bw * BlockCells;
             var bounds = new Bounds(bx, bz, Math.Min(bx + BlockCells, map.Width), Math.Min(bz + BlockCells, map.Depth));
-            var b = new MeshBuilder();
+            var facades = new MeshBuilder();
+            var b = new MeshBuilder { Facades = facades };
             var marks = new List<((int Chunk, int Index) Start, (int Chunk, int Index) End)>();
+            var facadeMarks = new List<((int Chunk, int Index) Start, (int Chunk, int Index) End)>();
             float top = 0;
             // square by square: each square's triangles are one run of indices, so a square out of view is not sent
             for (int sz = bounds.Z0; sz < bounds.Z1; sz += SubCells)
                 for (int sx = bounds.X0; sx < bounds.X1; sx += SubCells)
                 {
                     var start = b.Mark;
+                    var facadeStart = facades.Mark;
                     for (int z = sz; z < Math.Min(sz + SubCells, bounds.Z1); z++)
                         for (int x = sx; x < Math.Min(sx + SubCells, bounds.X1); x++)
                             top = MathF.Max(top, Cell(map, x, z, b, bounds));
                     marks.Add((start, b.Mark));
+                    facadeMarks.Add((facadeStart, facades.Mark));
                 }
             float half = BlockCells * map.CellSize * 0.5f;
             var centre = map.CellCentre(bx, bz) + new Vector3(half - map.CellSize * 0.5f, top * 0.5f, half - map.CellSize * 0.5f);
@@ -73,15 +82,20 @@ static class CityBuilder
             var min = map.CellCentre(bx, bz) + new Vector3(-map.CellSize * 0.5f, -3f, -map.CellSize * 0.5f);
             var max = map.CellCentre(bounds.X1 - 1, bounds.Z1 - 1) + new Vector3(map.CellSize * 0.5f, top, map.CellSize * 0.5f);
             var chunks = b.BuildChunks();
+            var facadeChunks = facades.BuildChunks();
             var ranges = new List<Range>();
-            foreach (var (start, end) in marks) Resolve(start, end, chunks, ranges);
-            parts[i] = new Part(chunks, ranges.ToArray(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
+            foreach (var (start, end) in marks) Resolve(start, end, chunks, 0, ranges);
+            var facadeRanges = new List<Range>();
+            // the facades' meshes come after the plain ones
+            foreach (var (start, end) in facadeMarks) Resolve(start, end, facadeChunks, chunks.Count, facadeRanges);
+            chunks.AddRange(facadeChunks);
+            parts[i] = new Part(chunks, ranges.ToArray(), facadeRanges.ToArray(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
         });
         return parts;
     }
 
     // A square's run may be cut in two where the builder started a new mesh (at its vertex limit).
-    static void Resolve((int Chunk, int Index) start, (int Chunk, int Index) end, List<MeshBuilder.Chunk> chunks, List<Range> ranges)
+    static void Resolve((int Chunk, int Index) start, (int Chunk, int Index) end, List<MeshBuilder.Chunk> chunks, int firstMesh, List<Range> ranges)
     {
         for (int c = start.Chunk; c <= end.Chunk && c < chunks.Count; c++)
         {
@@ -95,7 +109,7 @@ static class CityBuilder
                 var p = chunk.Positions[chunk.Indices[k]];
                 lo = Vector3.Min(lo, p); hi = Vector3.Max(hi, p);
             }
-            ranges.Add(new Range(c, first, last - first, lo, hi));
+            ranges.Add(new Range(firstMesh + c, first, last - first, lo, hi));
         }
     }
 

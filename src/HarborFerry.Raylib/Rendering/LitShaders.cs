@@ -5,17 +5,21 @@ using static Raylib_cs.Raylib;
 
 namespace HarborFerry.Raylib.Rendering;
 
-/// <summary>The lit shader in its plain, static-world and instanced forms, the sky and blob-shadow shaders, with their materials.</summary>
+/// <summary>
+/// The lit shader in its plain, static-world (without and with windows) and instanced forms, the sky and
+/// blob-shadow shaders, with their materials.
+/// </summary>
 sealed class LitShaders : IDisposable
 {
-    public readonly Shader Lit, World, Instanced, Sky, ShadowInstanced;
-    public Material LitMaterial, WorldMaterial, InstancedMaterial, SkyMaterial, ShadowInstancedMaterial;
-    readonly Atmosphere _litAtmos, _worldAtmos, _instAtmos, _skyAtmos;
+    public readonly Shader Lit, World, WorldFacades, Instanced, Sky, ShadowInstanced;
+    public Material LitMaterial, InstancedMaterial, SkyMaterial, ShadowInstancedMaterial;
+    readonly Atmosphere _litAtmos, _worldAtmos, _facadeAtmos, _instAtmos, _skyAtmos;
 
     public LitShaders()
     {
         Lit = LoadShaderFromMemory(ShaderSource.LitVertex, ShaderSource.LitFragment);
-        World = LoadShaderFromMemory(ShaderSource.WorldVertex, ShaderSource.LitFragment);
+        World = LoadShaderFromMemory(ShaderSource.WorldVertex, ShaderSource.PlainFragment);
+        WorldFacades = LoadShaderFromMemory(ShaderSource.WorldVertex, ShaderSource.LitFragment);
         Instanced = LoadShaderFromMemory(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
         unsafe { Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform"); }
         Sky = LoadShaderFromMemory(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
@@ -23,10 +27,10 @@ sealed class LitShaders : IDisposable
         unsafe { ShadowInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(ShadowInstanced, "instanceTransform"); }
         _litAtmos = new Atmosphere(Lit);
         _worldAtmos = new Atmosphere(World);
+        _facadeAtmos = new Atmosphere(WorldFacades);
         _instAtmos = new Atmosphere(Instanced);
         _skyAtmos = new Atmosphere(Sky);
         LitMaterial = Make(Lit);
-        WorldMaterial = Make(World);
         InstancedMaterial = Make(Instanced);
         SkyMaterial = Make(Sky);
         ShadowInstancedMaterial = Make(ShadowInstanced);
@@ -43,6 +47,7 @@ sealed class LitShaders : IDisposable
     {
         _litAtmos.Apply(viewPos, fogDensity, light);
         _worldAtmos.Apply(viewPos, fogDensity, light);
+        _facadeAtmos.Apply(viewPos, fogDensity, light);
         _instAtmos.Apply(viewPos, fogDensity, light);
         _skyAtmos.Apply(viewPos, fogDensity, light);
     }
@@ -52,6 +57,6 @@ sealed class LitShaders : IDisposable
 
     public void Dispose()
     {
-        UnloadShader(Lit); UnloadShader(World); UnloadShader(Instanced); UnloadShader(Sky); UnloadShader(ShadowInstanced);
+        UnloadShader(Lit); UnloadShader(World); UnloadShader(WorldFacades); UnloadShader(Instanced); UnloadShader(Sky); UnloadShader(ShadowInstanced);
     }
 }

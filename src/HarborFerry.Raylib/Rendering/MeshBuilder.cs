@@ -24,6 +24,9 @@ sealed class MeshBuilder
 
     public Matrix4x4 Transform = Matrix4x4.Identity;
 
+    /// <summary>When set, the window facades of boxes go here (drawn with the shader that paints windows).</summary>
+    public MeshBuilder? Facades;
+
     /// <summary>Where the next triangle goes: the chunk (as <see cref="BuildChunks"/> will number it) and its first index there.</summary>
     public (int Chunk, int Index) Mark => (_done.Count, _idx.Count);
 
@@ -57,12 +60,13 @@ sealed class MeshBuilder
         float w = windows ? 1000f : 0f;
         Vector2 Uv(float u, float v) => windows ? new Vector2(u, v + w) : Vector2.Zero;
         float wx = x1 - x0, wz = z1 - z0, h = y1 - y0;
-        if ((faces & 1) != 0) Quad(new(x1, y0, z1), new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), side, Uv(0, y0), Uv(wz, y1));
-        if ((faces & 2) != 0) Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), side, Uv(0, y0), Uv(wz, y1));
+        var sides = windows && Facades != null ? Facades : this;
+        if ((faces & 1) != 0) sides.Quad(new(x1, y0, z1), new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), side, Uv(0, y0), Uv(wz, y1));
+        if ((faces & 2) != 0) sides.Quad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), side, Uv(0, y0), Uv(wz, y1));
         if ((faces & 4) != 0) Quad(new(x0, y1, z1), new(x1, y1, z1), new(x1, y1, z0), new(x0, y1, z0), top);
         if ((faces & 8) != 0) Quad(new(x0, y0, z0), new(x1, y0, z0), new(x1, y0, z1), new(x0, y0, z1), side);
-        if ((faces & 16) != 0) Quad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), side, Uv(0, y0), Uv(wx, y1));
-        if ((faces & 32) != 0) Quad(new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), side, Uv(0, y0), Uv(wx, y1));
+        if ((faces & 16) != 0) sides.Quad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), side, Uv(0, y0), Uv(wx, y1));
+        if ((faces & 32) != 0) sides.Quad(new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), side, Uv(0, y0), Uv(wx, y1));
         _ = h;
     }
 

@@ -123,6 +123,19 @@ static class ShaderSource
 
     public const string LitFragment = "#version 330\n" + LitFragmentInputs + Atmosphere + LitShade;
 
+    /// <summary>The lit shader for surfaces that never carry windows (their texture v is never above 500): the same colours without the window code.</summary>
+    public static readonly string PlainFragment = "#version 330\n" + LitFragmentInputs + Atmosphere + WithoutWindows(LitShade);
+
+    static string WithoutWindows(string shade)
+    {
+        int start = shade.IndexOf("if (fragUv.y > 500.0) {", StringComparison.Ordinal);
+        int end = shade.IndexOf("float sun = ", StringComparison.Ordinal);
+        if (start < 0 || end < start) throw new InvalidOperationException("the lit shader's window code moved");
+        start = shade.LastIndexOf('\n', start) + 1;
+        end = shade.LastIndexOf('\n', end) + 1;
+        return shade[..start] + shade[end..];
+    }
+
     /// <summary>
     /// A drop drawn as a quad facing the eye, instanced: the fragment shader casts the eye's ray at the drop's
     /// low-poly ball (its facets' planes in <c>uPlanes</c>, the ball at unit size), so it shows the same facets

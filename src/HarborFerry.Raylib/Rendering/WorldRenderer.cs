@@ -163,7 +163,6 @@ public sealed class WorldRenderer : IDisposable
 
         BeginMode3D(view);
         LitShaders.SetTint(ref P.Shaders.LitMaterial, Color.White);
-        LitShaders.SetTint(ref P.Shaders.WorldMaterial, Color.White);
         // Near blocks first: what they hide further back fails the depth test before it is shaded.
         int visible = 0;
         if (_order.Length < _city.Count) { _order = new int[_city.Count]; _orderKey = new float[_city.Count]; }
@@ -196,28 +195,30 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>
     /// The city blocks in view, near to far, each sending only its squares in view (a square wholly outside
     /// the view still costs the drawing thread its vertex work and clipping); runs that follow one another in
-    /// a mesh go out as one draw.
+    /// a mesh go out as one draw. The plain surfaces first, then the walls with windows with their own shader.
     /// </summary>
     void DrawCity(int visible, in Frustum frustum)
     {
         if (visible == 0) return;
         RangeDraw.Begin(P.Shaders.World, Color.White);
-        for (int v = 0; v < visible; v++)
-        {
-            var block = _city[_order[v]];
-            var ranges = block.Ranges;
-            int mesh = -1, first = 0, count = 0;
-            for (int r = 0; r < ranges.Length; r++)
-            {
-                ref readonly var range = ref ranges[r];
-                if (!frustum.SeesBox(range.Min, range.Max)) continue;
-                if (range.Mesh == mesh && range.First == first + count) { count += range.Count; continue; }
-                if (count > 0) DrawRun(block, mesh, first, count);
-                mesh = range.Mesh; first = range.First; count = range.Count;
-            }
-            if (count > 0) DrawRun(block, mesh, first, count);
-        }
+        for (int v = 0; v < visible; v++) DrawSquares(_city[_order[v]], _city[_order[v]].Ranges, frustum);
+        RangeDraw.Begin(P.Shaders.WorldFacades, Color.White);
+        for (int v = 0; v < visible; v++) DrawSquares(_city[_order[v]], _city[_order[v]].FacadeRanges, frustum);
         RangeDraw.End();
+    }
+
+    void DrawSquares(CityBuilder.Block block, CityBuilder.Range[] ranges, in Frustum frustum)
+    {
+        int mesh = -1, first = 0, count = 0;
+        for (int r = 0; r < ranges.Length; r++)
+        {
+            ref readonly var range = ref ranges[r];
+            if (!frustum.SeesBox(range.Min, range.Max)) continue;
+            if (range.Mesh == mesh && range.First == first + count) { count += range.Count; continue; }
+            if (count > 0) DrawRun(block, mesh, first, count);
+            mesh = range.Mesh; first = range.First; count = range.Count;
+        }
+        if (count > 0) DrawRun(block, mesh, first, count);
     }
 
     void DrawRun(CityBuilder.Block block, int mesh, int first, int count)

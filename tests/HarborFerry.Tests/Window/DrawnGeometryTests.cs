@@ -65,18 +65,20 @@ public class DrawnGeometryTests
         }
     }
 
-    // also 20×20 cells of park and canal: blocks and squares cut short by the map's edge, kerb runs across squares
+    // also 20×20 cells of park, canal, quay and buildings: blocks and squares cut short by the map's edge, kerb runs
+    // across squares, facades
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void BlockSquaresCoverEveryTriangleOnceWithinTheirBounds(bool parkAndCanal)
     {
-        var map = !parkAndCanal ? Map : TileMap.Parse(string.Join("\n", Enumerable.Range(0, 20).Select(z => new string('P', 9) + "~~" + new string('#', 9))), 8f, Vector3.Zero);
+        var map = !parkAndCanal ? Map : TileMap.Parse(string.Join("\n", Enumerable.Range(0, 20).Select(z => new string('P', 6) + "~~" + new string('#', 5) + (z % 5 == 0 ? "#######" : "3427##5"))), 8f, Vector3.Zero);
         var parts = CityBuilder.BuildParts(map);
+        Assert.Equal(parkAndCanal, parts.Any(p => p.FacadeRanges.Length > 0));
         foreach (var part in parts)
         {
             var seen = part.Chunks.Select(c => new int[c.Indices.Length]).ToArray();
-            foreach (var r in part.Ranges)
+            foreach (var r in part.Ranges.Concat(part.FacadeRanges))
             {
                 Assert.True(r.Count > 0 && r.Count % 3 == 0 && r.First % 3 == 0);
                 var chunk = part.Chunks[r.Mesh];
@@ -88,7 +90,25 @@ public class DrawnGeometryTests
                 }
             }
             Assert.All(seen.SelectMany(x => x), n => Assert.Equal(1, n));
+            // windows only on the facades' meshes, which the shader without window code never draws
+            foreach (var r in part.Ranges)
+                for (int k = r.First; k < r.First + r.Count; k++) Assert.True(part.Chunks[r.Mesh].Uvs[part.Chunks[r.Mesh].Indices[k]].Y <= 500f);
+            foreach (var r in part.FacadeRanges)
+                for (int k = r.First; k < r.First + r.Count; k++) Assert.True(part.Chunks[r.Mesh].Uvs[part.Chunks[r.Mesh].Indices[k]].Y > 500f);
         }
+    }
+
+    [Fact]
+    public void PlainSurfacesShaderIsTheLitOneWithoutItsWindows()
+    {
+        Assert.Contains("fragUv.y > 500.0", ShaderSource.LitFragment);
+        Assert.DoesNotContain("fragUv.y > 500.0", ShaderSource.PlainFragment);
+        Assert.DoesNotContain("hash2(id", ShaderSource.PlainFragment);
+        // everything else as it is: the light, the fog, the output
+        foreach (var line in ShaderSource.PlainFragment.Split('\n'))
+            Assert.Contains(line, ShaderSource.LitFragment);
+        Assert.Contains("float sun = max(dot(n, uSunDir), 0.0);", ShaderSource.PlainFragment);
+        Assert.Contains("finalColor = vec4(applyFog(col, fragPos), colDiffuse.a);", ShaderSource.PlainFragment);
     }
 
     [Fact]
