@@ -20,6 +20,8 @@ public sealed class FramePacer
     readonly Func<double> _now;
     readonly Action<TimeSpan> _sleep;
     readonly double[] _probe = new double[ProbeFrames];
+    // Sorted copy of the probe: while frames stay slow the check repeats every ProbeFrames frames.
+    readonly double[] _sorted = new double[ProbeFrames];
     int _probed, _seen;
     double _last = double.NaN, _frameStart = double.NaN;
 
@@ -54,7 +56,7 @@ public sealed class FramePacer
             // Slow frames look like vsync, so the check goes on: one run of fast frames proves it is not honoured.
             if (!double.IsNaN(_last) && ++_seen > SkippedFrames) _probe[_probed++] = now - _last;
             _last = now;
-            if (_probed == ProbeFrames) { VsyncHonoured = Decide(_probe, 1 / RefreshHz); _probed = 0; }
+            if (_probed == ProbeFrames) { VsyncHonoured = Decide(_probe, _sorted, 1 / RefreshHz); _probed = 0; }
             if (VsyncHonoured != false) return;
         }
         if (!Enabled) return;
@@ -67,9 +69,9 @@ public sealed class FramePacer
     }
 
     /// <summary>Vsync is honoured when the median frame took at least most of a refresh interval.</summary>
-    static bool Decide(double[] intervals, double period)
+    static bool Decide(double[] intervals, double[] sorted, double period)
     {
-        var sorted = (double[])intervals.Clone();
+        intervals.CopyTo(sorted, 0);
         Array.Sort(sorted);
         return sorted[sorted.Length / 2] >= 0.8 * period;
     }

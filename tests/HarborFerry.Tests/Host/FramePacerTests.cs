@@ -70,6 +70,18 @@ public class FramePacerTests
     }
 
     [Fact]
+    public void SlowFramesKeepCheckingWithoutAllocating()
+    {
+        // Frames slower than the display keep the check going, once every probe's worth of frames, on a loaded
+        // machine for the whole level: none of those checks may allocate.
+        var clock = new FakeClock();
+        var pacer = Pacer(clock);
+        Run(pacer, clock, 60, 0.030);
+        Assert.Equal(0, Allocations.Steady(() => Run(pacer, clock, 5 * FramePacer.ProbeFrames, 0.030)));
+        Assert.True(pacer.VsyncHonoured);
+    }
+
+    [Fact]
     public void SwitchedOffItDecidesButNeverWaits()
     {
         var clock = new FakeClock();
