@@ -34,8 +34,12 @@ public sealed class UiPainter : IDisposable
     /// <summary>The lines a text breaks into at this size and width (0 = only at new lines), cached.</summary>
     internal string[] Wrap(string text, float size, int width) => Lines(text, MathF.Round(size), width, _fonts.Get(size));
 
-    /// <summary>For a scene change: unloads the font atlases the last painted frame did not draw.</summary>
-    public void ReleaseUnused() => _fonts.ReleaseUnused();
+    /// <summary>For a scene change: unloads the font atlases and sprite textures the last painted frame did not draw.</summary>
+    public void ReleaseUnused()
+    {
+        _fonts.ReleaseUnused();
+        _sprites.ReleaseUnused();
+    }
 
     /// <summary>The game's own font, else the system's DejaVu Sans, else null (raylib's built-in font).</summary>
     internal static string? FindFont(string folder)
@@ -49,6 +53,7 @@ public sealed class UiPainter : IDisposable
     public void Paint(List<UiDrawItem> items, FrameStats stats)
     {
         _fonts.NextPass();
+        _sprites.NextPass();
         for (int i = 0; i < items.Count; i++)
         {
             var it = items[i];
