@@ -112,6 +112,22 @@ public class DrawnGeometryTests
     }
 
     [Fact]
+    public void SkyLeftOutOnlyBelowItsHiddenBands()
+    {
+        var sphere = SkyDome.Sphere();
+        int first = SkyDome.FirstIndexAbove(sphere, -SkyDome.HiddenBelow);
+        float limit = MathF.Sin(-SkyDome.HiddenBelow * MathF.PI / 180f) + 1e-4f;
+        Assert.InRange(first, 3, sphere.Indices.Length - 3);
+        // what is left out lies wholly below; everything that reaches above is drawn
+        for (int i = 0; i < sphere.Indices.Length; i += 3)
+        {
+            float top = Enumerable.Range(0, 3).Max(k => sphere.Positions[sphere.Indices[i + k]].Y);
+            if (i < first) Assert.True(top <= limit);
+            else Assert.True(top > limit);
+        }
+    }
+
+    [Fact]
     public void DropPlanesAreTheBallsFacets()
     {
         var b = new MeshBuilder();
