@@ -186,14 +186,48 @@ static class WaterDetail
         return top + (bottom - top) * fv;
     }
 
+    /// <summary>Texels of the tile and all its mip levels, down to 1x1, one after the other.</summary>
+    public const int ChainLength = (Size * Size * 4 - 1) / 3;
+
+    public static int Levels => BitOperations.Log2(Size) + 1;
+
+    /// <summary>
+    /// Each level from the one above: the rounded mean of each row's pair, then of the two rows' means, which is
+    /// what llvmpipe's generated mipmaps hold, texel for texel. Made here, so uploading the texture compiles no
+    /// mipmap-blit shaders in the GL driver (on llvmpipe those are built afresh each run, not read from its cache).
+    /// </summary>
+    public static void FillMipChain(Span<Color> chain)
+    {
+        int at = 0;
+        for (int size = Size; size > 1; size /= 2)
+        {
+            var src = chain.Slice(at, size * size);
+            at += size * size;
+            int half = size / 2;
+            var dst = chain.Slice(at, half * half);
+            for (int y = 0; y < half; y++)
+                for (int x = 0; x < half; x++)
+                {
+                    int i = 2 * y * size + 2 * x;
+                    dst[y * half + x] = Mean(src[i], src[i + 1], src[i + size], src[i + size + 1]);
+                }
+        }
+    }
+
+    static Color Mean(Color a, Color b, Color c, Color d) =>
+        new(Mean(a.R, b.R, c.R, d.R), Mean(a.G, b.G, c.G, d.G), Mean(a.B, b.B, c.B, d.B), Mean(a.A, b.A, c.A, d.A));
+
+    static byte Mean(byte a, byte b, byte c, byte d) => (byte)((((a + b + 1) >> 1) + ((c + d + 1) >> 1) + 1) >> 1);
+
     public static unsafe Texture2D Upload(Color[] pixels)
     {
-        var data = (Color*)MemAlloc((uint)(Size * Size * 4));
-        pixels.CopyTo(new Span<Color>(data, Size * Size));
-        var img = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var data = (Color*)MemAlloc((uint)(ChainLength * 4));
+        var chain = new Span<Color>(data, ChainLength);
+        pixels.CopyTo(chain);
+        FillMipChain(chain);
+        var img = new Image { Data = data, Width = Size, Height = Size, Mipmaps = Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = LoadTextureFromImage(img);
         UnloadImage(img);
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
