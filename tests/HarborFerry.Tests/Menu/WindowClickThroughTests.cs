@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using HarborFerry.Tests.Window;
 
@@ -14,20 +13,8 @@ public class WindowClickThroughTests
     static string ScenarioFile(string name, [CallerFilePath] string here = "") =>
         Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
 
-    static async Task<(int Code, string Output)> RunInWindow(string dataDir, string scenario)
-    {
-        var command = Xvfb.Command();
-        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1).Concat(["dotnet", Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"),
-                     "--data-dir", dataDir, "--scenario", ScenarioFile(scenario)]))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(10));
-        await p.WaitForExitAsync(timeout.Token);
-        return (p.ExitCode, await stdout + await stderr);
-    }
+    static Task<(int Code, string Output)> RunInWindow(string dataDir, string scenario) =>
+        Xvfb.RunScenario(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"), dataDir, ScenarioFile(scenario), TimeSpan.FromMinutes(10));
 
     [Fact]
     public async Task ClicksFromConsentIntoALevelWithAPictureOfEveryScreen()

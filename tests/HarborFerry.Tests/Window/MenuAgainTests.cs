@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 
 namespace HarborFerry.Tests.Window;
@@ -22,15 +21,8 @@ public class MenuAgainTests
         var data = Directory.CreateTempSubdirectory("hf-menu-again");
         try
         {
-            var command = Xvfb.Command();
-            var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in command.Skip(1).Concat(["dotnet", game, "--data-dir", data.FullName, "--scenario", ScenarioFile("menu-again.txt")]))
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(10))) await p.WaitForExitAsync(timeout.Token);
-            Assert.True(p.ExitCode == 0, await stdout + await stderr);
+            var (code, output) = await Xvfb.RunScenario(game, data.FullName, ScenarioFile("menu-again.txt"), TimeSpan.FromMinutes(10));
+            Assert.True(code == 0, output);
             var folder = Path.Combine(data.FullName, "screenshots");
             var before = Png.Read(Path.Combine(folder, "menu-before.png"));
             var after = Png.Read(Path.Combine(folder, "menu-after.png"));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
@@ -34,15 +33,8 @@ public class ScreenPictureTests
 
     static async Task<string?> RunPart(string game, string data, string scenario)
     {
-        var command = Xvfb.Command();
-        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1).Concat(["dotnet", game, "--data-dir", data, "--scenario", ScenarioFile(scenario)]))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(15))) await p.WaitForExitAsync(timeout.Token);
-        return p.ExitCode == 0 ? null : $"{scenario}: exit {p.ExitCode}\n{await stdout}{await stderr}";
+        var (code, output) = await Xvfb.RunScenario(game, data, ScenarioFile(scenario), TimeSpan.FromMinutes(15));
+        return code == 0 ? null : $"{scenario}: exit {code}\n{output}";
     }
 
     /// <summary>What one screen shows: its problems, its report rows and, on a level start, each HUD text's
