@@ -229,8 +229,7 @@ public sealed class AudioMixer
     {
         float a = MathF.Abs(x);
         if (a <= Knee) return (short)(x + (x >= 0 ? 0.5f : -0.5f));
-        float room = Ceiling - Knee;
-        float bent = Knee + room * MathF.Tanh((a - Knee) / room);
+        float bent = Knee + Room * MathF.Tanh((a - Knee) / Room);
         return (short)MathF.Round(MathF.Min(bent, Ceiling) * MathF.Sign(x));
     }
 
