@@ -9,6 +9,7 @@ need=()
 command -v xvfb-run >/dev/null || need+=(xvfb xauth)
 command -v identify >/dev/null || need+=(imagemagick)
 command -v xdotool >/dev/null || need+=(xdotool)
+command -v gcc >/dev/null || command -v clang >/dev/null || need+=(gcc libc6-dev)  # links the native build
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 for lib in libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1; do dpkg -s "$lib" >/dev/null 2>&1 || need+=("$lib"); done
 if [ ${#need[@]} -gt 0 ]; then

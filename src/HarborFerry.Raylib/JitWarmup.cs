@@ -12,6 +12,7 @@ static class JitWarmup
 {
     public static void Start()
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return; // the native build has nothing left to compile
         var t = new Thread(Run) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "jit warm-up" };
         t.Start();
     }

@@ -15,8 +15,15 @@ for rid in "${rids[@]}"; do
   name="HarborFerry-$version-$rid"
   dir="$root/artifacts/$name"
   rm -rf "$dir"
+  # The Linux build is one native program, which needs a C toolchain to link; without one it is made
+  # from ReadyToRun assemblies instead (the same game, more memory and a slower start).
+  flags=()
+  if [[ "$rid" == linux-* ]] && ! command -v clang >/dev/null && ! command -v gcc >/dev/null; then
+    echo "package: no clang or gcc here, so $rid is built on the .NET runtime instead of natively"
+    flags+=(-p:PublishAot=false)
+  fi
   echo "package: publishing $rid"
-  dotnet publish src/HarborFerry -c Release -r "$rid" --self-contained true -p:DebugType=none -v q -nologo -o "$dir/app" >/dev/null
+  dotnet publish src/HarborFerry -c Release -r "$rid" --self-contained true -p:DebugType=none "${flags[@]}" -v q -nologo -o "$dir/app" >/dev/null
   case "$rid" in
     linux-*)
       cp tools/package/harbor-ferry.desktop "$dir/"
