@@ -96,7 +96,7 @@ public sealed partial class WindowChildBenchmark : IBenchmark
         {
             var s = Numbers(packText);
             yield return new BenchRow(Name, "start to first frame, packaged game", s[1], "ms",
-                $"{s[1] / s[0]:0.##}x baseline (target <= 2x, <= 1000 ms); the installed build (tools/package: self-contained, ReadyToRun), median of 5 taken in turn with the above");
+                $"{s[1] / s[0]:0.##}x baseline (target <= 2x, <= 1000 ms); the installed build (tools/package: self-contained; native on Linux), median of 5 taken in turn with the above");
             if (l.TryGetValue("startup packaged median run", out var run)) yield return new BenchRow(Name, "start-up sections, packaged, median run", double.NaN, "", run);
         }
         else if (l.TryGetValue("startup packaged skipped", out var why))
