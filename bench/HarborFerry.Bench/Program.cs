@@ -15,6 +15,8 @@ if (args.Length >= 2 && args[0] == "window-shot")
     return WindowShot.Run(args[1], w, h, perf, args.Length > 5 ? args[5] : "chase");
 }
 if (args.Length >= 1 && args[0] == "window") return WindowBench.Run(args);
+// the held frame with the city's occlusion culling on and off, as screenshots to compare
+if (args.Length >= 2 && args[0] == "window-compare") return WindowCompare.Run(args[1]);
 bool quick = false;
 var wanted = new List<string>();
 foreach (var a in args)

@@ -33,10 +33,16 @@ static class CityBuilder
     /// with windows (in meshes of their own, drawn with the shader that paints windows: on a CPU renderer every
     /// pixel of a shader pays for its window code, windows or not).
     /// </summary>
-    public sealed record Block(List<Mesh> Meshes, Range[] Ranges, Range[] FacadeRanges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
+    public sealed record Block(List<Mesh> Meshes, Range[] Ranges, Range[] FacadeRanges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max, Solid[] Solids);
 
     /// <summary>A block's vertex data, not yet on the GPU.</summary>
-    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Range[] Ranges, Range[] FacadeRanges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max);
+    public sealed record Part(List<MeshBuilder.Chunk> Chunks, Range[] Ranges, Range[] FacadeRanges, Vector3 Centre, float Radius, Vector3 Min, Vector3 Max, Solid[] Solids);
+
+    /// <summary>A box wholly inside a block's buildings (walls and roof drawn all round it): what hides the squares behind it.</summary>
+    public readonly record struct Solid(Vector3 Min, Vector3 Max);
+
+    /// <summary>Buildings of one height merge into solids up to this many cells a side (longer ones reach too far back to hide much).</summary>
+    public const int SolidCells = 2;
 
     public static List<Block> Build(TileMap map) => Upload(BuildParts(map));
 
@@ -45,7 +51,7 @@ static class CityBuilder
     {
         var blocks = new List<Block>(parts.Length);
         foreach (var p in parts)
-            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Ranges, p.FacadeRanges, p.Centre, p.Radius, p.Min, p.Max));
+            if (p.Chunks.Count > 0) blocks.Add(new Block(MeshBuilder.Upload(p.Chunks), p.Ranges, p.FacadeRanges, p.Centre, p.Radius, p.Min, p.Max, p.Solids));
         return blocks;
     }
 
@@ -89,9 +95,46 @@ static class CityBuilder
             // the facades' meshes come after the plain ones
             foreach (var (start, end) in facadeMarks) Resolve(start, end, facadeChunks, chunks.Count, facadeRanges);
             chunks.AddRange(facadeChunks);
-            parts[i] = new Part(chunks, ranges.ToArray(), facadeRanges.ToArray(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max);
+            parts[i] = new Part(chunks, ranges.ToArray(), facadeRanges.ToArray(), centre, MathF.Sqrt(2 * half * half + top * top * 0.25f), min, max, Solids(map, bounds));
         });
         return parts;
+    }
+
+    /// <summary>
+    /// The block's buildings as solid boxes from the quay up to their height: cells of one height merged greedily
+    /// into rectangles of up to <see cref="SolidCells"/> a side, never across a square's edge.
+    /// </summary>
+    static Solid[] Solids(TileMap map, Bounds block)
+    {
+        var solids = new List<Solid>();
+        int w = block.X1 - block.X0, d = block.Z1 - block.Z0;
+        var taken = new bool[w * d];
+        float h = map.CellSize * 0.5f;
+        for (int z = block.Z0; z < block.Z1; z++)
+            for (int x = block.X0; x < block.X1; x++)
+            {
+                var cell = map[x, z];
+                if (cell.Kind != CellKind.Building || taken[(z - block.Z0) * w + x - block.X0]) continue;
+                bool Same(int cx, int cz) => cx < block.X1 && cz < block.Z1 && (cx - block.X0) / SubCells == (x - block.X0) / SubCells
+                    && (cz - block.Z0) / SubCells == (z - block.Z0) / SubCells && !taken[(cz - block.Z0) * w + cx - block.X0]
+                    && map[cx, cz].Kind == CellKind.Building && map[cx, cz].Height == cell.Height;
+                int nx = 1;
+                while (nx < SolidCells && Same(x + nx, z)) nx++;
+                int nz = 1;
+                while (nz < SolidCells)
+                {
+                    bool row = true;
+                    for (int k = 0; k < nx && row; k++) row = Same(x + k, z + nz);
+                    if (!row) break;
+                    nz++;
+                }
+                for (int a = 0; a < nz; a++)
+                    for (int k = 0; k < nx; k++) taken[(z + a - block.Z0) * w + x + k - block.X0] = true;
+                var lo = map.CellCentre(x, z);
+                var hi = map.CellCentre(x + nx - 1, z + nz - 1);
+                solids.Add(new Solid(new Vector3(lo.X - h, TileMap.QuayHeight, lo.Z - h), new Vector3(hi.X + h, cell.Height, hi.Z + h)));
+            }
+        return solids.ToArray();
     }
 
     // A square's run may be cut in two where the builder started a new mesh (at its vertex limit).

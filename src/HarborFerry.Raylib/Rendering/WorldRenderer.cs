@@ -18,6 +18,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Parts left out of every frame, so a benchmark can tell where a frame goes. Normally none.</summary>
     internal static WorldParts Skip;
 
+    /// <summary>Off: every square in view is sent, hidden or not (so a benchmark or a picture can compare the two).</summary>
+    internal static bool NoOcclusion;
+
     readonly Engine _engine;
     // The world's shaders and painters are made the first time a scene has a world to show: the title
     // and menu screens are all UI, and compiling a dozen shaders on a CPU renderer takes a tenth of a second.
@@ -26,6 +29,8 @@ public sealed class WorldRenderer : IDisposable
     Painters P => _painters ??= new Painters();
     WaterSurface Water => _waterSurface ??= new WaterSurface(Quality.WaterGrid);
     List<CityBuilder.Block> _city = new();
+    readonly OcclusionRaster _occlusion = new();
+    bool _occluding;
     int[] _order = new int[16];
     float[] _orderKey = new float[16];
     TileMap? _map;
@@ -176,6 +181,9 @@ public sealed class WorldRenderer : IDisposable
             _order[k] = i; _orderKey[k] = d;
         }
         if ((Skip & WorldParts.City) != 0) visible = 0;
+        // From under the quays' top a building's open bottom could be seen: no occlusion there.
+        _occluding = !NoOcclusion && visible > 0 && view.Projection == CameraProjection.Perspective && eye.Y > TileMap.QuayHeight + 0.5f;
+        if (_occluding) FillOcclusion(visible, viewProj, cam?.Near ?? 0.1f, far, frustum);
         DrawCity(visible, frustum);
         // On a CPU renderer the rasteriser's threads start on the city while this thread goes on with the
         // water's vertices and the rest of the frame (otherwise the two take turns).
@@ -207,13 +215,27 @@ public sealed class WorldRenderer : IDisposable
         RangeDraw.End();
     }
 
+    /// <summary>
+    /// The solids of the blocks in view into the occlusion picture (one wholly outside the view covers nothing of it).
+    /// </summary>
+    void FillOcclusion(int visible, in Matrix4x4 viewProj, float near, float far, in Frustum frustum)
+    {
+        _occlusion.Begin(viewProj, near, far);
+        for (int v = 0; v < visible; v++)
+        {
+            var solids = _city[_order[v]].Solids;
+            for (int s = 0; s < solids.Length; s++)
+                if (frustum.SeesBox(solids[s].Min, solids[s].Max)) _occlusion.AddOccluder(solids[s].Min, solids[s].Max);
+        }
+    }
+
     void DrawSquares(CityBuilder.Block block, CityBuilder.Range[] ranges, in Frustum frustum)
     {
         int mesh = -1, first = 0, count = 0;
         for (int r = 0; r < ranges.Length; r++)
         {
             ref readonly var range = ref ranges[r];
-            if (!frustum.SeesBox(range.Min, range.Max)) continue;
+            if (!frustum.SeesBox(range.Min, range.Max) || _occluding && _occlusion.Hides(range.Min, range.Max)) continue;
             if (range.Mesh == mesh && range.First == first + count) { count += range.Count; continue; }
             if (count > 0) DrawRun(block, mesh, first, count);
             mesh = range.Mesh; first = range.First; count = range.Count;

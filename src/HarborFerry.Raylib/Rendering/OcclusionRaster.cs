@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace HarborFerry.Raylib.Rendering;
+
+/// <summary>
+/// A coarse depth picture of the city's solid building boxes, so squares wholly behind nearer buildings are not
+/// sent at all (the depth test would throw their pixels away, but only after the drawing thread has set up their
+/// triangles and the rasteriser has tested every pixel). Conservative both ways: a cell of the picture counts as
+/// covered only when a box's outline covers all of it, and then holds the farthest depth that box has anywhere;
+/// a box is hidden only when every cell its outline touches is covered nearer than all of the box.
+/// </summary>
+sealed class OcclusionRaster
+{
+    public const int Width = 160, Height = 90;
+
+    // what a hidden box must lie beyond a cell's depth by: the depth buffer's own steps far off
+    const float Margin = 1.005f;
+
+    readonly float[] _depth = new float[Width * Height];
+    Matrix4x4 _viewProj;
+    float _near, _far;
+    bool _empty = true;
+
+    /// <summary>Cells covered by at least one box, for tests and probes.</summary>
+    internal int CoveredCells
+    {
+        get
+        {
+            int n = 0;
+            foreach (var d in _depth) if (d < float.MaxValue) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Starts a frame's picture for a perspective view-projection (System.Numerics row-vector form).</summary>
+    public void Begin(in Matrix4x4 viewProj, float near, float far)
+    {
+        _viewProj = viewProj;
+        _near = near;
+        _far = far;
+        if (!_empty) Array.Fill(_depth, float.MaxValue);
+        _empty = true;
+    }
+
+    /// <summary>Adds a solid axis-aligned box that is drawn this frame (every point of its outline is one of its faces).</summary>
+    public void AddOccluder(Vector3 min, Vector3 max)
+    {
+        Span<Vector2> pts = stackalloc Vector2[8];
+        if (!Project(min, max, pts, out _, out float farW) || farW >= _far) return;
+        // the outline: the convex hull of the eight corners, anticlockwise in this picture's x right, y down
+        Span<Vector2> hull = stackalloc Vector2[17];
+        int n = Hull(pts, hull);
+        if (n < 3) return;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            x0 = MathF.Min(x0, hull[i].X); x1 = MathF.Max(x1, hull[i].X);
+            y0 = MathF.Min(y0, hull[i].Y); y1 = MathF.Max(y1, hull[i].Y);
+        }
+        int r0 = Math.Max(0, (int)MathF.Ceiling(y0)), r1 = Math.Min(Height, (int)MathF.Floor(y1));
+        int c0 = Math.Max(0, (int)MathF.Ceiling(x0)), c1 = Math.Min(Width, (int)MathF.Floor(x1));
+        if (r0 >= r1 || c0 >= c1) return;
+        for (int row = r0; row < r1; row++)
+        {
+            // the cells [col, col + 1] x [row, row + 1] wholly inside every edge: each edge bounds col from one side
+            float lo = c0, hi = c1 - 1;
+            for (int i = 0; i < n && lo <= hi; i++)
+            {
+                var a = hull[i];
+                var e = hull[i + 1] - a;
+                // inside: e.X * (y - a.Y) - e.Y * (x - a.X) >= 0, least at the cell's corner furthest against it
+                float y = row + (e.X >= 0 ? 0 : 1);
+                float c = e.X * (y - a.Y);
+                if (e.Y > 0) hi = MathF.Min(hi, MathF.Floor((c - 1e-3f) / e.Y + a.X - 1));
+                else if (e.Y < 0) lo = MathF.Max(lo, MathF.Ceiling((c - 1e-3f) / e.Y + a.X));
+                else if (c < 1e-3f) hi = lo - 1;
+            }
+            int start = row * Width;
+            for (int col = (int)lo; col <= (int)hi; col++)
+            {
+                ref float d = ref _depth[start + col];
+                if (farW < d) d = farW;
+            }
+            if (lo <= hi) _empty = false;
+        }
+    }
+
+    /// <summary>True when the box lies wholly behind the boxes added so far (and so may be left undrawn).</summary>
+    public bool Hides(Vector3 min, Vector3 max)
+    {
+        if (_empty) return false;
+        Span<Vector2> pts = stackalloc Vector2[8];
+        if (!Project(min, max, pts, out float nearW, out _)) return false;
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            x0 = MathF.Min(x0, pts[i].X); x1 = MathF.Max(x1, pts[i].X);
+            y0 = MathF.Min(y0, pts[i].Y); y1 = MathF.Max(y1, pts[i].Y);
+        }
+        int r0 = Math.Max(0, (int)MathF.Floor(y0)), r1 = Math.Min(Height, (int)MathF.Ceiling(y1));
+        int c0 = Math.Max(0, (int)MathF.Floor(x0)), c1 = Math.Min(Width, (int)MathF.Ceiling(x1));
+        // wholly off the picture: the frustum's business, not this
+        if (r0 >= r1 || c0 >= c1) return false;
+        for (int row = r0; row < r1; row++)
+        {
+            int start = row * Width;
+            for (int col = c0; col < c1; col++)
+                if (_depth[start + col] * Margin >= nearW) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The corners in this picture's cells and their nearest and farthest depths; false when one lies at or before the near plane.</summary>
+    bool Project(Vector3 min, Vector3 max, Span<Vector2> pts, out float nearW, out float farW)
+    {
+        nearW = float.MaxValue; farW = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector4.Transform(new Vector4(p, 1), _viewProj);
+            if (!(c.W > _near)) return false;
+            nearW = MathF.Min(nearW, c.W);
+            farW = MathF.Max(farW, c.W);
+            pts[i] = new Vector2((c.X / c.W * 0.5f + 0.5f) * Width, (0.5f - c.Y / c.W * 0.5f) * Height);
+        }
+        return true;
+    }
+
+    /// <summary>The convex hull of the points (monotone chain), closed: hull[n] == hull[0]; returns n.</summary>
+    static int Hull(Span<Vector2> pts, Span<Vector2> hull)
+    {
+        // sort by x, then y (eight points: insertion sort)
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var p = pts[i];
+            int j = i - 1;
+            while (j >= 0 && (pts[j].X > p.X || pts[j].X == p.X && pts[j].Y > p.Y)) { pts[j + 1] = pts[j]; j--; }
+            pts[j + 1] = p;
+        }
+        int k = 0;
+        // with y down, a left turn on screen is a negative cross product: keep the chain turning one way
+        for (int i = 0; i < pts.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0) k--;
+            hull[k++] = pts[i];
+        }
+        for (int i = pts.Length - 2, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0) k--;
+            hull[k++] = pts[i];
+        }
+        return k - 1;
+    }
+
+    static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+}
