@@ -21,6 +21,8 @@ sealed class OcclusionRaster
     float _near, _far;
     bool _empty = true;
 
+    public OcclusionRaster() => Array.Fill(_depth, float.MaxValue);
+
     /// <summary>Cells covered by at least one box, for tests and probes.</summary>
     internal int CoveredCells
     {
