@@ -49,41 +49,58 @@ sealed class OcclusionRaster
     {
         Span<Vector2> pts = stackalloc Vector2[8];
         if (!Project(min, max, pts, out _, out float farW) || farW >= _far) return;
-        // the outline: the convex hull of the eight corners, anticlockwise in this picture's x right, y down
-        Span<Vector2> hull = stackalloc Vector2[17];
-        int n = Hull(pts, hull);
-        if (n < 3) return;
         float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < 8; i++)
         {
-            x0 = MathF.Min(x0, hull[i].X); x1 = MathF.Max(x1, hull[i].X);
-            y0 = MathF.Min(y0, hull[i].Y); y1 = MathF.Max(y1, hull[i].Y);
+            x0 = MathF.Min(x0, pts[i].X); x1 = MathF.Max(x1, pts[i].X);
+            y0 = MathF.Min(y0, pts[i].Y); y1 = MathF.Max(y1, pts[i].Y);
         }
         int r0 = Math.Max(0, (int)MathF.Ceiling(y0)), r1 = Math.Min(Height, (int)MathF.Floor(y1));
         int c0 = Math.Max(0, (int)MathF.Ceiling(x0)), c1 = Math.Min(Width, (int)MathF.Floor(x1));
+        // too small to cover a whole cell, or off the picture
         if (r0 >= r1 || c0 >= c1) return;
+        // the outline: the convex hull of the eight corners, its points turning one way (cross products positive)
+        Span<Vector2> hull = stackalloc Vector2[17];
+        int n = Hull(pts, hull);
+        if (n < 3) return;
+        // Each edge a -> b keeps the cells whose every corner p has e.X * (p.Y - a.Y) - e.Y * (p.X - a.X) >= 0 (e = b - a):
+        // on a row, a bound on the column from one side, linear in the row. Edges along a row bound the rows instead.
+        Span<float> slope = stackalloc float[16], offset = stackalloc float[16];
+        Span<sbyte> side = stackalloc sbyte[16];
+        for (int i = 0; i < n; i++)
+        {
+            var a = hull[i];
+            var e = hull[i + 1] - a;
+            // the cell's corner where the edge's function is least: y = row + oy, x = col + ox
+            float oy = e.X >= 0 ? 0 : 1;
+            if (e.Y == 0)
+            {
+                // e.X * (row + oy - a.Y) >= eps
+                if (e.X > 0) r0 = Math.Max(r0, (int)MathF.Ceiling(a.Y + 1e-3f / e.X - oy));
+                else if (e.X < 0) r1 = Math.Min(r1, (int)MathF.Floor(a.Y + 1e-3f / e.X - oy) + 1);
+                side[i] = 0;
+                continue;
+            }
+            // col + ox <= or >= (e.X * (row + oy - a.Y) - eps) / e.Y + a.X
+            slope[i] = e.X / e.Y;
+            offset[i] = e.X * (oy - a.Y) / e.Y - 1e-3f / e.Y + a.X - (e.Y > 0 ? 1 : 0);
+            side[i] = (sbyte)(e.Y > 0 ? 1 : -1);
+        }
         for (int row = r0; row < r1; row++)
         {
-            // the cells [col, col + 1] x [row, row + 1] wholly inside every edge: each edge bounds col from one side
             float lo = c0, hi = c1 - 1;
-            for (int i = 0; i < n && lo <= hi; i++)
+            for (int i = 0; i < n; i++)
             {
-                var a = hull[i];
-                var e = hull[i + 1] - a;
-                // inside: e.X * (y - a.Y) - e.Y * (x - a.X) >= 0, least at the cell's corner furthest against it
-                float y = row + (e.X >= 0 ? 0 : 1);
-                float c = e.X * (y - a.Y);
-                if (e.Y > 0) hi = MathF.Min(hi, MathF.Floor((c - 1e-3f) / e.Y + a.X - 1));
-                else if (e.Y < 0) lo = MathF.Max(lo, MathF.Ceiling((c - 1e-3f) / e.Y + a.X));
-                else if (c < 1e-3f) hi = lo - 1;
+                if (side[i] == 0) continue;
+                float bound = slope[i] * row + offset[i];
+                if (side[i] > 0) hi = MathF.Min(hi, MathF.Floor(bound));
+                else lo = MathF.Max(lo, MathF.Ceiling(bound));
             }
-            int start = row * Width;
-            for (int col = (int)lo; col <= (int)hi; col++)
-            {
-                ref float d = ref _depth[start + col];
-                if (farW < d) d = farW;
-            }
-            if (lo <= hi) _empty = false;
+            if (lo > hi) continue;
+            _empty = false;
+            var cells = _depth.AsSpan(row * Width + (int)lo, (int)hi - (int)lo + 1);
+            for (int k = 0; k < cells.Length; k++)
+                if (farW < cells[k]) cells[k] = farW;
         }
     }
 
@@ -116,14 +133,21 @@ sealed class OcclusionRaster
     bool Project(Vector3 min, Vector3 max, Span<Vector2> pts, out float nearW, out float farW)
     {
         nearW = float.MaxValue; farW = 0;
+        ref readonly var m = ref _viewProj;
+        // each corner's clip position is the sum of one term per axis
+        var row1 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var row2 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var row3 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var row4 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        Vector4 x0 = row1 * min.X + row4, x1 = row1 * max.X + row4, y0 = row2 * min.Y, y1 = row2 * max.Y, z0 = row3 * min.Z, z1 = row3 * max.Z;
         for (int i = 0; i < 8; i++)
         {
-            var p = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector4.Transform(new Vector4(p, 1), _viewProj);
+            var c = ((i & 1) == 0 ? x0 : x1) + ((i & 2) == 0 ? y0 : y1) + ((i & 4) == 0 ? z0 : z1);
             if (!(c.W > _near)) return false;
             nearW = MathF.Min(nearW, c.W);
             farW = MathF.Max(farW, c.W);
-            pts[i] = new Vector2((c.X / c.W * 0.5f + 0.5f) * Width, (0.5f - c.Y / c.W * 0.5f) * Height);
+            float inv = 1f / c.W;
+            pts[i] = new Vector2((c.X * inv * 0.5f + 0.5f) * Width, (0.5f - c.Y * inv * 0.5f) * Height);
         }
         return true;
     }
