@@ -30,6 +30,17 @@ sealed class WaterSurface : IDisposable
     readonly Mesh[] _tiles = new Mesh[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMin = new Vector3[TilesPerSide * TilesPerSide];
     readonly Vector3[] _tileMax = new Vector3[TilesPerSide * TilesPerSide];
+    // Each tile's cells over water, patch by patch (SubCells a side): every patch a run of the tile's full index
+    // list with its rest bounds, so patches behind the city can be left out of the indices sent.
+    const int SubCells = 4;
+    ushort[][] _tileIndices = [];
+    Patch[][] _patches = [];
+    readonly int[] _patchCount = new int[TilesPerSide * TilesPerSide];
+    readonly int[] _fullCount = new int[TilesPerSide * TilesPerSide];
+    // which patches the indices on the GPU leave out (0: the full list)
+    readonly ulong[] _leftOut = new ulong[TilesPerSide * TilesPerSide];
+
+    readonly record struct Patch(int First, int Count, Vector3 Min, Vector3 Max);
     WaterCells? _cells;
     float _reach = 4f;
     Material _material;
@@ -126,7 +137,7 @@ sealed class WaterSurface : IDisposable
         _waveB[i] = new Vector4(w.Steepness, w.Speed, 0, 0);
     }
 
-    public void Draw(Vector3 viewPos, float fogDensity, LightingPreset light, float time, in Frustum frustum, FrameStats stats)
+    public void Draw(Vector3 viewPos, float fogDensity, LightingPreset light, float time, in Frustum frustum, FrameStats stats, OcclusionRaster? occlusion = null)
     {
         _atmos.Apply(viewPos, fogDensity, light);
         const float snap = 8f;
@@ -140,7 +151,9 @@ sealed class WaterSurface : IDisposable
         {
             var lo = _tileMin[t] + offset - margin;
             var hi = _tileMax[t] + offset + margin;
-            if (_tiles[t].TriangleCount == 0 || !frustum.SeesBox(lo, hi)) continue;
+            if (_fullCount[t] == 0 || !frustum.SeesBox(lo, hi) || occlusion != null && occlusion.Hides(lo, hi)) continue;
+            SendPatches(t, offset, margin, occlusion);
+            if (_tiles[t].TriangleCount == 0) continue;
             DrawMesh(_tiles[t], _material, Matrix4x4.Identity);
             stats.DrawCalls++;
             stats.Triangles += _tiles[t].TriangleCount;
@@ -228,22 +241,73 @@ sealed class WaterSurface : IDisposable
         _culledReach = _reach;
         // a vertex strays from its rest point by up to the waves' reach
         float pad = _reach + 0.25f;
+        int m = _tileCells;
         for (int t = 0; t < _tiles.Length; t++)
         {
             var (x0, z0) = _tileStart[t];
-            int m = _tileCells, k = 0;
-            var idx = (ushort*)_tiles[t].Indices;
-            for (int z = 0; z < m; z++)
-                for (int x = 0; x < m; x++)
+            var idx = _tileIndices[t];
+            int k = 0, patches = 0;
+            for (int pz = 0; pz < m; pz += SubCells)
+                for (int px = 0; px < m; px += SubCells)
                 {
-                    if (_cells != null && !_cells.MayShowWater(_lines[x0 + x] + offset.X, _lines[z0 + z] + offset.Z, _lines[x0 + x + 1] + offset.X, _lines[z0 + z + 1] + offset.Z, pad)) continue;
-                    int i = z * (m + 1) + x;
-                    idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
-                    idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
+                    int first = k;
+                    for (int z = pz; z < Math.Min(m, pz + SubCells); z++)
+                        for (int x = px; x < Math.Min(m, px + SubCells); x++)
+                        {
+                            if (_cells != null && !_cells.MayShowWater(_lines[x0 + x] + offset.X, _lines[z0 + z] + offset.Z, _lines[x0 + x + 1] + offset.X, _lines[z0 + z + 1] + offset.Z, pad)) continue;
+                            int i = z * (m + 1) + x;
+                            idx[k++] = (ushort)i; idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + 1);
+                            idx[k++] = (ushort)(i + 1); idx[k++] = (ushort)(i + m + 1); idx[k++] = (ushort)(i + m + 2);
+                        }
+                    if (k == first) continue;
+                    int xe = Math.Min(m, px + SubCells), ze = Math.Min(m, pz + SubCells);
+                    _patches[t][patches++] = new Patch(first, k - first,
+                        new Vector3(_lines[x0 + px], 0, _lines[z0 + pz]), new Vector3(_lines[x0 + xe], 0, _lines[z0 + ze]));
                 }
-            _tiles[t].TriangleCount = k / 3;
-            if (k > 0) UpdateMeshBuffer(_tiles[t], 6, idx, k * sizeof(ushort), 0);
+            _patchCount[t] = patches;
+            _fullCount[t] = k;
+            Send(t, k);
         }
+    }
+
+    /// <summary>
+    /// Leaves out of a tile's indices on the GPU the patches wholly behind the city (what they would draw fails
+    /// the depth test), or puts the full list back; sent again only when that set changes.
+    /// </summary>
+    unsafe void SendPatches(int t, Vector3 offset, Vector3 margin, OcclusionRaster? occlusion)
+    {
+        ulong leftOut = 0;
+        if (occlusion != null)
+            for (int p = 0; p < _patchCount[t]; p++)
+            {
+                ref readonly var patch = ref _patches[t][p];
+                if (occlusion.Hides(patch.Min + offset - margin, patch.Max + offset + margin)) leftOut |= 1ul << p;
+            }
+        if (leftOut == _leftOut[t]) return;
+        _leftOut[t] = leftOut;
+        if (leftOut == 0) { Send(t, _fullCount[t]); return; }
+        var idx = (ushort*)_tiles[t].Indices;
+        var all = _tileIndices[t];
+        int k = 0;
+        for (int p = 0; p < _patchCount[t]; p++)
+        {
+            if ((leftOut & (1ul << p)) != 0) continue;
+            var patch = _patches[t][p];
+            all.AsSpan(patch.First, patch.Count).CopyTo(new Span<ushort>(idx + k, patch.Count));
+            k += patch.Count;
+        }
+        _tiles[t].TriangleCount = k / 3;
+        if (k > 0) UpdateMeshBuffer(_tiles[t], 6, idx, k * sizeof(ushort), 0);
+    }
+
+    // the tile's full list of cells over water to the GPU
+    unsafe void Send(int t, int count)
+    {
+        var idx = (ushort*)_tiles[t].Indices;
+        _tileIndices[t].AsSpan(0, count).CopyTo(new Span<ushort>(idx, count));
+        _tiles[t].TriangleCount = count / 3;
+        _leftOut[t] = 0;
+        if (count > 0) UpdateMeshBuffer(_tiles[t], 6, idx, count * sizeof(ushort), 0);
     }
 
     /// <summary>An n×n grid (n a multiple of the tile count) as square tiles of n / tiles cells.</summary>
@@ -251,6 +315,11 @@ sealed class WaterSurface : IDisposable
     {
         int m = n / TilesPerSide;
         _tileCells = m;
+        int perSide = (m + SubCells - 1) / SubCells;
+        if (perSide * perSide > 64) throw new ArgumentException($"water tiles of {m} cells have more patches than a mask holds");
+        _tileIndices = new ushort[_tiles.Length][];
+        _patches = new Patch[_tiles.Length][];
+        for (int t = 0; t < _tiles.Length; t++) { _tileIndices[t] = new ushort[m * m * 6]; _patches[t] = new Patch[perSide * perSide]; }
         _lines = new float[n + 1];
         for (int i = 0; i <= n; i++) _lines[i] = Spread(i / (float)n * 2 - 1);
         for (int tz = 0; tz < TilesPerSide; tz++)

@@ -190,7 +190,7 @@ public sealed class WorldRenderer : IDisposable
         if (FlushAfterCity) { Rlgl.DrawRenderBatchActive(); GlRenderer.Flush(); }
         if ((Skip & WorldParts.Objects) == 0) DrawObjects(eye, frustum, time);
         Water.SetWaves(_engine.Water.Settings);
-        if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats);
+        if ((Skip & WorldParts.Water) == 0) Water.Draw(eye, fog, _light, time, frustum, Stats, _occluding ? _occlusion : null);
         if ((Skip & WorldParts.Sky) == 0) P.Sky.Draw(P.Shaders, eye, far, _engine.Water.Settings.SeaLevel, Stats);
         if ((Skip & WorldParts.Effects) != 0) { EndMode3D(); P.People.EndFrame(); return; }
         if (Quality.Shadows) P.Models.DrawShadows(P.Shaders, Stats);
