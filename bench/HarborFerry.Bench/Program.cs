@@ -16,7 +16,7 @@ if (args.Length >= 2 && args[0] == "window-shot")
 }
 if (args.Length >= 1 && args[0] == "window") return WindowBench.Run(args);
 // the held frame with the city's occlusion culling on and off, as screenshots to compare
-if (args.Length >= 2 && args[0] == "window-compare") return WindowCompare.Run(args[1]);
+if (args.Length >= 2 && args[0] == "window-compare") return WindowCompare.Run(args[1], args.Length > 2 && args[2] == "more");
 bool quick = false;
 var wanted = new List<string>();
 foreach (var a in args)
