@@ -43,8 +43,10 @@ public class GameBootstrapTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("a.txt"), "store float musicControll 0.25\n");
         File.WriteAllText(dir.File("b.txt"), "expect setting musicControll = 0.25\n");
-        Assert.Equal(0, Run(out _, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("a.txt")));
-        Assert.Equal(0, Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("b.txt")));
+        int first = Run(out string before, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("a.txt"));
+        Assert.True(first == 0, $"first run: exit {first}\n{before}");
+        int second = Run(out string output, "--headless", "--data-dir", dir.Path, "--scenario", dir.File("b.txt"));
+        Assert.True(second == 0, $"second run: exit {second}\n{output}");
         Assert.Contains("passed", output);
     }
 
