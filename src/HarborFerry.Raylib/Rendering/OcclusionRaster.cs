@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HarborFerry.Raylib.Rendering;
 
@@ -49,12 +50,7 @@ sealed class OcclusionRaster
     {
         Span<Vector2> pts = stackalloc Vector2[8];
         if (!Project(min, max, pts, out _, out float farW) || farW >= _far) return;
-        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            x0 = MathF.Min(x0, pts[i].X); x1 = MathF.Max(x1, pts[i].X);
-            y0 = MathF.Min(y0, pts[i].Y); y1 = MathF.Max(y1, pts[i].Y);
-        }
+        Extent(pts, out float x0, out float x1, out float y0, out float y1);
         int r0 = Math.Max(0, (int)MathF.Ceiling(y0)), r1 = Math.Min(Height, (int)MathF.Floor(y1));
         int c0 = Math.Max(0, (int)MathF.Ceiling(x0)), c1 = Math.Min(Width, (int)MathF.Floor(x1));
         // too small to cover a whole cell, or off the picture
@@ -104,18 +100,25 @@ sealed class OcclusionRaster
         }
     }
 
+    /// <summary>The rectangle round the projected corners, in cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Extent(ReadOnlySpan<Vector2> pts, out float x0, out float x1, out float y0, out float y1)
+    {
+        x0 = float.MaxValue; x1 = float.MinValue; y0 = float.MaxValue; y1 = float.MinValue;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            x0 = MathF.Min(x0, pts[i].X); x1 = MathF.Max(x1, pts[i].X);
+            y0 = MathF.Min(y0, pts[i].Y); y1 = MathF.Max(y1, pts[i].Y);
+        }
+    }
+
     /// <summary>True when the box lies wholly behind the boxes added so far (and so may be left undrawn).</summary>
     public bool Hides(Vector3 min, Vector3 max)
     {
         if (_empty) return false;
         Span<Vector2> pts = stackalloc Vector2[8];
         if (!Project(min, max, pts, out float nearW, out _)) return false;
-        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
-        for (int i = 0; i < 8; i++)
-        {
-            x0 = MathF.Min(x0, pts[i].X); x1 = MathF.Max(x1, pts[i].X);
-            y0 = MathF.Min(y0, pts[i].Y); y1 = MathF.Max(y1, pts[i].Y);
-        }
+        Extent(pts, out float x0, out float x1, out float y0, out float y1);
         int r0 = Math.Max(0, (int)MathF.Floor(y0)), r1 = Math.Min(Height, (int)MathF.Ceiling(y1));
         int c0 = Math.Max(0, (int)MathF.Floor(x0)), c1 = Math.Min(Width, (int)MathF.Ceiling(x1));
         // wholly off the picture: the frustum's business, not this
