@@ -68,18 +68,22 @@ public sealed record GameProcess
         return psi;
     }
 
-    public Result Run()
+    public Result Run() => RunAsync().GetAwaiter().GetResult();
+
+    /// <summary>Runs the game to its end; one still going after <see cref="Timeout"/> is killed and fails the test.</summary>
+    public async Task<Result> RunAsync()
     {
         using var p = Process.Start(StartInfo())!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        using var cancel = new CancellationTokenSource(Timeout);
+        try { await p.WaitForExitAsync(cancel.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             throw new Xunit.Sdk.XunitException($"the game was still running after {Timeout.TotalSeconds} s: {string.Join(' ', Args)}");
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return new Result(p.ExitCode, await stdout, await stderr);
     }
 
     /// <summary>Every file and folder under <paramref name="root"/> with its size and change time, to see that a run touched nothing.</summary>

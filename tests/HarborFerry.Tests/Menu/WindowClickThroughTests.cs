@@ -14,12 +14,12 @@ public class WindowClickThroughTests
         Path.Combine(Path.GetDirectoryName(here)!, "Scenarios", name);
 
     static Task<(int Code, string Output)> RunInWindow(string dataDir, string scenario) =>
-        Xvfb.RunScenario(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"), dataDir, ScenarioFile(scenario), TimeSpan.FromMinutes(10));
+        Xvfb.RunScenario(dataDir, ScenarioFile(scenario), TimeSpan.FromMinutes(10));
 
     [Fact]
     public async Task ClicksFromConsentIntoALevelWithAPictureOfEveryScreen()
     {
-        if (!Xvfb.Installed || !File.Exists(Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll"))) return;
+        if (!Xvfb.CanRunGame) return;
         var data = Directory.CreateTempSubdirectory("hf-window");
         try
         {

@@ -16,12 +16,11 @@ public class MenuAgainTests
     [Fact]
     public async Task TheMenuAfterALevelLooksAsItDidBefore()
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll");
-        if (!Xvfb.Installed || !File.Exists(game)) return;
+        if (!Xvfb.CanRunGame) return;
         var data = Directory.CreateTempSubdirectory("hf-menu-again");
         try
         {
-            var (code, output) = await Xvfb.RunScenario(game, data.FullName, ScenarioFile("menu-again.txt"), TimeSpan.FromMinutes(10));
+            var (code, output) = await Xvfb.RunScenario(data.FullName, ScenarioFile("menu-again.txt"), TimeSpan.FromMinutes(10));
             Assert.True(code == 0, output);
             var folder = Path.Combine(data.FullName, "screenshots");
             var before = Png.Read(Path.Combine(folder, "menu-before.png"));

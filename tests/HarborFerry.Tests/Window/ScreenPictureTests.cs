@@ -31,9 +31,9 @@ public class ScreenPictureTests
         return null;
     }
 
-    static async Task<string?> RunPart(string game, string data, string scenario)
+    static async Task<string?> RunPart(string data, string scenario)
     {
-        var (code, output) = await Xvfb.RunScenario(game, data, ScenarioFile(scenario), TimeSpan.FromMinutes(15));
+        var (code, output) = await Xvfb.RunScenario(data, ScenarioFile(scenario), TimeSpan.FromMinutes(15));
         return code == 0 ? null : $"{scenario}: exit {code}\n{output}";
     }
 
@@ -72,8 +72,7 @@ public class ScreenPictureTests
     [Fact]
     public async Task EveryScreenKeepsControlsClearOfTheBannerInsideTheWindowWithReadableText()
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "HarborFerry.dll");
-        if (!Xvfb.Installed || !File.Exists(game)) return;
+        if (!Xvfb.CanRunGame) return;
         var data = Directory.CreateTempSubdirectory("hf-screens");
         try
         {
@@ -81,7 +80,7 @@ public class ScreenPictureTests
             // Each run's screens are judged as soon as it ends, while the others still run.
             var runs = await Task.WhenAll(Parts.Select(async (p, i) =>
             {
-                var failure = await RunPart(game, folders[i], p);
+                var failure = await RunPart(folders[i], p);
                 if (failure != null) return (failure, Judged: Array.Empty<Judged>());
                 var shots = Path.Combine(folders[i], "screenshots");
                 return (failure, Judged: await Task.Run(() => Directory.GetFiles(shots, "*.json").Select(Judge).ToArray()));

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using HarborFerry.Tests.Host;
 
 namespace HarborFerry.Tests.Window;
 
@@ -22,25 +22,15 @@ static class Xvfb
     }
 
     /// <summary>
-    /// Plays a scenario with the built game in its own window; the exit code and everything it wrote. A run
-    /// still going after <paramref name="timeout"/> is killed and fails the test.
+    /// Plays a scenario with the built game (<see cref="GameProcess.Dll"/>) in its own window; the exit code and
+    /// everything it wrote. A run still going after <paramref name="timeout"/> is killed and fails the test.
     /// </summary>
-    public static async Task<(int Code, string Output)> RunScenario(string game, string dataDir, string scenario, TimeSpan timeout)
+    public static async Task<(int Code, string Output)> RunScenario(string dataDir, string scenario, TimeSpan timeout)
     {
-        var command = Command();
-        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in command.Skip(1).Concat(["dotnet", game, "--data-dir", dataDir, "--scenario", scenario]))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var cancel = new CancellationTokenSource(timeout);
-        try { await p.WaitForExitAsync(cancel.Token); }
-        catch (OperationCanceledException)
-        {
-            p.Kill(entireProcessTree: true);
-            throw new Xunit.Sdk.XunitException($"{Path.GetFileName(scenario)} was still running after {timeout.TotalMinutes} min");
-        }
-        return (p.ExitCode, await stdout + await stderr);
+        var run = await new GameProcess { Args = ["--data-dir", dataDir, "--scenario", scenario], InWindow = true, Timeout = timeout }.RunAsync();
+        return (run.Code, run.Stdout + run.Stderr);
     }
+
+    /// <summary>True where a window test can run: xvfb-run on the path and the game built.</summary>
+    public static bool CanRunGame => Installed && File.Exists(GameProcess.Dll);
 }
