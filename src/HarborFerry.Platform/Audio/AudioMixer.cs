@@ -271,26 +271,30 @@ public sealed class AudioMixer
     /// <summary>2t·log2 e past which tanh(t) is 1 to a float.</summary>
     const float MaxPower = 26f;
 
+    // 2^r's polynomial, highest power first; both widths use the same
+    const float E6 = 1.535336188319500e-4f, E5 = 1.339887440266574e-3f, E4 = 9.618437357674640e-3f,
+        E3 = 5.550332471162809e-2f, E2 = 2.402264791363012e-1f, E1 = 6.931472028550421e-1f;
+
     /// <summary>2^r for r in [-0.5, 0.5], to about two float steps.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector256<float> Exp2(Vector256<float> r)
     {
-        var p = Fma.MultiplyAdd(r, Vector256.Create(1.535336188319500e-4f), Vector256.Create(1.339887440266574e-3f));
-        p = Fma.MultiplyAdd(p, r, Vector256.Create(9.618437357674640e-3f));
-        p = Fma.MultiplyAdd(p, r, Vector256.Create(5.550332471162809e-2f));
-        p = Fma.MultiplyAdd(p, r, Vector256.Create(2.402264791363012e-1f));
-        p = Fma.MultiplyAdd(p, r, Vector256.Create(6.931472028550421e-1f));
+        var p = Fma.MultiplyAdd(r, Vector256.Create(E6), Vector256.Create(E5));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(E4));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(E3));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(E2));
+        p = Fma.MultiplyAdd(p, r, Vector256.Create(E1));
         return Fma.MultiplyAdd(p, r, Vector256<float>.One);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector512<float> Exp2(Vector512<float> r)
     {
-        var p = Avx512F.FusedMultiplyAdd(r, Vector512.Create(1.535336188319500e-4f), Vector512.Create(1.339887440266574e-3f));
-        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(9.618437357674640e-3f));
-        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(5.550332471162809e-2f));
-        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(2.402264791363012e-1f));
-        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(6.931472028550421e-1f));
+        var p = Avx512F.FusedMultiplyAdd(r, Vector512.Create(E6), Vector512.Create(E5));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(E4));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(E3));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(E2));
+        p = Avx512F.FusedMultiplyAdd(p, r, Vector512.Create(E1));
         return Avx512F.FusedMultiplyAdd(p, r, Vector512<float>.One);
     }
 
